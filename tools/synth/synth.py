@@ -310,9 +310,9 @@ def expand(text, patterns):
     return text
 
 
-def parse_bars(spec):
+def parse_bars(items):
     bars = set()
-    for item in spec or []:
+    for item in items or []:
         if isinstance(item, int):
             bars.add(item)
         else:
