@@ -1,0 +1,2 @@
+namespace Quillmere.Desktop;
+internal static class Program { private static int Main() => 0; }

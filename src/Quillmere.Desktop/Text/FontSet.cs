@@ -1,0 +1,147 @@
+using HarfBuzzSharp;
+using SkiaSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
+using HbFont = HarfBuzzSharp.Font;
+
+namespace Quillmere.Desktop.Text;
+
+/// <summary>
+/// The game's fonts, loaded from files: the native font manager of the packaged Skia build has
+/// no fonts of its own. Each face is held twice, as a Skia typeface for drawing and as a
+/// HarfBuzz font for shaping, both from the same bytes.
+/// </summary>
+internal sealed class FontSet : ITextShaper, IDisposable
+{
+    private static readonly (FaceKind Kind, string File, string? BoldFile)[] Files =
+    [
+        (FaceKind.Sans, "NotoSans-Regular.ttf", "NotoSans-Bold.ttf"),
+        (FaceKind.Arabic, "NotoSansArabic-Regular.ttf", null),
+        (FaceKind.CjkSc, "NotoSansCJKsc.otf", null),
+        (FaceKind.CjkTc, "NotoSansCJKtc.otf", null),
+        (FaceKind.CjkJp, "NotoSansCJKjp.otf", null),
+    ];
+
+    internal sealed class Face : IDisposable
+    {
+        public Face(string path)
+        {
+            Data = SKData.Create(path) ?? throw new FileNotFoundException("cannot read font", path);
+            Typeface = SKTypeface.FromData(Data) ?? throw new InvalidDataException($"not a font: {path}");
+            Blob = Blob.FromFile(path);
+            HbFace = new HarfBuzzSharp.Face(Blob, 0);
+            Upem = HbFace.UnitsPerEm;
+            Font = new HbFont(HbFace);
+            Font.SetScale(Upem, Upem);
+            Font.TryGetHorizontalFontExtents(out var ext);
+            Metrics = new FaceMetrics(ext.Ascender / (float)Upem, -ext.Descender / (float)Upem, ext.LineGap / (float)Upem);
+        }
+
+        public SKData Data { get; }
+        public SKTypeface Typeface { get; }
+        public Blob Blob { get; }
+        public HarfBuzzSharp.Face HbFace { get; }
+        public HbFont Font { get; }
+        public int Upem { get; }
+        public FaceMetrics Metrics { get; }
+
+        public void Dispose()
+        {
+            Font.Dispose();
+            HbFace.Dispose();
+            Blob.Dispose();
+            Typeface.Dispose();
+            Data.Dispose();
+        }
+    }
+
+    private readonly Face?[] regular = new Face?[5];
+    private readonly Face?[] bold = new Face?[5];
+    private readonly HbBuffer buffer = new();
+    private readonly Dictionary<string, Language> languages = new(StringComparer.Ordinal);
+
+    public FontSet(string fontDirectory)
+    {
+        foreach (var (kind, file, boldFile) in Files)
+        {
+            var path = Path.Combine(fontDirectory, file);
+            if (File.Exists(path)) regular[(int)kind] = new Face(path);
+            if (boldFile is not null && File.Exists(Path.Combine(fontDirectory, boldFile)))
+            {
+                bold[(int)kind] = new Face(Path.Combine(fontDirectory, boldFile));
+            }
+        }
+        if (regular[(int)FaceKind.Sans] is null)
+        {
+            throw new FileNotFoundException($"no fonts in {fontDirectory}", Path.Combine(fontDirectory, "NotoSans-Regular.ttf"));
+        }
+    }
+
+    /// <summary>The face used to draw; a face whose file is missing falls back to Noto Sans.</summary>
+    public Face Get(FaceKind kind, bool isBold) =>
+        (isBold ? bold[(int)kind] : null) ?? regular[(int)kind] ?? regular[(int)FaceKind.Sans]!;
+
+    /// <summary>True when <see cref="Get"/> gives a real bold face, so no synthetic emboldening is needed.</summary>
+    public bool HasBold(FaceKind kind) => bold[(int)kind] is not null;
+
+    public bool Covers(FaceKind face, int codePoint) =>
+        regular[(int)face] is { } f && f.Font.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
+
+    public FaceMetrics Metrics(FaceKind face) => Get(face, false).Metrics;
+
+    public void Measure(string text, int start, int length, FaceKind face, bool isBold, float sizePx, bool rightToLeft,
+        string language, Span<float> advances)
+    {
+        advances.Clear();
+        var f = Get(face, isBold);
+        Shape(f, text, start, length, rightToLeft, language);
+        var infos = buffer.GetGlyphInfoSpan();
+        var positions = buffer.GetGlyphPositionSpan();
+        var k = sizePx / f.Upem;
+        for (var g = 0; g < infos.Length; g++)
+        {
+            var index = (int)infos[g].Cluster - start;
+            if ((uint)index < (uint)length) advances[index] += positions[g].XAdvance * k;
+        }
+    }
+
+    /// <summary>Shapes into the shared buffer; the caller reads its glyphs before the next call.</summary>
+    internal HbBuffer Shape(Face face, string text, int start, int length, bool rightToLeft, string language)
+    {
+        buffer.ClearContents();
+        buffer.AddUtf16(text, start, length);
+        buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
+        buffer.Language = LanguageOf(language);
+        buffer.GuessSegmentProperties();
+        face.Font.Shape(buffer);
+        return buffer;
+    }
+
+    private Language LanguageOf(string code)
+    {
+        if (!languages.TryGetValue(code, out var lang))
+        {
+            lang = new Language(code switch
+            {
+                "zh" => "zh-Hans",
+                "cht" => "zh-Hant",
+                "jp" => "ja",
+                "ara" => "ar",
+                "fra" => "fr",
+                "spa" => "es",
+                _ => code,
+            });
+            languages[code] = lang;
+        }
+        return lang;
+    }
+
+    public void Dispose()
+    {
+        buffer.Dispose();
+        for (var i = 0; i < regular.Length; i++)
+        {
+            regular[i]?.Dispose();
+            bold[i]?.Dispose();
+        }
+    }
+}

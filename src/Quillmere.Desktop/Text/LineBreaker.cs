@@ -1,0 +1,86 @@
+namespace Quillmere.Desktop.Text;
+
+/// <summary>One line in logical order: [Start, End) holds its text, [Start, VisibleEnd) what is drawn.</summary>
+internal readonly record struct LineRange(int Start, int End, int VisibleEnd);
+
+/// <summary>
+/// Greedy line breaking. CJK text may break between any two characters except before closing
+/// and after opening punctuation; other scripts break after spaces. A word longer than the width
+/// is cut between characters. Spaces at the end of a line hang and take no width.
+/// </summary>
+internal static class LineBreaker
+{
+    private const string NoLineStart = "，。、；：！？）」』》〉】〕〗”’・ー…‥ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ々〻,.!?;:)]}%\u060C\u061F\u061B";
+    private const string NoLineEnd = "（「『《〈【〔〖“‘([{";
+
+    public static bool CanBreakBefore(string text, int i)
+    {
+        if (i <= 0 || i >= text.Length) return false;
+        var c = text[i];
+        var p = text[i - 1];
+        if (char.IsLowSurrogate(c) || Scripts.IsMark(Scripts.CodePointAt(text, i))) return false;
+        if (Scripts.IsSpace(c)) return false;
+        if (Scripts.IsSpace(p)) return true;
+        if (NoLineStart.Contains(c, StringComparison.Ordinal) || NoLineEnd.Contains(p, StringComparison.Ordinal)) return false;
+        var prevCp = char.IsLowSurrogate(p) && i >= 2 ? Scripts.CodePointAt(text, i - 2) : p;
+        return Scripts.IsCjk(Scripts.CodePointAt(text, i)) || Scripts.IsCjk(prevCp);
+    }
+
+    /// <param name="advances">Width of every UTF-16 unit (0 for the trailing units of a cluster).</param>
+    /// <param name="maxWidth">Line width; 0 or less disables wrapping.</param>
+    public static List<LineRange> Break(string text, ReadOnlySpan<float> advances, float maxWidth)
+    {
+        var lines = new List<LineRange>();
+        var wrap = maxWidth > 0;
+        var lineStart = 0;
+        var lastBreak = -1;
+        var width = 0f;
+        // Rounding in the shaper's advances must not push an exactly fitting text onto two lines.
+        var limit = maxWidth + 0.01f;
+
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\n')
+            {
+                var end = i > lineStart && text[i - 1] == '\r' ? i - 1 : i;
+                lines.Add(Line(text, lineStart, end));
+                lineStart = i + 1;
+                lastBreak = -1;
+                width = 0;
+                continue;
+            }
+            if (i > lineStart && CanBreakBefore(text, i)) lastBreak = i;
+            width += advances[i];
+            if (!wrap || Scripts.IsSpace(c) || width <= limit || i <= lineStart) continue;
+
+            int cut;
+            if (lastBreak > lineStart)
+            {
+                cut = lastBreak;
+            }
+            else
+            {
+                cut = i;
+                while (cut > lineStart + 1 && (char.IsLowSurrogate(text[cut]) || Scripts.IsMark(Scripts.CodePointAt(text, cut))))
+                {
+                    cut--;
+                }
+            }
+            lines.Add(Line(text, lineStart, cut));
+            lineStart = cut;
+            lastBreak = -1;
+            width = 0;
+            for (var k = cut; k <= i; k++) width += advances[k];
+        }
+        lines.Add(Line(text, lineStart, text.Length));
+        return lines;
+    }
+
+    private static LineRange Line(string text, int start, int end)
+    {
+        var visible = end;
+        while (visible > start && Scripts.IsSpace(text[visible - 1])) visible--;
+        return new LineRange(start, end, visible);
+    }
+}

@@ -1,0 +1,189 @@
+namespace Quillmere.Desktop.Text;
+
+/// <summary>What the layout needs from the fonts: coverage, metrics and advances.</summary>
+internal interface ITextShaper : IFontCoverage
+{
+    FaceMetrics Metrics(FaceKind face);
+
+    /// <summary>
+    /// Shapes text[start, start+length) in one direction and writes each cluster's advance, in
+    /// pixels, at the cluster's first UTF-16 unit (0 at the others).
+    /// </summary>
+    void Measure(string text, int start, int length, FaceKind face, bool bold, float sizePx, bool rightToLeft,
+        string language, Span<float> advances);
+}
+
+/// <summary>A stretch of one line with one face, style and direction, placed in visual order.</summary>
+internal readonly record struct Piece(int Start, int Length, FaceKind Face, int Style, bool RightToLeft, float X, float Width, float SizePx);
+
+internal sealed class LaidLine
+{
+    public List<Piece> Pieces { get; } = [];
+    public float Width { get; set; }
+    public float X { get; set; }
+    /// <summary>Baseline, in pixels from the top of the text block.</summary>
+    public float Baseline { get; set; }
+    public float Top { get; set; }
+    public float Height { get; set; }
+}
+
+internal sealed class LaidText
+{
+    public LaidText(StyledText styled, List<LaidLine> lines, bool rightToLeft, float width, float height)
+    {
+        Styled = styled;
+        Lines = lines;
+        RightToLeft = rightToLeft;
+        Width = width;
+        Height = height;
+    }
+
+    public StyledText Styled { get; }
+    public List<LaidLine> Lines { get; }
+    public bool RightToLeft { get; }
+    /// <summary>Widest line in pixels.</summary>
+    public float Width { get; }
+    /// <summary>Sum of the line heights in pixels.</summary>
+    public float Height { get; }
+}
+
+/// <summary>
+/// Turns a request into positioned pieces without touching a canvas: rich-text parsing, face per
+/// character, bidirectional levels, line breaking, visual order and alignment.
+/// </summary>
+internal static class TextLayout
+{
+    public static HorizontalAlign Resolve(HorizontalAlign align, bool rightToLeft) => align switch
+    {
+        HorizontalAlign.Natural => rightToLeft ? HorizontalAlign.Right : HorizontalAlign.Left,
+        // Interface layouts are authored left to right; right-to-left text mirrors that start edge.
+        HorizontalAlign.Left => rightToLeft ? HorizontalAlign.Right : HorizontalAlign.Left,
+        _ => align,
+    };
+
+    public static LaidText Layout(in TextRequest request, ITextShaper shaper)
+    {
+        var styled = RichText.Parse(request.Text ?? string.Empty, request.Rich);
+        var text = styled.Plain;
+        var n = text.Length;
+        var scale = request.Scale > 0 ? request.Scale : 1f;
+        var baseSize = request.FontSize * scale;
+        var rtl = Bidi.IsRightToLeft(text);
+        var levels = Bidi.Levels(text, rtl);
+
+        var faces = new FaceKind[n];
+        for (var i = 0; i < n; i++)
+        {
+            if (char.IsLowSurrogate(text[i]) && i > 0) { faces[i] = faces[i - 1]; continue; }
+            var cp = Scripts.CodePointAt(text, i);
+            // A combining mark stays with its base when that face can draw it.
+            if (i > 0 && Scripts.IsMark(cp) && shaper.Covers(faces[i - 1], cp)) { faces[i] = faces[i - 1]; continue; }
+            faces[i] = FontChooser.Choose(request.Language, cp, shaper);
+        }
+
+        var sizes = new float[styled.Styles.Count];
+        for (var s = 0; s < sizes.Length; s++)
+        {
+            sizes[s] = styled.Styles[s].Size is { } size ? size * scale : baseSize;
+        }
+
+        // Logical runs: maximal stretches of one face, style and level, never across a line feed.
+        var advances = new float[n];
+        var runStart = 0;
+        for (var i = 1; i <= n; i++)
+        {
+            if (i < n && !RunBreak(text, faces, styled.StyleOf, levels, i)) continue;
+            if (!(text[runStart] == '\n' || text[runStart] == '\r'))
+            {
+                var style = styled.StyleOf[runStart];
+                shaper.Measure(text, runStart, i - runStart, faces[runStart], styled.Styles[style].Bold, sizes[style],
+                    (levels[runStart] & 1) == 1, request.Language, advances.AsSpan(runStart, i - runStart));
+            }
+            runStart = i;
+        }
+
+        var wrapWidth = request.Wrap ? request.BoxWidth * scale : 0f;
+        var ranges = LineBreaker.Break(text, advances, wrapWidth);
+        var primary = FontChooser.Primary(request.Language);
+        var spacing = request.LineSpacing > 0 ? request.LineSpacing : 1f;
+
+        var lines = new List<LaidLine>(ranges.Count);
+        var top = 0f;
+        var widest = 0f;
+        for (var li = 0; li < ranges.Count; li++)
+        {
+            var range = ranges[li];
+            var line = new LaidLine();
+            var ascent = 0f;
+            var descent = 0f;
+            var gap = 0f;
+            var pieceLevels = new List<byte>();
+            var start = range.Start;
+            for (var i = range.Start + 1; i <= range.VisibleEnd; i++)
+            {
+                if (i < range.VisibleEnd && !RunBreak(text, faces, styled.StyleOf, levels, i)) continue;
+                var style = styled.StyleOf[start];
+                var w = 0f;
+                for (var k = start; k < i; k++) w += advances[k];
+                line.Pieces.Add(new Piece(start, i - start, faces[start], style, (levels[start] & 1) == 1, 0, w, sizes[style]));
+                pieceLevels.Add(levels[start]);
+                var m = shaper.Metrics(faces[start]);
+                ascent = Math.Max(ascent, m.Ascent * sizes[style]);
+                descent = Math.Max(descent, m.Descent * sizes[style]);
+                gap = Math.Max(gap, m.LineGap * sizes[style]);
+                start = i;
+            }
+            if (line.Pieces.Count == 0)
+            {
+                var m = shaper.Metrics(primary);
+                var size = n > 0 && range.Start < n ? sizes[styled.StyleOf[range.Start]] : baseSize;
+                ascent = m.Ascent * size;
+                descent = m.Descent * size;
+                gap = m.LineGap * size;
+            }
+
+            if (line.Pieces.Count > 1)
+            {
+                var order = new int[line.Pieces.Count];
+                Bidi.Reorder(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceLevels), order);
+                var visual = new Piece[line.Pieces.Count];
+                for (var k = 0; k < visual.Length; k++) visual[k] = line.Pieces[order[k]];
+                line.Pieces.Clear();
+                line.Pieces.AddRange(visual);
+            }
+            var x = 0f;
+            for (var k = 0; k < line.Pieces.Count; k++)
+            {
+                line.Pieces[k] = line.Pieces[k] with { X = x };
+                x += line.Pieces[k].Width;
+            }
+            line.Width = x;
+            var height = (ascent + descent + gap) * spacing;
+            line.Top = top;
+            line.Height = height;
+            line.Baseline = top + (height - ascent - descent) / 2 + ascent;
+            top += height;
+            widest = Math.Max(widest, x);
+            lines.Add(line);
+        }
+
+        var boxWidth = request.BoxWidth * scale;
+        var align = Resolve(request.Horizontal, rtl);
+        var blockWidth = Math.Max(boxWidth, widest);
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            line.X = align switch
+            {
+                HorizontalAlign.Center => (blockWidth - line.Width) / 2,
+                HorizontalAlign.Right => blockWidth - line.Width,
+                _ => 0,
+            };
+        }
+        return new LaidText(styled, lines, rtl, widest, top);
+    }
+
+    private static bool RunBreak(string text, FaceKind[] faces, int[] styleOf, byte[] levels, int i) =>
+        faces[i] != faces[i - 1] || styleOf[i] != styleOf[i - 1] || levels[i] != levels[i - 1]
+        || text[i] == '\n' || text[i - 1] == '\n' || text[i] == '\r' || text[i - 1] == '\r';
+}
