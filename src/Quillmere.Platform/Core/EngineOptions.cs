@@ -1,0 +1,15 @@
+namespace Quillmere.Platform;
+
+/// <summary>Everything an engine needs from outside: where assets and saves live, seed, clocks, language, screen.</summary>
+public sealed class EngineOptions
+{
+    public required string ResourceRoot { get; init; }
+    public required string DataDirectory { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+    public SystemLanguage Language { get; init; } = SystemLanguage.English;
+    public float WindowWidth { get; init; } = 1080;
+    public float WindowHeight { get; init; } = 1920;
+    public TextWriter? LogSink { get; init; } = Console.Error;
+    public IAudioBackend? Audio { get; init; }
+}

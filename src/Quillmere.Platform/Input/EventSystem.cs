@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// Routes the pointer to widgets: the topmost raycast target under the pointer decides who gets a
+/// press, a release on the same widget makes a click, and a move beyond the drag threshold turns
+/// the gesture into a drag of the nearest slider or scroll list (which cancels the click).
+/// </summary>
+public sealed class EventSystem
+{
+    public const float DragThreshold = 12f;
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private bool _held;
+    private Vector2 _pressPos, _lastPos;
+    private IPointerTarget? _pressTarget;
+    private IDragTarget? _dragCandidate;
+    private bool _dragging;
+    private bool _pressHitUi;
+    private InputField? _focus;
+
+    internal EventSystem(Engine engine) => _engine = engine;
+
+    public InputField? Focused => _focus;
+
+    internal void Focus(InputField? field)
+    {
+        if (_focus == field) return;
+        if (_focus is not null)
+        {
+            _focus.IsFocused = false;
+            _focus.EndEdit();
+        }
+        _focus = field;
+        if (field is not null) field.IsFocused = true;
+    }
+
+    internal void Process(InputState input)
+    {
+        var samples = input.Samples;
+        for (int i = 0; i < samples.Count; i++)
+        {
+            var s = samples[i];
+            if (s.Held && !_held) Down(s.Position);
+            else if (s.Held && _held) Move(s.Position);
+            else if (!s.Held && _held) Up(s.Position);
+        }
+        if (input.Wheel != 0)
+        {
+            var hit = Raycast(input.PointerPosition);
+            var target = hit is null ? null : FindUp<IScrollTarget>(hit, static t => t.AcceptsPointer);
+            target?.OnScroll(input.Wheel);
+        }
+        if (_focus is not null && input.Typed.Length > 0)
+        {
+            if (_focus.IsDestroyed || !_focus.AcceptsPointer) Focus(null);
+            else _focus.Type(input.Typed.ToString());
+        }
+    }
+
+    private void Down(Vector2 pos)
+    {
+        _held = true;
+        _pressPos = _lastPos = pos;
+        _dragging = false;
+        var hit = Raycast(pos);
+        _pressHitUi = hit is not null;
+        _pressTarget = hit is null ? null : FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
+        _dragCandidate = hit is null ? null : FindUp<IDragTarget>(hit, static t => t.AcceptsPointer);
+        if (_focus is not null && _pressTarget != _focus) Focus(null);
+        _pressTarget?.OnPointerDown(new PointerEvent(pos, pos, Vector2.Zero));
+    }
+
+    private void Move(Vector2 pos)
+    {
+        var delta = pos - _lastPos;
+        _lastPos = pos;
+        if (!_dragging && _dragCandidate is not null && Vector2.Distance(pos, _pressPos) >= DragThreshold)
+        {
+            _dragging = true;
+            if (_pressTarget is not null && !ReferenceEquals(_pressTarget, _dragCandidate))
+            {
+                _pressTarget.OnPointerUp(new PointerEvent(pos, _pressPos, delta));
+                _pressTarget = null;
+            }
+            _dragCandidate.OnBeginDrag(new PointerEvent(pos, _pressPos, Vector2.Zero));
+            delta = pos - _pressPos;
+        }
+        if (_dragging) _dragCandidate!.OnDrag(new PointerEvent(pos, _pressPos, delta));
+    }
+
+    private void Up(Vector2 pos)
+    {
+        Move(pos);
+        _held = false;
+        var e = new PointerEvent(pos, _pressPos, Vector2.Zero);
+        if (_dragging) _dragCandidate!.OnEndDrag(e);
+        var press = _pressTarget;
+        _pressTarget = null;
+        _dragCandidate = null;
+        if (press is null)
+        {
+            if (!_pressHitUi && !_dragging) ClickWorld(pos);
+            return;
+        }
+        press.OnPointerUp(e);
+        var hit = Raycast(pos);
+        var releaseTarget = hit is null ? null : FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
+        if (ReferenceEquals(releaseTarget, press) && press.AcceptsPointer) press.OnClick(e);
+    }
+
+    private void ClickWorld(Vector2 screen)
+    {
+        var cam = _engine.MainCamera;
+        if (cam is null) return;
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        var world = new Vector2(w.X, w.Y);
+        WorldClickable? best = null;
+        int bestOrder = int.MinValue;
+        var clickables = _engine.WorldClickables;
+        for (int i = 0; i < clickables.Count; i++)
+        {
+            var c = clickables[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var sr = c.GetComponent<SpriteRenderer>() ?? c.GameObject.GetComponentInChildren<SpriteRenderer>();
+            if (sr is null || !sr.Bounds.Contains(world)) continue;
+            if (sr.SortingOrder > bestOrder) { best = c; bestOrder = sr.SortingOrder; }
+        }
+        best?.onClick.Invoke();
+    }
+
+    private static T? FindUp<T>(GameObject hit, Func<T, bool> accepts, bool stopAtSelectable = false) where T : class
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].IsDestroyed) continue;
+                if (comps[i] is T target)
+                {
+                    if (accepts(target)) return target;
+                    // A switched-off button swallows the press rather than passing it on.
+                    if (stopAtSelectable) return null;
+                }
+                else if (stopAtSelectable && comps[i] is Selectable) return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The topmost active raycast target under a screen point, or null.</summary>
+    public GameObject? Raycast(Vector2 point)
+    {
+        _engine.CollectCanvases(_canvases);
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(_canvases[i].Transform, point);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static GameObject? RaycastNode(Transform t, Vector2 point)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return null;
+        var mask = go.GetComponent<Mask>();
+        if (mask is not null && mask.Enabled && t is RectTransform mrt && !mrt.ScreenRect.Contains(point)) return null;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(t.GetChild(i), point);
+            if (hit is not null) return hit;
+        }
+        if (t is not RectTransform rt) return null;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.RaycastTarget && g.Enabled && !g.IsDestroyed && rt.ScreenRect.Contains(point))
+                return go;
+        }
+        return null;
+    }
+}

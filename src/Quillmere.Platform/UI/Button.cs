@@ -1,0 +1,13 @@
+namespace Quillmere.Platform;
+
+public sealed class Button : Selectable, IPointerTarget
+{
+    public UiEvent onClick { get; } = new();
+
+    /// <summary>Pictures for the pressed and the disabled look; null keeps the normal picture tinted.</summary>
+    public Sprite? PressedSprite, DisabledSprite;
+
+    public void OnPointerDown(in PointerEvent e) => IsPressed = true;
+    public void OnPointerUp(in PointerEvent e) => IsPressed = false;
+    public void OnClick(in PointerEvent e) => onClick.Invoke();
+}

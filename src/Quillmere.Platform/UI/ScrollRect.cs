@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// A list that scrolls its content vertically (or horizontally) inside a masked viewport, by drag
+/// or wheel, clamped so the content never leaves the viewport's edges.
+/// </summary>
+public sealed class ScrollRect : Component, IDragTarget, IScrollTarget
+{
+    public RectTransform? Content;
+    public RectTransform? Viewport;
+    public bool Vertical = true;
+    public bool Horizontal;
+    public float WheelStep = 120f;
+
+    public bool AcceptsPointer => IsActiveAndEnabled && Content is not null;
+
+    /// <summary>How far the content can move: zero when it fits inside the viewport.</summary>
+    public Vector2 MaxOffset
+    {
+        get
+        {
+            if (Content is null) return Vector2.Zero;
+            var view = (Viewport ?? RectTransform)!.rect;
+            var content = Content.rect;
+            return new Vector2(MathF.Max(0, content.Width - view.Width), MathF.Max(0, content.Height - view.Height));
+        }
+    }
+
+    /// <summary>Scroll position: 0 at the top (or left), MaxOffset at the bottom (or right).</summary>
+    public Vector2 Offset
+    {
+        get => Content is null ? Vector2.Zero : new Vector2(-Content.AnchoredPosition.X, Content.AnchoredPosition.Y);
+        set
+        {
+            if (Content is null) return;
+            var max = MaxOffset;
+            float x = Horizontal ? Math.Clamp(value.X, 0, max.X) : 0;
+            float y = Vertical ? Math.Clamp(value.Y, 0, max.Y) : 0;
+            Content.AnchoredPosition = new Vector2(-x, y);
+        }
+    }
+
+    public void OnDrag(in PointerEvent e) => Offset = Offset + new Vector2(-e.Delta.X, e.Delta.Y);
+
+    public void OnScroll(float wheel) => Offset = Offset + new Vector2(0, -wheel * WheelStep);
+
+    /// <summary>Keeps the content inside the limits after rows were added or removed.</summary>
+    protected internal override void Update() => Offset = Offset;
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>A horizontal bar whose value runs from MinValue to MaxValue; the fill and handle follow it.</summary>
+public sealed class Slider : Selectable, IPointerTarget, IDragTarget
+{
+    private float _value;
+    public float MinValue;
+    public float MaxValue = 1;
+    public bool WholeNumbers;
+    public RectTransform? FillRect;
+    public RectTransform? HandleRect;
+    public UiEvent<float> onValueChanged { get; } = new();
+
+    public float value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0;
+
+    public void SetValueWithoutNotify(float v) => Set(v, notify: false);
+
+    private void Set(float v, bool notify)
+    {
+        if (float.IsNaN(v)) v = MinValue;
+        v = Math.Clamp(v, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
+        if (WholeNumbers) v = MathF.Round(v);
+        bool changed = v != _value;
+        _value = v;
+        UpdateVisuals();
+        if (changed && notify) onValueChanged.Invoke(v);
+    }
+
+    internal void UpdateVisuals()
+    {
+        float t = NormalizedValue;
+        if (FillRect is not null)
+        {
+            FillRect.AnchorMin = new Vector2(0, FillRect.AnchorMin.Y);
+            FillRect.AnchorMax = new Vector2(t, FillRect.AnchorMax.Y);
+        }
+        if (HandleRect is not null)
+        {
+            HandleRect.AnchorMin = new Vector2(t, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMax = new Vector2(t, HandleRect.AnchorMax.Y);
+        }
+    }
+
+    private void SetFromPointer(Vector2 screen)
+    {
+        var rt = RectTransform;
+        if (rt is null) return;
+        var r = rt.ScreenRect;
+        if (r.Width <= 0) return;
+        float t = Math.Clamp((screen.X - r.X) / r.Width, 0, 1);
+        value = MinValue + t * (MaxValue - MinValue);
+    }
+
+    public void OnPointerDown(in PointerEvent e)
+    {
+        IsPressed = true;
+        SetFromPointer(e.Position);
+    }
+
+    public void OnPointerUp(in PointerEvent e) => IsPressed = false;
+    public void OnDrag(in PointerEvent e) => SetFromPointer(e.Position);
+}
