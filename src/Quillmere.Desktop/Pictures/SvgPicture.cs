@@ -1,0 +1,53 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Quillmere.Desktop.Pictures;
+
+/// <summary>
+/// One SVG file, parsed once and rasterised at whatever pixel size the window needs, so art stays
+/// sharp when the window grows.
+/// </summary>
+internal sealed class SvgPicture : IDisposable
+{
+    private readonly SKSvg svg;
+    private readonly SKPicture picture;
+
+    public SvgPicture(string path)
+    {
+        svg = new SKSvg();
+        picture = svg.Load(path) ?? throw new InvalidDataException($"cannot read SVG {path}");
+        var cull = picture.CullRect;
+        if (!(cull.Width > 0) || !(cull.Height > 0)) throw new InvalidDataException($"SVG without a size: {path}");
+        Bounds = cull;
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The drawing's own size and origin, in SVG user units.</summary>
+    public SKRect Bounds { get; }
+
+    public float Width => Bounds.Width;
+    public float Height => Bounds.Height;
+
+    /// <summary>The whole drawing stretched to exactly width × height pixels.</summary>
+    public PixelImage Rasterize(int width, int height)
+    {
+        width = Math.Clamp(width, 1, 8192);
+        height = Math.Clamp(height, 1, 8192);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(width / Bounds.Width, height / Bounds.Height);
+            canvas.Translate(-Bounds.Left, -Bounds.Top);
+            canvas.DrawPicture(picture);
+        }
+        return PixelImage.From(bitmap);
+    }
+
+    public void Dispose()
+    {
+        svg.Dispose();
+    }
+}

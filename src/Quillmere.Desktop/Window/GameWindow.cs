@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using Quillmere.Desktop.Pictures;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Window;
+
+/// <summary>What the window asks of the program once per frame.</summary>
+internal interface IFrameHandler
+{
+    /// <summary>Advances the game by dt seconds of real time; returns false to quit.</summary>
+    bool Update(float dt, in ViewTransform view);
+
+    /// <summary>Draws one frame into whatever target is bound (the window or a render texture).</summary>
+    void Draw(in ViewTransform view);
+}
+
+/// <summary>
+/// The raylib window: creation with a display check, icon, frame pacing, optional audio, and the
+/// last-frame screenshot drawn into a render texture (raylib's own screenshot picks up borders
+/// under display scaling).
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const int ActiveFps = 60;
+    public const int IdleFps = 10;
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    private int currentFps;
+    private bool closed;
+
+    private GameWindow(bool audioReady)
+    {
+        AudioReady = audioReady;
+    }
+
+    public bool AudioReady { get; }
+
+    public static ViewTransform View => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Opens the window; the caller has checked <see cref="DisplayCheck.HasDisplay"/>.</summary>
+    public static GameWindow Open(int width, int height, string? iconSvg, Action<string> log)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(width, height, "Quillmere");
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // Esc belongs to the game (it closes the topmost panel), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        if (iconSvg is not null && File.Exists(iconSvg))
+        {
+            try
+            {
+                using var svg = new SvgPicture(iconSvg);
+                GpuTexture.SetWindowIcon(Square(svg, 64));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                log("window icon skipped: " + e.Message);
+            }
+        }
+
+        var audio = QuietStderr.Run(() =>
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            return Raylib.IsAudioDeviceReady();
+        });
+        if (!audio)
+        {
+            log("no audio device: the game plays silently");
+        }
+        var window = new GameWindow(audio);
+        window.SetFps(ActiveFps);
+        return window;
+    }
+
+    /// <summary>The picture fitted into a square, centred, so the icon keeps its proportions.</summary>
+    private static PixelImage Square(SvgPicture svg, int side)
+    {
+        var k = side / Math.Max(svg.Width, svg.Height);
+        var w = Math.Max(1, (int)MathF.Round(svg.Width * k));
+        var h = Math.Max(1, (int)MathF.Round(svg.Height * k));
+        var inner = svg.Rasterize(w, h);
+        var pixels = new byte[side * side * 4];
+        var ox = (side - w) / 2;
+        var oy = (side - h) / 2;
+        for (var y = 0; y < h; y++)
+        {
+            Array.Copy(inner.Pixels, y * w * 4, pixels, ((y + oy) * side + ox) * 4, w * 4);
+        }
+        return new PixelImage(pixels, side, side);
+    }
+
+    private void SetFps(int fps)
+    {
+        if (fps == currentFps) return;
+        currentFps = fps;
+        Raylib.SetTargetFPS(fps);
+    }
+
+    /// <summary>Runs frames until the window closes, the handler declines, or quitAfter seconds pass.</summary>
+    public void Run(IFrameHandler handler, double? quitAfter, string? screenshot, Action<string> log)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose())
+        {
+            SetFps(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? IdleFps : ActiveFps);
+            var view = View;
+            var dt = Raylib.GetFrameTime();
+            var keepGoing = handler.Update(dt, view);
+            var last = !keepGoing || (quitAfter is { } q && clock.Elapsed.TotalSeconds >= q);
+
+            if (last && screenshot is not null)
+            {
+                if (SaveFrame(handler, view, screenshot)) log("screenshot written to " + screenshot);
+                else log("screenshot could not be written to " + screenshot);
+            }
+
+            Raylib.BeginDrawing();
+            handler.Draw(view);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+    }
+
+    /// <summary>Draws one frame into a render texture of the window's size and writes it as a PNG.</summary>
+    public static bool SaveFrame(IFrameHandler handler, in ViewTransform view, string path)
+    {
+        var target = Raylib.LoadRenderTexture(view.WindowWidth, view.WindowHeight);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            handler.Draw(view);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // Render textures are stored bottom-up.
+                Raylib.ImageFlipVertical(ref image);
+                // Blending into the target lowers its alpha where translucent things were drawn;
+                // the picture on screen is opaque, so the file is too.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                var full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                return Raylib.ExportImage(image, full);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        if (AudioReady) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+}

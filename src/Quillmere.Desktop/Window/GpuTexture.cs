@@ -1,0 +1,54 @@
+using Quillmere.Desktop.Pictures;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Window;
+
+/// <summary>Uploads straight-alpha pixels as raylib textures. Main thread only, like all of raylib.</summary>
+internal static unsafe class GpuTexture
+{
+    public static Texture2D Upload(byte[] pixels, int width, int height)
+    {
+        fixed (byte* data = pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return texture;
+        }
+    }
+
+    public static Texture2D Upload(PixelImage image) => Upload(image.Pixels, image.Width, image.Height);
+
+    /// <summary>Replaces the pixels of a texture of the same size without a new allocation on the GPU.</summary>
+    public static void Update(Texture2D texture, byte[] pixels)
+    {
+        fixed (byte* data = pixels)
+        {
+            Raylib.UpdateTexture(texture, data);
+        }
+    }
+
+    /// <summary>Sets the window icon; GLFW copies the pixels, so the buffer may go afterwards.</summary>
+    public static void SetWindowIcon(PixelImage icon)
+    {
+        fixed (byte* data = icon.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = data,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using Quillmere.Desktop.Cli;
+
+namespace Quillmere.Desktop.Tests.Cli;
+
+public class CommandLineTests
+{
+    private static (ParsedCommandLine Result, string Out, string Err) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        return (CommandLineParser.Parse(args, output, error), output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults()
+    {
+        var (r, _, err) = Parse();
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal(new LaunchOptions(), r.Options);
+        Assert.Equal("", err);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var config = Path.GetTempFileName();
+        try
+        {
+            var (r, _, err) = Parse("--data-dir", "/tmp/q", "--lang", "ara", "--seed", "-7", "--size", "600x1000",
+                "--ads", "flaky", "--config", config, "--quit-after", "2.5", "--screenshot", "out.png", "--assets", "/a");
+            Assert.Equal("", err);
+            Assert.Equal(new LaunchOptions
+            {
+                DataDir = "/tmp/q", Language = "ara", Seed = -7, Width = 600, Height = 1000, Ads = AdMode.Flaky,
+                ConfigFile = config, QuitAfter = 2.5, Screenshot = "out.png", AssetsDir = "/a",
+            }, r.Options);
+        }
+        finally
+        {
+            File.Delete(config);
+        }
+    }
+
+    [Theory]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "540x")]
+    [InlineData("--size", "100x960")]
+    [InlineData("--size", "540x99999")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--lang", "xx")]
+    [InlineData("--lang", "EN")]
+    [InlineData("--ads", "sometimes")]
+    [InlineData("--seed", "many")]
+    [InlineData("--quit-after", "0")]
+    [InlineData("--quit-after", "-1")]
+    [InlineData("--quit-after", "soon")]
+    [InlineData("--config", "/nonexistent/quillmere.json")]
+    [InlineData("--no-such-option")]
+    [InlineData("--seed")]
+    public void A_bad_value_is_one_line_on_stderr_and_exit_code_2(params string[] args)
+    {
+        var (r, output, err) = Parse(args);
+        Assert.Null(r.Options);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("", output);
+        Assert.StartsWith("quillmere: ", err);
+        Assert.Single(err.TrimEnd().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("--help", "--screenshot")]
+    [InlineData("-h", "--quit-after")]
+    [InlineData("--version", "0.")]
+    public void Help_and_version_print_and_exit_0(string arg, string expected)
+    {
+        var (r, output, _) = Parse(arg);
+        Assert.Null(r.Options);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains(expected, output);
+    }
+}
