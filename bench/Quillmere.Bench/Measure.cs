@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Quillmere.Bench;
+
+/// <summary>Frame figures shared by both modes, so their ratios compare like with like.</summary>
+internal sealed class Measure
+{
+    public const int WarmupFrames = 120;
+    public const int SteadyFrames = 600;
+
+    private readonly Dictionary<string, double> figures = new(StringComparer.Ordinal);
+    private readonly string mode;
+
+    public Measure(string mode) => this.mode = mode;
+
+    /// <summary>Time since the process started, which includes the runtime's own start-up.</summary>
+    public static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    public void Set(string name, double value) => figures[name] = value;
+
+    public string ToJson()
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"mode\":\"").Append(mode).Append('"');
+        foreach (var (k, v) in figures.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            sb.Append(",\"").Append(k).Append("\":").Append(Math.Round(v, 4).ToString(CultureInfo.InvariantCulture));
+        }
+        return sb.Append('}').ToString();
+    }
+}
+
+/// <summary>Times a run of frames: wall time per frame with no frame cap, and process CPU per frame.</summary>
+internal sealed class FrameTimer
+{
+    private readonly Stopwatch wall = new();
+    private TimeSpan cpuStart;
+    private long bytesStart;
+    private double worst;
+    private long last;
+
+    public int Frames { get; private set; }
+
+    public void Start()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        wall.Restart();
+        last = 0;
+    }
+
+    public void FrameDone()
+    {
+        Frames++;
+        var now = wall.ElapsedTicks;
+        worst = Math.Max(worst, (now - last) * 1000.0 / Stopwatch.Frequency);
+        last = now;
+    }
+
+    public void Report(Measure m)
+    {
+        wall.Stop();
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        m.Set("frames", Frames);
+        m.Set("frame_ms", wall.Elapsed.TotalMilliseconds / Frames);
+        m.Set("frame_ms_worst", worst);
+        m.Set("cpu_ms_per_frame", cpu / Frames);
+        m.Set("bytes_per_frame", (double)bytes / Frames);
+    }
+}
