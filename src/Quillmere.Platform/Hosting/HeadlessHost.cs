@@ -20,8 +20,7 @@ public sealed class HeadlessHost : IDisposable
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "quillmere-test-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualClock(options.StartTime);
         Audio = new SilentAudio();
-        game.ResetStatics();
-        Engine = new Engine(new EngineOptions
+        Engine = GameBoot.Start(game, new EngineOptions
         {
             ResourceRoot = ResourceRoot,
             DataDirectory = DataDirectory,
@@ -33,9 +32,6 @@ public sealed class HeadlessHost : IDisposable
             LogSink = options.LogSink,
             Audio = Audio,
         });
-        game.Register(Engine.Registry);
-        game.Configure(Engine);
-        Engine.QueueLoad(game.FirstScene, LoadSceneMode.Single);
     }
 
     public IGame Game { get; }

@@ -1,0 +1,43 @@
+using System.Text.Json;
+
+namespace Quillmere.Platform;
+
+/// <summary>A data asset that cannot be read; the message names the asset and the fault.</summary>
+public sealed class DataAssetException(string message) : Exception(message);
+
+/// <summary>
+/// Fills records (public fields) from JSON by field name: undeclared keys are ignored, absent
+/// keys leave the field empty, and malformed text is reported with the asset path and position.
+/// </summary>
+public static class JsonRecords
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+    };
+
+    public static T Read<T>(string text, string assetPath) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new DataAssetException($"{assetPath}: the asset is empty (null)");
+        }
+        catch (JsonException ex)
+        {
+            var where = ex.LineNumber is { } line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : "";
+            var what = ex.Message.Split('.')[0];
+            throw new DataAssetException($"{assetPath}: malformed data{where}: {what}");
+        }
+    }
+
+    /// <summary>Loads a text asset and reads it; a missing asset is a <see cref="DataAssetException"/>.</summary>
+    public static T Load<T>(ResourceLoader loader, string assetPath) where T : class
+    {
+        var asset = loader.Load<TextAsset>(assetPath) ?? throw new DataAssetException($"{assetPath}: the data asset is missing");
+        return Read<T>(asset.Text, assetPath);
+    }
+}

@@ -1,0 +1,12 @@
+global using System.Numerics;
+global using Quillmere.Platform;
+global using Quillmere.Data;
+global using Quillmere.World;
+global using Quillmere.UI;
+global using Quillmere.Panels;
+global using Quillmere.Settings;
+global using Quillmere.Audio;
+global using Quillmere.Ads;
+global using Color = Quillmere.Platform.Color;
+global using Debug = Quillmere.Platform.Debug;
+global using Random = System.Random;

@@ -1,0 +1,35 @@
+namespace Quillmere;
+
+/// <summary>The game as the engine boots it: its components, its first scene and a fresh static state.</summary>
+public sealed class QuillmereGame : IGame
+{
+    public const string LoadingScene = "Loading";
+
+    public string FirstScene => LoadingScene;
+
+    public void ResetStatics()
+    {
+        DATA.Reset();
+        PUB.Reset();
+        JiaZaiManager.ResetStatics();
+        WorldSubsystem.ResetStatics();
+        UiSubsystem.ResetStatics();
+        PanelsSubsystem.ResetStatics();
+        SettingsSubsystem.ResetStatics();
+        AudioSubsystem.ResetStatics();
+        AdsSubsystem.ResetStatics();
+    }
+
+    public void Register(ComponentRegistry registry)
+    {
+        registry.Register<JiaZaiManager>();
+        WorldSubsystem.Register(registry);
+        UiSubsystem.Register(registry);
+        PanelsSubsystem.Register(registry);
+        SettingsSubsystem.Register(registry);
+        AudioSubsystem.Register(registry);
+        AdsSubsystem.Register(registry);
+    }
+
+    public void Configure(Engine engine) => AdsSubsystem.Configure(engine);
+}
