@@ -1,5 +1,9 @@
+using System.Globalization;
+using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
+using Quillmere.Platform;
 
 namespace Quillmere.Desktop;
 
@@ -25,8 +29,37 @@ internal static class Program
 
         static void Log(string line) => Console.Error.WriteLine(line);
         using var window = GameWindow.Open(options.Width, options.Height, Path.Combine(assets, "Dog", "1.svg"), Log);
-        using var frame = new PreviewFrame(assets, options.Language ?? "en");
+        using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
+        using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
+        var engine = Boot(options, assets, audio, GameWindow.View);
+        using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
+            () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
-        return 0;
+        // Closing the window is the player quitting: the game saves on its quit callbacks.
+        engine.Quit();
+        return engine.QuitRequested ? engine.ExitCode : 0;
+    }
+
+    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
+    {
+        // The ads code reads its mode and account file from the environment.
+        if (options.Ads is { } ads) Environment.SetEnvironmentVariable("QUILLMERE_ADS", ads.ToString().ToLowerInvariant());
+        if (options.ConfigFile is { } config) Environment.SetEnvironmentVariable("QUILLMERE_ADS_CONFIG", Path.GetFullPath(config));
+
+        var language = options.Language is { } code
+            ? SystemLanguageDetector.Parse(code)
+            : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
+        return GameBoot.Start(new QuillmereGame(), new EngineOptions
+        {
+            ResourceRoot = assets,
+            DataDirectory = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable),
+            Seed = options.Seed ?? Environment.TickCount,
+            TimeProvider = TimeProvider.System,
+            Language = language,
+            WindowWidth = view.WindowWidth,
+            WindowHeight = view.WindowHeight,
+            LogSink = Console.Error,
+            Audio = audio,
+        });
     }
 }

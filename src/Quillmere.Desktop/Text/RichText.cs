@@ -26,9 +26,9 @@ internal sealed class StyledText
 /// </summary>
 internal static class RichText
 {
-    public static StyledText Parse(string text, bool rich)
+    public static StyledText Parse(string text, bool rich, bool bold = false)
     {
-        var styles = new List<TextStyle> { default };
+        var styles = new List<TextStyle> { new(bold, false, null, null) };
         if (!rich || text.IndexOf('<', StringComparison.Ordinal) < 0)
         {
             return new StyledText(text, new int[text.Length], styles);
@@ -36,7 +36,7 @@ internal static class RichText
 
         var plain = new System.Text.StringBuilder(text.Length);
         var styleOf = new List<int>(text.Length);
-        var bold = 0;
+        var boldDepth = bold ? 1 : 0;
         var italic = 0;
         var colors = new Stack<Rgba>();
         var sizes = new Stack<float>();
@@ -44,7 +44,7 @@ internal static class RichText
 
         void Restyle()
         {
-            var s = new TextStyle(bold > 0, italic > 0,
+            var s = new TextStyle(boldDepth > 0, italic > 0,
                 colors.Count > 0 ? colors.Peek() : null, sizes.Count > 0 ? sizes.Peek() : null);
             var index = styles.IndexOf(s);
             if (index < 0)
@@ -64,7 +64,7 @@ internal static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (Apply(tag, ref bold, ref italic, colors, sizes))
+                    if (Apply(tag, ref boldDepth, ref italic, colors, sizes))
                     {
                         Restyle();
                         i = close + 1;

@@ -63,7 +63,7 @@ internal static class TextLayout
 
     public static LaidText Layout(in TextRequest request, ITextShaper shaper)
     {
-        var styled = RichText.Parse(request.Text ?? string.Empty, request.Rich);
+        var styled = RichText.Parse(request.Text ?? string.Empty, request.Rich, request.Bold);
         var text = styled.Plain;
         var n = text.Length;
         var scale = request.Scale > 0 ? request.Scale : 1f;

@@ -154,7 +154,7 @@ internal sealed class TextRasterizer : IDisposable
                 builder.AddPositionedRun(glyphs, font, points);
                 using var blob = builder.Build();
                 if (blob is null) continue;
-                var color = style.Color is { } c
+                var color = style.Color is { } c && !request.MaskOnly
                     ? c.WithAlpha((byte)(c.A * request.Color.A / 255))
                     : request.Color;
                 paint.Color = new SKColor(color.R, color.G, color.B, color.A);

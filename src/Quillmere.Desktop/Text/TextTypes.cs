@@ -53,6 +53,8 @@ internal readonly record struct FaceMetrics(float Ascent, float Descent, float L
 /// <param name="BoxHeight">Height of the text's rectangle in virtual units; 0 fits the text.</param>
 /// <param name="Wrap">Wrap lines at the box width.</param>
 /// <param name="Language">One of the game's language codes.</param>
+/// <param name="Bold">Bold outside explicit tags.</param>
+/// <param name="MaskOnly">Every glyph in <paramref name="Color"/>, colour tags ignored: the shape for outlines.</param>
 internal readonly record struct TextRequest(
     string Text,
     float FontSize,
@@ -65,4 +67,6 @@ internal readonly record struct TextRequest(
     bool Wrap,
     string Language,
     bool Rich = true,
-    float LineSpacing = 1f);
+    float LineSpacing = 1f,
+    bool Bold = false,
+    bool MaskOnly = false);

@@ -1,0 +1,113 @@
+using Quillmere.Platform;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Audio;
+
+/// <summary>
+/// The engine's sound device on raylib. Each clip is decoded once; each source plays through its
+/// own alias of the clip, so one clip can sound from several sources at once. raylib's sounds do
+/// not loop, so looping sources are restarted when they run out.
+/// </summary>
+internal sealed class RaylibAudio : IAudioBackend, IDisposable
+{
+    private sealed class Voice
+    {
+        public Sound Alias;
+        public AudioClip? Clip;
+        public bool Loop;
+        public bool Wanted;
+    }
+
+    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AudioClip> broken = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> gone = [];
+    private readonly Action<string> log;
+
+    public RaylibAudio(Action<string> log) => this.log = log;
+
+    public void Play(AudioSource source)
+    {
+        var clip = source.Clip;
+        if (clip is null || !TryGetSound(clip, out var sound)) return;
+        if (!voices.TryGetValue(source, out var voice))
+        {
+            voice = new Voice();
+            voices[source] = voice;
+        }
+        if (!ReferenceEquals(voice.Clip, clip))
+        {
+            if (voice.Clip is not null) Raylib.UnloadSoundAlias(voice.Alias);
+            voice.Alias = Raylib.LoadSoundAlias(sound);
+            voice.Clip = clip;
+        }
+        voice.Loop = source.Loop;
+        voice.Wanted = true;
+        Raylib.SetSoundVolume(voice.Alias, Math.Clamp(source.Volume, 0f, 1f));
+        // PlaySound starts over when the sound is already playing, as a source's Play does.
+        Raylib.PlaySound(voice.Alias);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var voice) || voice.Clip is null) return;
+        voice.Wanted = false;
+        Raylib.StopSound(voice.Alias);
+    }
+
+    public bool IsPlaying(AudioSource source) =>
+        voices.TryGetValue(source, out var voice) && voice.Clip is not null
+        && (Raylib.IsSoundPlaying(voice.Alias) || (voice.Loop && voice.Wanted));
+
+    public void Update(double unscaledTime)
+    {
+        foreach (var (source, voice) in voices)
+        {
+            if (voice.Clip is null) continue;
+            if (source.IsDestroyed)
+            {
+                gone.Add(source);
+                continue;
+            }
+            if (!voice.Wanted) continue;
+            Raylib.SetSoundVolume(voice.Alias, Math.Clamp(source.Volume, 0f, 1f));
+            if (voice.Loop && !Raylib.IsSoundPlaying(voice.Alias)) Raylib.PlaySound(voice.Alias);
+        }
+        for (var i = 0; i < gone.Count; i++)
+        {
+            var voice = voices[gone[i]];
+            Raylib.StopSound(voice.Alias);
+            Raylib.UnloadSoundAlias(voice.Alias);
+            voices.Remove(gone[i]);
+        }
+        gone.Clear();
+    }
+
+    private bool TryGetSound(AudioClip clip, out Sound sound)
+    {
+        if (sounds.TryGetValue(clip, out sound)) return true;
+        if (broken.Contains(clip)) return false;
+        sound = File.Exists(clip.FilePath) ? Raylib.LoadSound(clip.FilePath) : default;
+        if (sound.FrameCount == 0)
+        {
+            broken.Add(clip);
+            log($"sound {clip.Path} cannot be played");
+            return false;
+        }
+        sounds[clip] = sound;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, voice) in voices)
+        {
+            if (voice.Clip is null) continue;
+            Raylib.StopSound(voice.Alias);
+            Raylib.UnloadSoundAlias(voice.Alias);
+        }
+        voices.Clear();
+        foreach (var (_, sound) in sounds) Raylib.UnloadSound(sound);
+        sounds.Clear();
+    }
+}

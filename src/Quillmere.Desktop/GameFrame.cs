@@ -1,0 +1,80 @@
+using Quillmere.Desktop.Input;
+using Quillmere.Desktop.Rendering;
+using Quillmere.Desktop.Text;
+using Quillmere.Desktop.Window;
+using Quillmere.Platform;
+using Raylib_cs;
+
+namespace Quillmere.Desktop;
+
+/// <summary>One frame of the game in the window: input in, engine tick, the tree drawn.</summary>
+internal sealed class GameFrame : IFrameHandler, IDisposable
+{
+    /// <summary>Longest step handed to the engine, so a stall (a dragged window) does not jump the game.</summary>
+    public const float MaxStep = 0.1f;
+
+    private readonly Engine engine;
+    private readonly SceneRenderer renderer;
+    private readonly RaylibInput input = new();
+    private readonly Func<string?> screenshotFolder;
+    private readonly Action<string> log;
+    private int width;
+    private int height;
+
+    public GameFrame(Engine engine, TextRasterizer text, Func<string> currentLanguage, Func<string?> screenshotFolder, Action<string> log)
+    {
+        this.engine = engine;
+        this.screenshotFolder = screenshotFolder;
+        this.log = log;
+        renderer = new SceneRenderer(text, currentLanguage, log);
+    }
+
+    public Engine Engine => engine;
+    public SceneRenderer Renderer => renderer;
+
+    public bool Update(float dt, in ViewTransform view)
+    {
+        if (view.WindowWidth != width || view.WindowHeight != height)
+        {
+            width = view.WindowWidth;
+            height = view.WindowHeight;
+            engine.SetWindowSize(width, height);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        input.Feed(engine.Input, view);
+        engine.Tick(Math.Clamp(dt, 0f, MaxStep));
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) Screenshot(view);
+        return !engine.QuitRequested;
+    }
+
+    public void Draw(in ViewTransform view) => renderer.Draw(engine, view);
+
+    private void Screenshot(in ViewTransform view)
+    {
+        var folder = screenshotFolder();
+        if (folder is null)
+        {
+            log("screenshot: no pictures folder (set XDG_PICTURES_DIR or HOME)");
+            return;
+        }
+        var path = Path.Combine(folder, "Quillmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        log(GameWindow.SaveFrame(this, view, path) ? "screenshot written to " + path : "screenshot could not be written to " + path);
+    }
+
+    /// <summary>$XDG_PICTURES_DIR/Quillmere, else ~/Pictures/Quillmere.</summary>
+    public static string? PicturesFolder(Func<string, string?> env)
+    {
+        var pictures = env("XDG_PICTURES_DIR");
+        if (string.IsNullOrWhiteSpace(pictures))
+        {
+            var home = env("HOME");
+            if (string.IsNullOrWhiteSpace(home)) return null;
+            pictures = Path.Combine(home, "Pictures");
+        }
+        return Path.Combine(pictures, "Quillmere");
+    }
+
+    public void Dispose() => renderer.Dispose();
+}

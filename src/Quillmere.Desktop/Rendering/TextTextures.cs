@@ -1,0 +1,125 @@
+using Quillmere.Desktop.Text;
+using Quillmere.Desktop.Window;
+using Quillmere.Platform;
+using Raylib_cs;
+using PText = Quillmere.Platform.Text;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>A text's texture and what it was made from; a frame whose inputs match reuses it.</summary>
+internal sealed class TextTexture
+{
+    public Texture2D Texture;
+    public Texture2D Mask;
+    public TextImage Image = TextImage.Empty;
+    public int Version = int.MinValue;
+    public float Scale;
+    public float BoxWidth;
+    public float BoxHeight;
+    public string Language = "";
+    public byte R, G, B;
+    public bool WantsMask;
+    public bool HasTexture => Texture.Id != 0;
+}
+
+/// <summary>
+/// One texture per text widget, rasterised again only when the text, its size, box, colour,
+/// language or the window scale changed. Alpha is applied when drawing, so fades cost nothing.
+/// </summary>
+internal sealed class TextTextures : IDisposable
+{
+    private readonly TextRasterizer rasterizer;
+    private readonly Dictionary<PText, TextTexture> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PText> gone = [];
+
+    public TextTextures(TextRasterizer rasterizer) => this.rasterizer = rasterizer;
+
+    public int Count => entries.Count;
+
+    /// <summary>Rasterisations done since start, for tests and the bench.</summary>
+    public int Rasterisations { get; private set; }
+
+    public TextTexture Get(PText text, float boxWidth, float boxHeight, float scale, string language, bool wantsMask)
+    {
+        if (!entries.TryGetValue(text, out var e))
+        {
+            e = new TextTexture();
+            entries[text] = e;
+        }
+        var c = text.Color;
+        var r = ToByte(c.R);
+        var g = ToByte(c.G);
+        var b = ToByte(c.B);
+        if (e.Version == text.Version && e.Scale == scale && e.BoxWidth == boxWidth && e.BoxHeight == boxHeight
+            && e.R == r && e.G == g && e.B == b && (e.WantsMask || !wantsMask)
+            && string.Equals(e.Language, language, StringComparison.Ordinal))
+        {
+            return e;
+        }
+
+        var content = text.text ?? "";
+        if (text.MaxVisibleCharacters >= 0) content = Quillmere.Platform.RichText.Truncate(content, text.MaxVisibleCharacters);
+        var (h, v) = Align(text.Alignment);
+        var request = new TextRequest(content, text.FontSize, scale, new Rgba(r, g, b, 255), h, v,
+            boxWidth, boxHeight, text.Wrap, language, text.RichText, 1f, text.Bold);
+        Free(e);
+        e.Image = rasterizer.Rasterize(request);
+        if (e.Image.Width > 0) e.Texture = GpuTexture.Upload(e.Image.Pixels, e.Image.Width, e.Image.Height);
+        if (wantsMask && e.Image.Width > 0)
+        {
+            var mask = rasterizer.Rasterize(request with { Color = Rgba.White, MaskOnly = true });
+            e.Mask = GpuTexture.Upload(mask.Pixels, mask.Width, mask.Height);
+        }
+        Rasterisations++;
+        e.Version = text.Version;
+        e.Scale = scale;
+        e.BoxWidth = boxWidth;
+        e.BoxHeight = boxHeight;
+        e.Language = language;
+        e.R = r;
+        e.G = g;
+        e.B = b;
+        e.WantsMask = wantsMask;
+        return e;
+    }
+
+    /// <summary>Frees the textures of widgets that no longer exist.</summary>
+    public void Sweep()
+    {
+        gone.Clear();
+        foreach (var (text, _) in entries)
+        {
+            if (text.IsDestroyed) gone.Add(text);
+        }
+        for (var i = 0; i < gone.Count; i++)
+        {
+            Free(entries[gone[i]]);
+            entries.Remove(gone[i]);
+        }
+        gone.Clear();
+    }
+
+    private static void Free(TextTexture e)
+    {
+        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        if (e.Mask.Id != 0) Raylib.UnloadTexture(e.Mask);
+        e.Texture = default;
+        e.Mask = default;
+        e.Image = TextImage.Empty;
+    }
+
+    public static (HorizontalAlign, VerticalAlign) Align(Quillmere.Platform.TextAlign a)
+    {
+        var h = a.Horizontal() switch { < 0 => HorizontalAlign.Left, 0 => HorizontalAlign.Center, _ => HorizontalAlign.Right };
+        var v = a.Vertical() switch { > 0 => VerticalAlign.Top, 0 => VerticalAlign.Middle, _ => VerticalAlign.Bottom };
+        return (h, v);
+    }
+
+    public static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in entries) Free(e);
+        entries.Clear();
+    }
+}
