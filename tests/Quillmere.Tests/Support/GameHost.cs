@@ -11,8 +11,18 @@ public static class GameHost
     public static HeadlessHost BootIntoGame(HostOptions? options = null)
     {
         var host = Boot(options);
+        host.Step(2);
+        AgreeToTerms(host);
         host.StepSeconds(2.2);
         return host;
+    }
+
+    /// <summary>A new player is asked to agree to the terms first; this agrees as the panel's button does.</summary>
+    public static void AgreeToTerms(HeadlessHost host)
+    {
+        if (!Quillmere.Platform.SceneManager.IsLoaded("ZhengCe")) return;
+        Quillmere.Platform.SceneManager.UnloadScene("ZhengCe");
+        Quillmere.Data.JiaZaiManager.ready = true;
     }
 
     /// <summary>A data folder holding a store with the given values, as a returning player's.</summary>
