@@ -22,9 +22,9 @@ internal sealed class BuildContext(Engine engine, string file)
     public GameObject Child(GameObject go, string path) =>
         go.Transform.Find(path)?.GameObject ?? throw Error(go, $"no child \"{path}\"");
 
-    public Sprite? SpriteOrNull(JsonElement spec, string field, GameObject go)
+    public Sprite? SpriteOrNull(JsonElement widget, string field, GameObject go)
     {
-        if (!spec.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.String) return null;
+        if (!widget.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.String) return null;
         var path = v.GetString()!;
         if (path.Length == 0) return null;
         return Engine.Resources.Load<Sprite>(path) ?? throw Error(go, $"no picture \"{path}\"");

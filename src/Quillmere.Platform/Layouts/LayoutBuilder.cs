@@ -17,7 +17,7 @@ internal static class LayoutBuilder
         go.Transform.SetParent(parent);
         go.SetActiveSilently(node.Active);
         ApplyTransform(node, go, ctx);
-        foreach (var (key, spec) in node.Widgets) WidgetFactories.Create(key, go, spec, ctx);
+        foreach (var (key, widget) in node.Widgets) WidgetFactories.Create(key, go, widget, ctx);
         foreach (var child in node.Children) Build(child, go.Transform, ctx, depth);
         AttachBehaviour(node, go, ctx);
         return go;
@@ -34,7 +34,7 @@ internal static class LayoutBuilder
         go.Name = node.Name;
         go.SetActiveSilently(node.Active);
         ApplyTransform(node, go, ctx);
-        foreach (var (key, spec) in node.Widgets) WidgetFactories.Create(key, go, spec, ctx);
+        foreach (var (key, widget) in node.Widgets) WidgetFactories.Create(key, go, widget, ctx);
         foreach (var child in node.Children) Build(child, go.Transform, ctx, depth);
         AttachBehaviour(node, go, ctx);
         return go;

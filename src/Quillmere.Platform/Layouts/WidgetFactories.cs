@@ -10,7 +10,7 @@ namespace Quillmere.Platform;
 /// </summary>
 internal static class WidgetFactories
 {
-    internal delegate void Build(GameObject go, JsonElement spec, BuildContext ctx);
+    internal delegate void Build(GameObject go, JsonElement widget, BuildContext ctx);
 
     private sealed record Factory(bool IsUi, HashSet<string> Fields, Build Create);
 
@@ -172,7 +172,7 @@ internal static class WidgetFactories
         return false;
     }
 
-    public static void Create(string key, GameObject go, JsonElement spec, BuildContext ctx) => Table[key].Create(go, spec, ctx);
+    public static void Create(string key, GameObject go, JsonElement widget, BuildContext ctx) => Table[key].Create(go, widget, ctx);
 
     private static string Str(JsonElement s, string name, string def) =>
         s.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : def;
