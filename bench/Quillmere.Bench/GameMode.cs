@@ -1,10 +1,85 @@
+using Quillmere.Desktop;
+using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Text;
+using Quillmere.Desktop.Window;
+using Raylib_cs;
+
 namespace Quillmere.Bench;
 
+/// <summary>
+/// The game in the same window as the bare mode: start-up to the first drawn frame, then steady
+/// frames in the main scene (uncapped, each advancing the game by 1/60 s) with the managed bytes
+/// the main thread allocates per frame.
+/// </summary>
 internal static class GameMode
 {
+    private const float Step = 1f / 60f;
+    private const double MainSceneTimeout = 10;
+    private const double SettleSeconds = 3;
+
     public static int Run(int width, int height, string[] args)
     {
-        Console.Error.WriteLine("Quillmere.Bench: the game mode needs the engine, which is not wired yet");
-        return 1;
+        var m = new Measure("game");
+        var assets = AssetLocator.Find(null);
+        if (assets is null)
+        {
+            Console.Error.WriteLine("Quillmere.Bench: assets folder not found");
+            return 1;
+        }
+        var data = Directory.CreateTempSubdirectory("quillmere-bench-").FullName;
+        try
+        {
+            static void Quiet(string line) { }
+            using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet);
+            m.Set("window_open_ms", Measure.SinceProcessStartMs());
+            Raylib.SetTargetFPS(0);
+            using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
+            m.Set("fonts_loaded_ms", Measure.SinceProcessStartMs());
+            var options = new LaunchOptions { DataDir = data, Language = "en", Seed = 1, Width = width, Height = height, Ads = AdMode.Never };
+            var engine = Quillmere.Desktop.Program.Boot(options, assets, null, GameWindow.View);
+            m.Set("engine_booted_ms", Measure.SinceProcessStartMs());
+            using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan, static () => null, Quiet);
+
+            Frame(frame);
+            m.Set("startup_ms", Measure.SinceProcessStartMs());
+
+            // Through the loading screen into the main scene, then let it settle.
+            var gameTime = 0.0;
+            while (gameTime < MainSceneTimeout && engine.GetScene("BasicUI") is null)
+            {
+                Frame(frame);
+                gameTime += Step;
+            }
+            m.Set("main_scene", engine.GetScene("BasicUI") is null ? 0 : 1);
+            for (var t = 0.0; t < SettleSeconds; t += Step) Frame(frame);
+
+            for (var i = 0; i < Measure.WarmupFrames; i++) Frame(frame);
+            var rasterised = frame.Renderer.Texts.Rasterisations;
+            var timer = new FrameTimer();
+            timer.Start();
+            for (var i = 0; i < Measure.SteadyFrames; i++)
+            {
+                Frame(frame);
+                timer.FrameDone();
+            }
+            timer.Report(m);
+            m.Set("text_rasterisations", frame.Renderer.Texts.Rasterisations - rasterised);
+            engine.Quit();
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        Console.WriteLine(m.ToJson());
+        return 0;
+    }
+
+    private static void Frame(GameFrame frame)
+    {
+        var view = GameWindow.View;
+        frame.Update(Step, view);
+        Raylib.BeginDrawing();
+        frame.Draw(view);
+        Raylib.EndDrawing();
     }
 }

@@ -9,13 +9,20 @@ namespace Quillmere.Desktop.Pictures;
 /// </summary>
 internal sealed class SvgPicture : IDisposable
 {
+    // The SVG parser keeps shared caches that are not safe for concurrent use; pictures are
+    // parsed and drawn off the main thread, so all of them take turns.
+    private static readonly Lock Gate = new();
+
     private readonly SKSvg svg;
     private readonly SKPicture picture;
 
     public SvgPicture(string path)
     {
         svg = new SKSvg();
-        picture = svg.Load(path) ?? throw new InvalidDataException($"cannot read SVG {path}");
+        lock (Gate)
+        {
+            picture = svg.Load(path) ?? throw new InvalidDataException($"cannot read SVG {path}");
+        }
         var cull = picture.CullRect;
         if (!(cull.Width > 0) || !(cull.Height > 0)) throw new InvalidDataException($"SVG without a size: {path}");
         Bounds = cull;
@@ -36,6 +43,7 @@ internal sealed class SvgPicture : IDisposable
         width = Math.Clamp(width, 1, 8192);
         height = Math.Clamp(height, 1, 8192);
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        lock (Gate)
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);

@@ -41,10 +41,14 @@ internal sealed class SceneRenderer : IDisposable
 
     public TextTextures Texts => textTextures;
 
+    /// <summary>True while pictures are still being rasterised off the main thread.</summary>
+    public bool Busy => spriteTextures.Busy;
+
     public void Draw(Engine engine, in ViewTransform view)
     {
         this.engine = engine;
         this.view = view;
+        spriteTextures.Collect();
         if (engine.HierarchyVersion != sweptAt)
         {
             sweptAt = engine.HierarchyVersion;
@@ -112,6 +116,7 @@ internal sealed class SceneRenderer : IDisposable
         Outline? outline = null;
         PImage? image = null;
         PText? text = null;
+        Button? button = null;
         var list = go.Components;
         for (var i = 0; i < list.Count; i++)
         {
@@ -123,12 +128,13 @@ internal sealed class SceneRenderer : IDisposable
                 case PText tx: text = tx; break;
                 case Outline o: outline = o; break;
                 case Mask mk: mask = mk; break;
+                case Button bt: button = bt; break;
             }
         }
 
         if (rt is not null)
         {
-            if (image is not null && (mask is null || mask.ShowGraphic)) DrawImage(image, rt, outline);
+            if (image is not null && (mask is null || mask.ShowGraphic)) DrawImage(image, SpriteOf(image, button), rt, outline);
             if (text is not null) DrawText(text, rt, outline);
         }
 
@@ -143,12 +149,20 @@ internal sealed class SceneRenderer : IDisposable
         if (pushed) PopScissor();
     }
 
-    private void DrawImage(PImage image, RectTransform rt, Outline? outline)
+    /// <summary>A button shows its pressed or disabled picture in place of its image's own.</summary>
+    private static Sprite? SpriteOf(PImage image, Button? button)
+    {
+        if (button is null) return image.Sprite;
+        if (!button.Interactable && button.DisabledSprite is not null) return button.DisabledSprite;
+        if (button.IsPressed && button.PressedSprite is not null) return button.PressedSprite;
+        return image.Sprite;
+    }
+
+    private void DrawImage(PImage image, Sprite? sprite, RectTransform rt, Outline? outline)
     {
         var r = rt.rect;
         if (r.Width <= 0 || r.Height <= 0) return;
         var m = rt.LocalToWorld;
-        var sprite = image.Sprite;
         var tint = ToRaylib(image.Color);
 
         if (sprite is null || sprite.Width <= 0 || sprite.Height <= 0)

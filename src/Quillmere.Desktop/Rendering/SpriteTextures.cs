@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quillmere.Desktop.Pictures;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -11,28 +12,72 @@ internal sealed class SpriteTexture
     public Texture2D Texture;
     /// <summary>Texture pixels per picture pixel.</summary>
     public float RasterScale;
+    /// <summary>Parsed once, then only touched by the one job in flight for this picture.</summary>
     public SvgPicture? Svg;
     public bool Failed;
     /// <summary>The window scale the texture was made for; a resize lets it shrink again.</summary>
     public float ForWindowScale;
+    public bool Pending;
 }
 
 /// <summary>
 /// Textures of pictures, shared by every user of a sprite. Vector pictures are rasterised at the
 /// size they are shown at and again when they would otherwise blur (grown by a fifth) or, after
-/// the window shrank, waste memory; bitmaps load once. Main thread only.
+/// the window shrank, waste memory; bitmaps load once. Decoding and rasterising run on worker
+/// threads so the first frame is not held up by them; textures are made and freed on the main
+/// thread, in <see cref="Collect"/> and <see cref="Dispose"/>.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
     private const float GrowBy = 1.2f;
     private const int MaxSide = 4096;
 
+    private sealed class Job(SpriteTextures owner, SpriteTexture target, Sprite sprite, float scale, float windowScale)
+    {
+        public SpriteTextures Owner { get; } = owner;
+        public SpriteTexture Target { get; } = target;
+        public Sprite Sprite { get; } = sprite;
+        public float Scale { get; set; } = scale;
+        public float WindowScale { get; } = windowScale;
+        public PixelImage? Image { get; set; }
+        public string? Error { get; set; }
+    }
+
     private readonly List<SpriteTexture> all = [];
+    private readonly ConcurrentQueue<Job> done = new();
     private readonly Action<string> log;
+    private int inFlight;
 
     public SpriteTextures(Action<string> log) => this.log = log;
 
-    /// <summary>A texture good for showing the sprite at <paramref name="needed"/> screen pixels per picture pixel.</summary>
+    /// <summary>True while pictures are still being rasterised.</summary>
+    public bool Busy => Volatile.Read(ref inFlight) > 0;
+
+    /// <summary>Uploads what the workers finished. Main thread, once per frame.</summary>
+    public void Collect()
+    {
+        while (done.TryDequeue(out var job))
+        {
+            Interlocked.Decrement(ref inFlight);
+            var st = job.Target;
+            st.Pending = false;
+            if (job.Image is null)
+            {
+                st.Failed = true;
+                log($"picture {job.Sprite.Path} cannot be drawn: {job.Error}");
+                continue;
+            }
+            if (st.Texture.Id != 0) Raylib.UnloadTexture(st.Texture);
+            st.Texture = GpuTexture.Upload(job.Image);
+            st.RasterScale = job.Scale;
+            st.ForWindowScale = job.WindowScale;
+        }
+    }
+
+    /// <summary>
+    /// The texture to show the sprite at <paramref name="needed"/> screen pixels per picture
+    /// pixel, or null while none exists yet. A sharper one is asked for when this one would blur.
+    /// </summary>
     public SpriteTexture? Get(Sprite sprite, float needed, float windowScale)
     {
         if (sprite.RendererData is not SpriteTexture st)
@@ -41,43 +86,49 @@ internal sealed class SpriteTextures : IDisposable
             sprite.RendererData = st;
             all.Add(st);
         }
-        if (st.Failed) return null;
-        if (st.Texture.Id != 0 && !sprite.IsVector) return st;
+        if (st.Failed || st.Pending) return st.Texture.Id != 0 ? st : null;
+        var fresh = st.Texture.Id == 0;
+        if (!fresh && !sprite.IsVector) return st;
 
         needed = Math.Clamp(needed, 0.02f, 8f);
-        var fresh = st.Texture.Id == 0;
         var blurry = needed > st.RasterScale * GrowBy;
         var oversized = st.ForWindowScale != windowScale && needed < st.RasterScale / 2;
-        if (!fresh && !blurry && !oversized) return st;
+        if (fresh || blurry || oversized)
+        {
+            var k = Math.Min(needed, MaxSide / (float)Math.Max(1, Math.Max(sprite.Width, sprite.Height)));
+            Start(new Job(this, st, sprite, k, windowScale));
+        }
+        return st.Texture.Id != 0 ? st : null;
+    }
 
-        try
+    private void Start(Job job)
+    {
+        job.Target.Pending = true;
+        Interlocked.Increment(ref inFlight);
+        ThreadPool.UnsafeQueueUserWorkItem(static j =>
         {
-            PixelImage image;
-            if (sprite.IsVector)
+            try
             {
-                st.Svg ??= new SvgPicture(sprite.FilePath);
-                var k = Math.Min(needed, MaxSide / Math.Max(st.Svg.Width, st.Svg.Height));
-                var w = Math.Max(1, (int)MathF.Ceiling(sprite.Width * k));
-                var h = Math.Max(1, (int)MathF.Ceiling(sprite.Height * k));
-                image = st.Svg.Rasterize(w, h);
-                st.RasterScale = k;
+                var sprite = j.Sprite;
+                if (sprite.IsVector)
+                {
+                    j.Target.Svg ??= new SvgPicture(sprite.FilePath);
+                    var w = Math.Max(1, (int)MathF.Ceiling(sprite.Width * j.Scale));
+                    var h = Math.Max(1, (int)MathF.Ceiling(sprite.Height * j.Scale));
+                    j.Image = j.Target.Svg.Rasterize(w, h);
+                }
+                else
+                {
+                    j.Image = PictureFiles.LoadPng(sprite.FilePath);
+                    j.Scale = sprite.Width > 0 ? j.Image.Width / (float)sprite.Width : 1f;
+                }
             }
-            else
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
             {
-                image = PictureFiles.LoadPng(sprite.FilePath);
-                st.RasterScale = sprite.Width > 0 ? image.Width / (float)sprite.Width : 1f;
+                j.Error = e.Message;
             }
-            if (st.Texture.Id != 0) Raylib.UnloadTexture(st.Texture);
-            st.Texture = GpuTexture.Upload(image);
-            st.ForWindowScale = windowScale;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-        {
-            st.Failed = true;
-            log($"picture {sprite.Path} cannot be drawn: {e.Message}");
-            return null;
-        }
-        return st;
+            j.Owner.done.Enqueue(j);
+        }, job, preferLocal: false);
     }
 
     public void Dispose()
@@ -86,8 +137,6 @@ internal sealed class SpriteTextures : IDisposable
         {
             if (all[i].Texture.Id != 0) Raylib.UnloadTexture(all[i].Texture);
             all[i].Texture = default;
-            all[i].Svg?.Dispose();
-            all[i].Svg = null;
         }
         all.Clear();
     }

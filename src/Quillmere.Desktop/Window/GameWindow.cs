@@ -27,6 +27,7 @@ internal sealed class GameWindow : IDisposable
     public const int MinHeight = 480;
 
     private int currentFps;
+    private Task<PixelImage?>? icon;
     private bool closed;
 
     private GameWindow(bool audioReady)
@@ -48,17 +49,24 @@ internal sealed class GameWindow : IDisposable
         // Esc belongs to the game (it closes the topmost panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
 
+        // The first use of the SVG library costs a good part of a second; the icon is drawn on a
+        // worker and set once ready, so the first frame does not wait for it.
+        Task<PixelImage?>? icon = null;
         if (iconSvg is not null && File.Exists(iconSvg))
         {
-            try
+            icon = Task.Run(() =>
             {
-                using var svg = new SvgPicture(iconSvg);
-                GpuTexture.SetWindowIcon(Square(svg, 64));
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException)
-            {
-                log("window icon skipped: " + e.Message);
-            }
+                try
+                {
+                    using var svg = new SvgPicture(iconSvg);
+                    return Square(svg, 64);
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException)
+                {
+                    log("window icon skipped: " + e.Message);
+                    return null;
+                }
+            });
         }
 
         var audio = QuietStderr.Run(() =>
@@ -72,7 +80,7 @@ internal sealed class GameWindow : IDisposable
         {
             log("no audio device: the game plays silently");
         }
-        var window = new GameWindow(audio);
+        var window = new GameWindow(audio) { icon = icon };
         window.SetFps(ActiveFps);
         return window;
     }
@@ -108,6 +116,7 @@ internal sealed class GameWindow : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             SetFps(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? IdleFps : ActiveFps);
+            PollIcon();
             var view = View;
             var dt = Raylib.GetFrameTime();
             var keepGoing = handler.Update(dt, view);
@@ -124,6 +133,14 @@ internal sealed class GameWindow : IDisposable
             Raylib.EndDrawing();
             if (last) break;
         }
+    }
+
+    /// <summary>Sets the window icon once its picture is ready.</summary>
+    public void PollIcon()
+    {
+        if (icon is null || !icon.IsCompleted) return;
+        if (icon.IsCompletedSuccessfully && icon.Result is { } image) GpuTexture.SetWindowIcon(image);
+        icon = null;
     }
 
     /// <summary>Draws one frame into a render texture of the window's size and writes it as a PNG.</summary>
