@@ -8,6 +8,10 @@ public sealed class GameObject
     internal Scene? rootScene;
     internal bool pendingDestroy;
 
+    // The layout node and file this object was built from, so a live template can be copied.
+    internal LayoutNode? builtFrom;
+    internal string? builtFromFile;
+
     public string Name;
     public Transform Transform { get; }
     public RectTransform? RectTransform => Transform as RectTransform;
@@ -114,6 +118,13 @@ public sealed class GameObject
 
     public static GameObject Instantiate(Layout template, Transform? parent) =>
         Engine.RequireCurrent().Instantiate(template, parent);
+
+    /// <summary>
+    /// Builds a fresh copy of an object of a loaded layout (such as an inactive row template kept in
+    /// a scene) under a parent: the copy is as the layout describes it, not as code changed it since.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent) =>
+        Engine.RequireCurrent().Instantiate(original, parent);
 
     public override string ToString() => Transform.Path;
 }

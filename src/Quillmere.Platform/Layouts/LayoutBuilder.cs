@@ -20,6 +20,8 @@ internal static class LayoutBuilder
         foreach (var (key, widget) in node.Widgets) WidgetFactories.Create(key, go, widget, ctx);
         foreach (var child in node.Children) Build(child, go.Transform, ctx, depth);
         AttachBehaviour(node, go, ctx);
+        go.builtFrom = node;
+        go.builtFromFile = ctx.File;
         return go;
     }
 
@@ -37,6 +39,8 @@ internal static class LayoutBuilder
         foreach (var (key, widget) in node.Widgets) WidgetFactories.Create(key, go, widget, ctx);
         foreach (var child in node.Children) Build(child, go.Transform, ctx, depth);
         AttachBehaviour(node, go, ctx);
+        go.builtFrom = node;
+        go.builtFromFile = ctx.File;
         return go;
     }
 

@@ -153,6 +153,34 @@ public sealed partial class Engine
         return go;
     }
 
+    /// <summary>Builds a copy of a layout-built object under a parent (or as a root of the newest scene) and wakes it.</summary>
+    public GameObject Instantiate(GameObject original, Transform? parent)
+    {
+        var node = original.builtFrom
+            ?? throw new InvalidOperationException($"{original.Transform.Path} was not built from a layout, so it cannot be copied");
+        GameObject go;
+        Building = true;
+        try
+        {
+            var ctx = new BuildContext(this, original.builtFromFile ?? original.Name);
+            go = LayoutBuilder.Build(node, parent, ctx);
+            ctx.RunBindings();
+        }
+        finally
+        {
+            Building = false;
+        }
+        if (parent is null)
+        {
+            var scene = _scenes.Count > 0 ? _scenes[^1] : _dontDestroy;
+            go.rootScene = scene;
+            scene.roots.Add(go);
+        }
+        MarkHierarchyChanged();
+        if (go.ActiveInHierarchy) WakeTree(go);
+        return go;
+    }
+
     /// <summary>Adds an object built in code as a root of a scene (the newest when none is given).</summary>
     public void AddRoot(GameObject go, Scene? scene = null)
     {
