@@ -155,6 +155,12 @@ public sealed class HeadlessHost : IDisposable
             if (Directory.Exists(Path.Combine(candidate, "Scenes")) || Directory.Exists(Path.Combine(candidate, "Data"))) return candidate;
             dir = dir.Parent;
         }
+        var env = Environment.GetEnvironmentVariable("QUILLMERE_ASSETS");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        foreach (var attr in typeof(HeadlessHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+        {
+            if (attr is System.Reflection.AssemblyMetadataAttribute { Key: "QuillmereAssets", Value: { } built } && Directory.Exists(built)) return built;
+        }
         throw new DirectoryNotFoundException("no assets folder found above " + AppContext.BaseDirectory);
     }
 }
