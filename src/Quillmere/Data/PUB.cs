@@ -114,7 +114,7 @@ public static class PUB
         if (!DATA.IsLanguage(Lan))
         {
             var fallback = JiaZaiManager.DetectLanguage(SystemInfo.SystemLanguage);
-            Debug.LogError($"the saved language \"{Lan}\" is not one of the game's ten; \"{fallback}\" is used");
+            Debug.LogError($"the saved value Lan=\"{Lan}\" is not one of the game's ten languages; \"{fallback}\" is used");
             Lan = fallback;
         }
         if (DATA.ShopDataList.Length > 0)
@@ -122,14 +122,14 @@ public static class PUB
             var scene = DATA.Shop(Scene);
             if (scene is null || scene.type != 4)
             {
-                Debug.LogError($"the saved scene {Scene} is not a background scene; 301 is used");
+                Debug.LogError($"the saved value Scene={Scene} is not a background scene; 301 is used");
                 Scene = 301;
             }
         }
         if (DOG != 0 && DATA.DogList.Dog.Length > 0 && DATA.Breed(DOG) is null)
         {
             int first = DATA.DogList.Dog[0].id;
-            Debug.LogError($"the saved breed {DOG} does not exist; breed {first} is used");
+            Debug.LogError($"the saved value DOG={DOG} is not a breed; breed {first} is used");
             DOG = first;
             if (DATA.Breed(Name) is null) Name = first;
         }

@@ -1,0 +1,113 @@
+using Quillmere.Data;
+using Quillmere.Platform;
+using Quillmere.Tests.Support;
+
+namespace Quillmere.Tests.Data;
+
+[Collection("game")]
+public sealed class PlayerStateTests
+{
+    private static readonly DateTimeOffset Now = new(2026, 6, 1, 9, 0, 0, TimeSpan.Zero);
+
+    private static HeadlessHost BootWith(Dictionary<string, object> store, SystemLanguage lang = SystemLanguage.English)
+    {
+        var host = GameHost.Boot(new HostOptions { DataDirectory = GameHost.DataDirWith(store), StartTime = Now, Language = lang });
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void First_start_with_an_empty_store_takes_every_default_and_the_whole_epoch_as_time_away()
+    {
+        using var host = GameHost.Boot(new HostOptions { StartTime = Now, Language = SystemLanguage.French });
+        host.Step();
+        Assert.Equal((300, 0, 301, 51, 1, 0, 0, 1, 60), (PUB.Bone, PUB.Can, PUB.Scene, PUB.AiHao, PUB.Age, PUB.DOG, PUB.FirstEnter, PUB.Sound, PUB.time_JianGe));
+        Assert.Equal((0, 0, 0), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+        Assert.Equal("fra", PUB.Lan);
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData(59, 100, 50, 10, 100, 50, 10)]
+    [InlineData(60, 100, 50, 10, 99, 49, 9)]
+    [InlineData(30 * 60, 100, 50, 10, 70, 20, 0)]
+    [InlineData(3 * 3600, 100, 50, 10, 0, 0, 0)]
+    [InlineData(-3600, 40, 50, 60, 40, 50, 60)] // the clock was set back: no time away, needs never rise
+    public void Offline_fall_counts_whole_intervals_since_the_last_save(int secondsAway, int j, int k, int x, int j2, int k2, int x2)
+    {
+        using var host = BootWith(new()
+        {
+            ["LastExitTime"] = (int)(Now.ToUnixTimeSeconds() - secondsAway),
+            ["JiE"] = j, ["KouKe"] = k, ["KaiXin"] = x, ["FirstEnter"] = 1, ["DOG"] = 1,
+        });
+        Assert.Equal((j2, k2, x2), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+        Assert.Equal(Math.Max(0, secondsAway / 60), PUB.LastAway.Intervals);
+    }
+
+    [Fact]
+    public void A_stored_language_wins_over_the_detected_one()
+    {
+        using var host = BootWith(new() { ["Lan"] = "ru", ["FirstEnter"] = 1 }, SystemLanguage.Spanish);
+        Assert.Equal("ru", PUB.Lan);
+        Assert.Equal(DATA.GetLan(DATA.UIList, 101), host.Find<Text>("Loading/Bg/Tip")!.text);
+    }
+
+    [Fact]
+    public void Cans_survive_a_restart_under_the_key_Gift_and_a_key_Can_means_nothing()
+    {
+        var dir = GameHost.DataDirWith(new Dictionary<string, object> { ["Can"] = 999, ["FirstEnter"] = 1 });
+        using (var host = GameHost.Boot(new HostOptions { DataDirectory = dir, StartTime = Now }))
+        {
+            host.Step();
+            Assert.Equal(0, PUB.Can);
+            PUB.Can = 42;
+            PUB.DataSave();
+            Assert.Equal(unchecked((int)PUB.GetCurrentTimestamp()), host.Engine.Prefs.GetInt("LastExitTime"));
+        }
+        using var again = GameHost.Boot(new HostOptions { DataDirectory = dir, StartTime = Now });
+        again.Step();
+        Assert.Equal(42, PUB.Can);
+    }
+
+    [Theory]
+    [InlineData("time_JianGe", 0, "time_JianGe", 60)]
+    [InlineData("time_JianGe", -5, "time_JianGe", 60)]
+    [InlineData("JiE", 1_000_000_000, "JiE", 100)]
+    [InlineData("Bone", -40, "Bone", 0)]
+    [InlineData("Scene", 999_999, "Scene", 301)]
+    public void Out_of_range_saved_values_are_repaired_with_one_error_line(string key, int stored, string field, int expected)
+    {
+        using var host = BootWith(new()
+        {
+            [key] = stored, ["FirstEnter"] = 1, ["LastExitTime"] = (int)Now.ToUnixTimeSeconds(),
+        });
+        int actual = field switch
+        {
+            "time_JianGe" => PUB.time_JianGe,
+            "JiE" => PUB.JiE,
+            "Bone" => PUB.Bone,
+            _ => PUB.Scene,
+        };
+        Assert.Equal(expected, actual);
+        Assert.Single(host.Errors, e => e.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_saved_language_falls_back_to_the_detected_one()
+    {
+        using var host = BootWith(new() { ["Lan"] = "klingon", ["FirstEnter"] = 1 }, SystemLanguage.German);
+        Assert.Equal("de", PUB.Lan);
+        Assert.Single(host.Errors, e => e.Contains("klingon", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_save_time_is_widened_back_from_its_low_32_bits_after_2038()
+    {
+        PUB.Reset();
+        PUB.JiE = PUB.KouKe = PUB.KaiXin = 100;
+        long now = new DateTimeOffset(2040, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
+        int stored = unchecked((int)(now - 600));
+        PUB.ApplyOfflineFall(stored, now);
+        Assert.Equal(90, PUB.JiE);
+    }
+}
