@@ -47,7 +47,7 @@ internal static class Program
         if (options.ConfigFile is { } config) Environment.SetEnvironmentVariable("QUILLMERE_ADS_CONFIG", Path.GetFullPath(config));
 
         var language = options.Language is { } code
-            ? SystemLanguageDetector.Parse(code)
+            ? SystemLanguageDetector.FromOption(code)
             : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
         return GameBoot.Start(new QuillmereGame(), new EngineOptions
         {

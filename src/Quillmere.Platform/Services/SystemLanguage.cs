@@ -38,6 +38,17 @@ public static class SystemLanguageDetector
         return Parse(cultureName);
     }
 
+    /// <summary>
+    /// A language given on the command line: one of the game's own codes names exactly that
+    /// language ("zh" is simplified Chinese there); anything else is read as a locale name.
+    /// </summary>
+    public static SystemLanguage FromOption(string code) => code switch
+    {
+        "zh" => SystemLanguage.ChineseSimplified,
+        "cht" => SystemLanguage.ChineseTraditional,
+        _ => Parse(code),
+    };
+
     /// <summary>Reads a locale name such as "zh_TW.UTF-8", "pt-BR", "ar" or a game code such as "cht".</summary>
     public static SystemLanguage Parse(string locale)
     {
