@@ -16,6 +16,9 @@ public sealed class AnimationCurve
     public required string Path { get; init; }
     public required AnimatedProperty Property { get; init; }
     public required Keyframe[] Keys { get; init; }
+
+    /// <summary>Keys are offsets from the value the target had when the clip was first bound, so one clip fits parts placed differently.</summary>
+    public bool Relative { get; init; }
 }
 
 public sealed record AnimationEvent(float Time, string Call);
@@ -74,7 +77,8 @@ public sealed class AnimationClip : Asset
                     }
                     if (keys.Count == 0) throw new LayoutException($"{file}: the curve \"{propName}\" on \"{path}\" has no keys");
                     keys.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-                    curves.Add(new AnimationCurve { Path = path, Property = prop, Keys = keys.ToArray() });
+                    bool relative = c.TryGetProperty("relative", out var rel) && rel.ValueKind == JsonValueKind.True;
+                    curves.Add(new AnimationCurve { Path = path, Property = prop, Keys = keys.ToArray(), Relative = relative });
                 }
             }
             var events = new List<AnimationEvent>();

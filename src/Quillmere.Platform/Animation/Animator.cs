@@ -16,6 +16,7 @@ public sealed class Animator : Component
     private string _state = "";
     private float _time;
     private bool _entered;
+    private bool _passStartFired;
 
     public AnimatorController? Controller;
 
@@ -25,6 +26,7 @@ public sealed class Animator : Component
     private sealed class Binding
     {
         public Transform?[] Targets = [];
+        public Vector2[] Rest = [];
         public Action?[] Events = [];
     }
 
@@ -67,6 +69,7 @@ public sealed class Animator : Component
         _state = state;
         _time = 0;
         _entered = true;
+        _passStartFired = false;
         var clip = Controller!.States[state];
         if (clip is not null) Sample(clip, 0);
     }
@@ -90,9 +93,22 @@ public sealed class Animator : Component
         if (clip is null) return;
         float prev = _time;
         _time += dt;
+        if (clip.Loop && clip.Length > 0)
+        {
+            // The time wraps each pass (it would lose precision growing without end), and every pass
+            // the step crossed fires its events once; a new pass includes its start.
+            while (_time >= clip.Length)
+            {
+                FireEvents(clip, prev, clip.Length);
+                if (IsDestroyed || Controller.States[_state] != clip) return;
+                _time -= clip.Length;
+                prev = 0;
+                _passStartFired = false;
+            }
+        }
         FireEvents(clip, prev, _time);
         if (IsDestroyed || !_entered || Controller.States[_state] != clip) return;
-        Sample(clip, clip.Loop && clip.Length > 0 ? _time % clip.Length : MathF.Min(_time, clip.Length));
+        Sample(clip, clip.Loop ? _time : MathF.Min(_time, clip.Length));
     }
 
     private bool Ready(AnimatorTransition t)
@@ -108,53 +124,42 @@ public sealed class Animator : Component
 
     private void FireEvents(AnimationClip clip, float from, float to)
     {
+        // Events at a pass's very start fire once, on its first step, even when steps are empty.
+        bool withStart = !_passStartFired;
+        _passStartFired = true;
         if (clip.Events.Count == 0) return;
         var binding = Bind(clip);
         var events = clip.Events;
-        if (clip.Loop && clip.Length > 0)
-        {
-            // Walk every loop the step crossed, so an event fires once per pass.
-            float a = from, b = to;
-            while (a < b)
-            {
-                float loopStart = MathF.Floor(a / clip.Length) * clip.Length;
-                float end = MathF.Min(b, loopStart + clip.Length);
-                for (int i = 0; i < events.Count; i++)
-                {
-                    float at = loopStart + events[i].Time;
-                    if ((at > a || (a == 0 && at == 0)) && at <= end) binding.Events[i]?.Invoke();
-                }
-                a = end;
-                if (end == loopStart + clip.Length) a += 1e-6f;
-            }
-            return;
-        }
         for (int i = 0; i < events.Count; i++)
         {
             float at = events[i].Time;
-            if ((at > from || (from == 0 && at == 0)) && at <= to) binding.Events[i]?.Invoke();
+            if ((at > from || (withStart && at >= from)) && at <= to) binding.Events[i]?.Invoke();
         }
     }
 
     private Binding Bind(AnimationClip clip)
     {
         if (_bindings.TryGetValue(clip, out var b)) return b;
-        b = new Binding { Targets = new Transform?[clip.Curves.Count], Events = new Action?[clip.Events.Count] };
+        b = new Binding { Targets = new Transform?[clip.Curves.Count], Rest = new Vector2[clip.Curves.Count], Events = new Action?[clip.Events.Count] };
         for (int i = 0; i < clip.Curves.Count; i++)
         {
             var path = clip.Curves[i].Path;
             b.Targets[i] = path.Length == 0 ? Transform : Transform.Find(path);
-            if (b.Targets[i] is null) Engine.Current?.Log.Error($"{clip.Path}: '{Transform.Path}' has no child \"{path}\" to animate");
+            if (b.Targets[i] is null) Engine.Current?.Log.Error($"{FileOf(clip)}: '{Transform.Path}' has no child \"{path}\" to animate");
+            else if (clip.Curves[i].Relative) b.Rest[i] = RestValue(clip.Curves[i].Property, b.Targets[i]!);
         }
         for (int i = 0; i < clip.Events.Count; i++)
         {
             var name = clip.Events[i].Call;
             b.Events[i] = FindOperation(name);
-            if (b.Events[i] is null) Engine.Current?.Log.Error($"{clip.Path}: no component on '{Transform.Path}' has an operation \"{name}\"");
+            if (b.Events[i] is null) Engine.Current?.Log.Error($"{FileOf(clip)}: no component on '{Transform.Path}' has an operation \"{name}\"");
         }
         _bindings[clip] = b;
         return b;
     }
+
+    private static string FileOf(Asset a) =>
+        a.FilePath.Length > 0 && Engine.Current is { } e ? e.Resources.RelativeName(a.FilePath) : a.Path;
 
     private Action? FindOperation(string name)
     {
@@ -184,11 +189,24 @@ public sealed class Animator : Component
         {
             var target = binding.Targets[i];
             if (target is null || target.GameObject.IsDestroyed) continue;
-            ApplyCurve(curves[i], target, time);
+            ApplyCurve(curves[i], target, time, binding.Rest[i]);
         }
     }
 
-    private static void ApplyCurve(AnimationCurve curve, Transform target, float time)
+    // The target's value in the same slots a sampled value uses, for relative curves.
+    private static Vector2 RestValue(AnimatedProperty prop, Transform t) => prop switch
+    {
+        AnimatedProperty.PosX => new Vector2(t.LocalPosition.X),
+        AnimatedProperty.PosY => new Vector2(t.LocalPosition.Y),
+        AnimatedProperty.Pos => new Vector2(t.LocalPosition.X, t.LocalPosition.Y),
+        AnimatedProperty.Scale => new Vector2(t.LocalScale.X, t.LocalScale.Y),
+        AnimatedProperty.ScaleX => new Vector2(t.LocalScale.X),
+        AnimatedProperty.ScaleY => new Vector2(t.LocalScale.Y),
+        AnimatedProperty.Rot => new Vector2(t.LocalRotation),
+        _ => Vector2.Zero,
+    };
+
+    private static void ApplyCurve(AnimationCurve curve, Transform target, float time, Vector2 rest)
     {
         var keys = curve.Keys;
         int hi = 0;
@@ -196,7 +214,7 @@ public sealed class Animator : Component
         var a = keys[Math.Max(0, hi - 1)];
         var b = keys[Math.Min(keys.Length - 1, hi)];
         float t = b.Time > a.Time ? Math.Clamp((time - a.Time) / (b.Time - a.Time), 0, 1) : 0;
-        var v = Vector2.Lerp(a.Value, b.Value, t);
+        var v = Vector2.Lerp(a.Value, b.Value, t) + rest;
         switch (curve.Property)
         {
             case AnimatedProperty.PosX: target.LocalPosition = new Vector3(v.X, target.LocalPosition.Y, target.LocalPosition.Z); break;

@@ -71,7 +71,8 @@ public sealed class ResourceLoader
     {
         if (path.Contains('\\') || Path.IsPathRooted(path)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, path));
-        return full.StartsWith(Root, StringComparison.Ordinal) ? full : null;
+        // A sibling folder that merely starts with the root's name ("assets2") is outside it.
+        return full == Root || full.StartsWith(Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
     private string? Resolve(string path, string[] exts)

@@ -4,7 +4,8 @@ namespace Quillmere.Platform;
 /// The object tree, its scenes and the frame loop. One frame, always in this order:
 /// <list type="number">
 /// <item>pending scene loads and unloads are applied;</item>
-/// <item>fixed steps due from the accumulator run (<see cref="Component.FixedUpdate"/>);</item>
+/// <item>fixed steps due from the accumulator run (<see cref="Component.FixedUpdate"/>), after the
+/// Start of any component that has not started yet;</item>
 /// <item>pointer and keyboard events are delivered;</item>
 /// <item>components created since the last frame start, then every ticking component updates;</item>
 /// <item>routines and delayed calls run;</item>
@@ -97,6 +98,9 @@ public sealed partial class Engine
         ApplySceneOps();
         int steps = Clock.BeginFrame(unscaledDelta);
         Audio.Update(Clock.UnscaledTime);
+        // Start comes before a component's first fixed step as well as before its first update.
+        if (steps > 0) RunStarts();
+        Clock.InFixedStep = true;
         for (int s = 0; s < steps; s++)
         {
             for (int i = 0; i < _fixedUpdaters.Count; i++)
@@ -106,6 +110,7 @@ public sealed partial class Engine
                 try { c.FixedUpdate(); } catch (Exception ex) { Report(c, "FixedUpdate", ex); }
             }
         }
+        Clock.InFixedStep = false;
         Input.BeginFrame();
         Events.Process(Input);
         RunStarts();

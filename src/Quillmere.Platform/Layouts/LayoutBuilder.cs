@@ -17,7 +17,7 @@ internal static class LayoutBuilder
         go.Transform.SetParent(parent);
         go.SetActiveSilently(node.Active);
         ApplyTransform(node, go, ctx);
-        foreach (var (key, widget) in node.Widgets) WidgetFactories.Create(key, go, widget, ctx);
+        CreateWidgets(node, go, ctx);
         foreach (var child in node.Children) Build(child, go.Transform, ctx, depth);
         AttachBehaviour(node, go, ctx);
         go.builtFrom = node;
@@ -25,18 +25,36 @@ internal static class LayoutBuilder
         return go;
     }
 
+    private static void CreateWidgets(LayoutNode node, GameObject go, BuildContext ctx)
+    {
+        foreach (var (key, widget) in node.Widgets)
+        {
+            try
+            {
+                WidgetFactories.Create(key, go, widget, ctx);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException or InvalidDataException or IOException)
+            {
+                // A field of the wrong kind or a picture that cannot be read fails the load with the usual one line.
+                throw ctx.Error(go, $"{key}: {ex.Message}");
+            }
+        }
+    }
+
     private static GameObject BuildPrefabInstance(LayoutNode node, Transform? parent, BuildContext ctx, int depth)
     {
+        var where = parent is null ? node.Name : parent.Path + "/" + node.Name;
         var template = ctx.Engine.Resources.Load<Layout>(node.Prefab!)
-            ?? throw new LayoutException($"{ctx.File}: {node.Name}: no template \"{node.Prefab}\"");
-        if (template.Roots.Count != 1) throw new LayoutException($"{template.FilePath}: a template must hold exactly one object");
-        var inner = new BuildContext(ctx.Engine, template.FilePath);
+            ?? throw new LayoutException($"{ctx.File}: {where}: no template \"{node.Prefab}\"");
+        var templateFile = ctx.Engine.Resources.RelativeName(template.FilePath);
+        if (template.Roots.Count != 1) throw new LayoutException($"{templateFile}: a template must hold exactly one object");
+        var inner = new BuildContext(ctx.Engine, templateFile);
         var go = Build(template.Roots[0], parent, inner, depth + 1);
         inner.RunBindings();
         go.Name = node.Name;
         go.SetActiveSilently(node.Active);
         ApplyTransform(node, go, ctx);
-        foreach (var (key, widget) in node.Widgets) WidgetFactories.Create(key, go, widget, ctx);
+        CreateWidgets(node, go, ctx);
         foreach (var child in node.Children) Build(child, go.Transform, ctx, depth);
         AttachBehaviour(node, go, ctx);
         go.builtFrom = node;

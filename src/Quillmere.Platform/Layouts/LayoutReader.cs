@@ -40,13 +40,29 @@ public static class LayoutReader
 
     private static LayoutNode ReadNode(JsonElement e, string file, string parentPath)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new LayoutException($"{file}: {parentPath}: an object must be a JSON object");
+        if (e.ValueKind != JsonValueKind.Object) throw new LayoutException($"{file}: {(parentPath.Length == 0 ? "top level" : parentPath)}: an object must be a JSON object");
         var node = new LayoutNode();
         if (e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) node.Name = n.GetString()!;
-        if (node.Name.Length == 0) throw new LayoutException($"{file}: {parentPath}: an object has no \"name\"");
+        if (node.Name.Length == 0) throw new LayoutException($"{file}: {(parentPath.Length == 0 ? "top level" : parentPath)}: an object has no \"name\"");
         if (node.Name.Contains('/')) throw new LayoutException($"{file}: {parentPath}: the name \"{node.Name}\" may not hold '/'");
         var path = parentPath.Length == 0 ? node.Name : parentPath + "/" + node.Name;
         foreach (var p in e.EnumerateObject())
+        {
+            try
+            {
+                ReadKey(node, p, file, path);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+            {
+                // A value of the wrong JSON kind ("pos": "up") is a layout error like any other.
+                throw new LayoutException($"{file}: {path}: \"{p.Name}\" has a value of the wrong kind");
+            }
+        }
+        return node;
+    }
+
+    private static void ReadKey(LayoutNode node, JsonProperty p, string file, string path)
+    {
         {
             switch (p.Name)
             {
@@ -84,7 +100,6 @@ public static class LayoutReader
                     break;
             }
         }
-        return node;
     }
 
     internal static Vector2 Vec2(JsonElement e, string file, string path, string field)

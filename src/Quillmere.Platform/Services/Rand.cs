@@ -19,9 +19,12 @@ public sealed class RandomSource
         if (max <= min) return min;
         // NextDouble never returns 1; mapping onto 2^24+1 steps lets the top end come up too.
         const int steps = 1 << 24;
-        int k = _random.Next(0, steps + 1);
-        return min + (max - min) * (k / (float)steps);
+        return FromStep(min, max, _random.Next(0, steps + 1), steps);
     }
+
+    // The top step gives max itself: min + (max - min) * 1 can miss it by rounding.
+    internal static float FromStep(float min, float max, int k, int steps) =>
+        k >= steps ? max : Math.Min(max, min + (max - min) * (k / (float)steps));
 }
 
 /// <summary>The running engine's random source, for game code.</summary>

@@ -29,7 +29,13 @@ public static class JsonRecords
         catch (JsonException ex)
         {
             var where = ex.LineNumber is { } line ? $" at line {line + 1}, position {(ex.BytePositionInLine ?? 0) + 1}" : "";
-            var what = ex.Message.Split('.')[0];
+            // The reader's message ends in its own "Path: ... | LineNumber: ..." tail, which the position above replaces.
+            var what = ex.Message;
+            int tail = what.IndexOf(" Path:", StringComparison.Ordinal);
+            if (tail < 0) tail = what.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            if (tail > 0) what = what[..tail];
+            what = what.TrimEnd('.', ' ');
+            if (ex.Path is { Length: > 1 } jsonPath) what += $" (at {jsonPath})";
             throw new DataAssetException($"{assetPath}: malformed data{where}: {what}");
         }
     }

@@ -149,7 +149,7 @@ public sealed class PreferencesStore
             }
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or DecoderFallbackException or InvalidOperationException)
+        catch (Exception ex) when (ex is JsonException or FormatException or IOException or DecoderFallbackException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
         {
             _ints.Clear();
             _texts.Clear();
@@ -167,9 +167,9 @@ public sealed class PreferencesStore
             File.Move(path, target);
             return target;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return path;
+            return path + " (it could not be moved: " + ex.Message + ")";
         }
     }
 
@@ -181,7 +181,8 @@ public sealed class PreferencesStore
         if (!string.IsNullOrEmpty(env)) return env;
         var xdg = getEnv("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "Quillmere");
-        var home = getEnv("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = getEnv("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return System.IO.Path.Combine(home, ".local", "share", "Quillmere");
     }
 }

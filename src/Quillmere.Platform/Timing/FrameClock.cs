@@ -12,7 +12,13 @@ public sealed class FrameClock
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     public float TimeScale { get; set; } = 1f;
-    public float DeltaTime { get; private set; }
+    private float _frameDelta;
+
+    /// <summary>The frame's scaled length; inside a fixed step, the step's length, as fixed-step code expects.</summary>
+    public float DeltaTime => InFixedStep ? FixedStep : _frameDelta;
+
+    /// <summary>True while the engine runs the fixed-step callbacks.</summary>
+    public bool InFixedStep { get; internal set; }
     public float UnscaledDeltaTime { get; private set; }
     public double Time { get; private set; }
     public double UnscaledTime { get; private set; }
@@ -24,11 +30,11 @@ public sealed class FrameClock
     {
         if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;
         UnscaledDeltaTime = unscaledDelta;
-        DeltaTime = unscaledDelta * TimeScale;
+        _frameDelta = unscaledDelta * TimeScale;
         UnscaledTime += unscaledDelta;
-        Time += DeltaTime;
+        Time += _frameDelta;
         FrameCount++;
-        _accumulator += DeltaTime;
+        _accumulator += _frameDelta;
         int steps = 0;
         // The small epsilon keeps 0.02 s frames from drifting to 0 or 2 steps through rounding.
         while (_accumulator >= FixedStep - 1e-7)

@@ -4,7 +4,10 @@ namespace Quillmere.Platform;
 public sealed class Sequence : Tween
 {
     private readonly List<(float Start, Tween Part)> _parts = new();
+    // Per part: already brought to its end in the current pass, so its end and its callback happen once per pass.
+    private readonly List<bool> _ended = new();
     private float _lastStart;
+    private int _pass = -1;
 
     internal Sequence()
     {
@@ -17,6 +20,7 @@ public sealed class Sequence : Tween
         Adopt(t);
         _lastStart = Duration;
         _parts.Add((_lastStart, t));
+        _ended.Add(false);
         Duration = MathF.Max(Duration, _lastStart + t.TotalDuration);
         return this;
     }
@@ -25,6 +29,7 @@ public sealed class Sequence : Tween
     {
         Adopt(t);
         _parts.Add((_lastStart, t));
+        _ended.Add(false);
         Duration = MathF.Max(Duration, _lastStart + t.TotalDuration);
         return this;
     }
@@ -47,11 +52,32 @@ public sealed class Sequence : Tween
     {
         // Sequences run linearly; each part keeps its own ease.
         float time = eased * Duration;
+        if (CurrentLoop != _pass)
+        {
+            // A new pass: the previous one is finished first, so no end value or callback of it is skipped.
+            if (_pass >= 0 && LoopType == LoopType.Restart) Drive(Duration);
+            _pass = CurrentLoop;
+            for (int i = 0; i < _ended.Count; i++) _ended[i] = false;
+            // Restarting rewinds the parts that ran, last first, so each shows its starting value again.
+            if (LoopType == LoopType.Restart)
+                for (int i = _parts.Count - 1; i >= 0; i--)
+                {
+                    var part = _parts[i].Part;
+                    if (part.Begun && part.Duration > 0 && !IsGone(part)) part.Seek(part.Delay);
+                }
+        }
+        Drive(time);
+    }
+
+    private static bool IsGone(Tween part) => part.IsKilled || part.OwnerGone;
+
+    private void Drive(float time)
+    {
         for (int i = 0; i < _parts.Count; i++)
         {
             var (start, part) = _parts[i];
-            if (part.IsKilled || part.OwnerGone) continue;
-            if (time >= start) part.Seek(time - start);
+            if (_ended[i] || IsGone(part) || time < start) continue;
+            if (!part.Seek(time - start)) _ended[i] = true;
         }
     }
 

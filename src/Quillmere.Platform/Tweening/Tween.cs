@@ -11,6 +11,9 @@ public abstract class Tween
     internal float Elapsed;
     internal bool Begun;
     internal bool InSequence;
+
+    /// <summary>Which pass of its loops the tween is in; sequences use it to see a pass end.</summary>
+    internal int CurrentLoop;
     private Action? _onComplete;
 
     public float Duration { get; protected set; }
@@ -91,10 +94,12 @@ public abstract class Tween
         int loop = (int)(local / Duration);
         if (Loops > 0 && loop >= Loops)
         {
+            CurrentLoop = Loops - 1;
             Goto(EndPosition());
             Finish();
             return false;
         }
+        CurrentLoop = loop;
         float t = (local - loop * Duration) / Duration;
         if (LoopType == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
         Goto(t);

@@ -29,6 +29,8 @@ public sealed class TweenManager
 
     internal void Remove(Tween t)
     {
+        // While the list is being walked, the tween is marked and dropped after the walk instead.
+        if (_updating) return;
         _active.Remove(t);
         _added.Remove(t);
     }
@@ -41,6 +43,8 @@ public sealed class TweenManager
             for (int i = 0; i < _active.Count; i++)
             {
                 var t = _active[i];
+                // A tween taken into a sequence is driven by it from then on.
+                if (t.InSequence) continue;
                 t.Step(t.Unscaled ? unscaledDt : dt);
             }
         }
@@ -48,7 +52,7 @@ public sealed class TweenManager
         {
             _updating = false;
         }
-        _active.RemoveAll(static t => t.IsKilled || t.IsComplete);
+        _active.RemoveAll(static t => t.IsKilled || t.IsComplete || t.InSequence);
         if (_added.Count > 0) { _active.AddRange(_added); _added.Clear(); }
     }
 

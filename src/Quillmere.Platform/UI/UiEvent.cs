@@ -10,10 +10,34 @@ public sealed class UiEvent
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
+    private Action[] _calling = [];
+    private bool _invoking;
+
     public void Invoke()
     {
-        // A listener may remove the others (a panel closing itself); the loop then simply ends.
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
+        int n = _listeners.Count;
+        if (n == 0) return;
+        // The listeners are called from a copy, so one that removes itself does not make the next
+        // one skipped; one removed by an earlier listener (a panel closing itself) is not called.
+        var list = _invoking ? _listeners.ToArray() : Snapshot(ref _calling, _listeners);
+        bool outer = !_invoking;
+        _invoking = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (_listeners.Contains(list[i])) list[i]();
+        }
+        finally
+        {
+            if (outer) { _invoking = false; Array.Clear(list, 0, n); }
+        }
+    }
+
+    internal static T[] Snapshot<T>(ref T[] buffer, List<T> from)
+    {
+        if (buffer.Length < from.Count) buffer = new T[Math.Max(from.Count, buffer.Length * 2)];
+        from.CopyTo(buffer);
+        return buffer;
     }
 }
 
@@ -27,8 +51,24 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
+    private Action<T>[] _calling = [];
+    private bool _invoking;
+
     public void Invoke(T value)
     {
-        for (int i = 0; i < _listeners.Count; i++) _listeners[i](value);
+        int n = _listeners.Count;
+        if (n == 0) return;
+        var list = _invoking ? _listeners.ToArray() : UiEvent.Snapshot(ref _calling, _listeners);
+        bool outer = !_invoking;
+        _invoking = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+                if (_listeners.Contains(list[i])) list[i](value);
+        }
+        finally
+        {
+            if (outer) { _invoking = false; Array.Clear(list, 0, n); }
+        }
     }
 }

@@ -27,7 +27,7 @@ public sealed class VerticalLayout : Component
         var rt = RectTransform;
         if (rt is null) return;
         float y = PaddingTop;
-        int count = rt.ChildCount;
+        int count = rt.ChildCount, placed = 0;
         for (int i = 0; i < count; i++)
         {
             if (rt.GetChild(i) is not RectTransform child || !child.GameObject.ActiveSelf) continue;
@@ -36,8 +36,10 @@ public sealed class VerticalLayout : Component
             child.AnchorMax = new Vector2(CenterChildren ? 0.5f : child.AnchorMax.X, 1);
             child.AnchoredPosition = new Vector2(child.AnchoredPosition.X, -y - size.Y * (1 - child.Pivot.Y));
             y += size.Y + Spacing;
+            placed++;
         }
-        if (count > 0) y -= Spacing;
+        // Spacing lies between rows only: none after the last, none at all without rows.
+        if (placed > 0) y -= Spacing;
         y += PaddingBottom;
         if (FitHeight)
         {
