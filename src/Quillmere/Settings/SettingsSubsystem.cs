@@ -5,10 +5,15 @@ public static class SettingsSubsystem
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<SheZhi>();
+        registry.Register<TiaoKuan>();
+        registry.Register<ZhengCe>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
     public static void ResetStatics()
     {
+        SheZhi.Instance = null;
+        TiaoKuan.Instance = null;
     }
 }

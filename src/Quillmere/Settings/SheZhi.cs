@@ -1,0 +1,160 @@
+namespace Quillmere.Settings;
+
+/// <summary>
+/// The settings panel: the language list, the two legal texts and the terms toggle that has to be
+/// ticked before the panel lets the player go back to the game.
+/// </summary>
+public sealed class SheZhi : Component
+{
+    /// <summary>The close guard's tip; fixed wording, not a table text, so it reads the same in every language.</summary>
+    public const string AgreeFirstTip = "需勾选同意才能进行游戏";
+
+    public static SheZhi? Instance;
+
+    public GameObject? Content;
+    public Text? Text901;
+    public Button? Close;
+    public GameObject? LanBtn;
+    public GameObject? TiaoKuanShow;
+    public Toggle? TongYi;
+    public Button? YongHuBtn;
+    public Button? YinSiBtn;
+
+    // The panel's own labels beyond the title; they follow the language like the title does.
+    public Text? Text1306;
+    public Text? Text1308;
+    public Text? Text1309;
+    public Text? Text1310;
+
+    /// <summary>A line under the toggle that repeats the refusal in the player's language (text 1311).</summary>
+    public Text? Hint;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Content = Transform.Find("Panel/Scroll/Content")?.GameObject;
+        Text901 = Find<Text>("Panel/Title");
+        Close = Find<Button>("Panel/Close");
+        LanBtn = Transform.Find("Panel/Scroll/Content/Lan")?.GameObject;
+        TiaoKuanShow = Transform.Find("Panel/TiaoKuan")?.GameObject;
+        TongYi = Find<Toggle>("Panel/TiaoKuan/Toggle");
+        YongHuBtn = Find<Button>("Panel/TiaoKuan/Button");
+        YinSiBtn = Find<Button>("Panel/TiaoKuan/Button2");
+        Text1306 = Find<Text>("Panel/TiaoKuan/Label");
+        Text1308 = Find<Text>("Panel/LanTitle");
+        Text1309 = Find<Text>("Panel/TiaoKuan/Button/Text");
+        Text1310 = Find<Text>("Panel/TiaoKuan/Button2/Text");
+        Hint = Find<Text>("Panel/TiaoKuan/Hint");
+        Close?.onClick.AddListener(OnClose);
+        TongYi?.onValueChanged.AddListener(OnToggle);
+        TypeUpdate();
+        TextUpdate();
+    }
+
+    protected override void Start() => LoadSheZhi();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Builds one button per language of the data, each labelled in its own language.</summary>
+    public void LoadSheZhi()
+    {
+        if (Content is null || LanBtn is null)
+        {
+            Debug.LogError("SheZhi: the language list needs Panel/Scroll/Content and its template Lan");
+            return;
+        }
+        var list = Content.Transform;
+        for (int i = list.ChildCount - 1; i >= 0; i--)
+        {
+            var child = list.GetChild(i).GameObject;
+            if (child.Name != "Lan") GameObject.Destroy(child);
+        }
+        var languages = DATA.DogList.Lan;
+        for (int i = 0; i < languages.Length; i++)
+        {
+            var record = languages[i];
+            var code = record.name ?? "";
+            var copy = GameObject.Instantiate(LanBtn, list);
+            var label = copy.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+            if (label is not null)
+            {
+                label.text = DATA.GetLan(record, code);
+                // The label is in its own language, so its font and direction follow that language.
+                if (DATA.IsLanguage(code)) label.Language = code;
+            }
+            copy.GetComponent<Button>()?.onClick.AddListener(() =>
+            {
+                ChangeLan(code);
+                AudioManager.Instance?.PlayBtnSound(0);
+            });
+            copy.SetActive(true);
+        }
+    }
+
+    /// <summary>Switches the interface language and shows at once that it changed.</summary>
+    public void ChangeLan(string lan)
+    {
+        PUB.Lan = lan;
+        // Saved now rather than at the next save, so a game that is killed instead of closed keeps the choice.
+        PUB.DataSave();
+        TextUpdate();
+        BasicUIManager.Instance?.TextUpdate();
+        Tip.Instance?.ShowTip(1011);
+    }
+
+    public void TextUpdate()
+    {
+        if (Text901 is not null) Text901.text = DATA.GetLan(DATA.UIList, 901);
+        if (Text1306 is not null) Text1306.text = DATA.GetLan(DATA.UIList, 1306);
+        if (Text1308 is not null) Text1308.text = DATA.GetLan(DATA.UIList, 1308);
+        if (Text1309 is not null) Text1309.text = DATA.GetLan(DATA.UIList, 1309);
+        if (Text1310 is not null) Text1310.text = DATA.GetLan(DATA.UIList, 1310);
+        if (Hint is not null && Hint.GameObject.ActiveSelf) Hint.text = DATA.GetLan(DATA.UIList, 1311);
+    }
+
+    /// <summary>Shows the terms area and binds its two text buttons.</summary>
+    public void TypeUpdate()
+    {
+        TiaoKuanShow?.SetActive(true);
+        YongHuBtn?.onClick.AddListener(static () =>
+        {
+            PUB.TKType = 1;
+            SceneManager.LoadScene("TiaoKuan", LoadSceneMode.Additive);
+        });
+        YinSiBtn?.onClick.AddListener(static () =>
+        {
+            PUB.TKType = 2;
+            SceneManager.LoadScene("TiaoKuan", LoadSceneMode.Additive);
+        });
+    }
+
+    private void OnClose()
+    {
+        if (TongYi is not null && !TongYi.isOn)
+        {
+            Tip.Instance?.ShowTip(AgreeFirstTip);
+            ShowHint();
+            return;
+        }
+        SceneManager.UnloadSceneAsync("SheZhi");
+        BasicUIManager.isUI = false;
+    }
+
+    // The fixed tip is Chinese; a player of another language also reads why the panel stays.
+    private void ShowHint()
+    {
+        if (Hint is null) return;
+        var localised = DATA.GetLan(DATA.UIList, 1311);
+        if (string.IsNullOrEmpty(localised) || localised == AgreeFirstTip) return;
+        Hint.text = localised;
+        Hint.GameObject.SetActive(true);
+    }
+
+    private void OnToggle(bool on)
+    {
+        if (on) Hint?.GameObject.SetActive(false);
+    }
+}

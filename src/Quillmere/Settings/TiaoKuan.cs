@@ -1,0 +1,68 @@
+namespace Quillmere.Settings;
+
+/// <summary>
+/// The legal-text panel: the user agreement or the privacy policy, picked by <see cref="PUB.TKType"/>
+/// when the panel opens, over the panel that opened it.
+/// </summary>
+public sealed class TiaoKuan : Component
+{
+    public static TiaoKuan? Instance;
+
+    public Button? Close;
+    public Text? Content;
+
+    /// <summary>Optional line for players whose language is not Chinese: the terms exist in Chinese only (text 1312).</summary>
+    public Text? Text1312;
+
+    /// <summary>Extra room under the last line, so the end of the text never sits on the list's edge.</summary>
+    public float BottomPadding = 60f;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Close = Find<Button>("Panel/Close");
+        Content = Find<Text>("Panel/Scroll/Content");
+        Text1312 = Find<Text>("Panel/Note");
+        Close?.onClick.AddListener(static () => SceneManager.UnloadSceneAsync("TiaoKuan"));
+        ShowText();
+        TextUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void ShowText()
+    {
+        if (Content is null) return;
+        if (PUB.TKType == 1) Content.text = LegalTexts.UserAgreement;
+        else if (PUB.TKType == 2) Content.text = LegalTexts.PrivacyPolicy;
+        else return;
+        FitContent();
+    }
+
+    public void TextUpdate()
+    {
+        if (Text1312 is null) return;
+        bool chinese = PUB.Lan == "zh";
+        Text1312.GameObject.SetActive(!chinese);
+        if (!chinese) Text1312.text = DATA.GetLan(DATA.UIList, 1312);
+    }
+
+    // The engine does not measure text, so the body's height comes from a generous estimate of
+    // its wrapped lines; that height is what lets the scroll list reach the last line.
+    private void FitContent()
+    {
+        var rt = Content!.RectTransform;
+        if (rt is null) return;
+        float width = rt.rect.Width;
+        if (width <= 0) return;
+        float height = LegalTexts.EstimateHeight(Content.text ?? "", width, Content.FontSize) + BottomPadding;
+        var top = new Vector2(rt.AnchorMin.X, 1);
+        rt.AnchorMin = top;
+        rt.AnchorMax = new Vector2(rt.AnchorMax.X, 1);
+        rt.Pivot = new Vector2(rt.Pivot.X, 1);
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, height);
+    }
+}
