@@ -40,12 +40,11 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             height = view.WindowHeight;
             engine.SetWindowSize(width, height);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
         input.Feed(engine.Input, view);
+        if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
         engine.Tick(Math.Clamp(dt, 0f, MaxStep));
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) Screenshot(view);
+        if (input.ScreenshotPressed) Screenshot(view);
         return !engine.QuitRequested;
     }
 

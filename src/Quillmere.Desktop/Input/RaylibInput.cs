@@ -47,10 +47,33 @@ internal sealed class RaylibInput
             if (c >= 0x20 && c != 0x7F && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
         }
 
+        // raylib's queue of pressed keys keeps a tap whose press and release fall in one frame,
+        // which the key-state test (IsKeyPressed) would miss.
+        FullScreenPressed = false;
+        ScreenshotPressed = false;
+        int k;
+        while ((k = Raylib.GetKeyPressed()) != 0)
+        {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11) FullScreenPressed = true;
+            else if (key == KeyboardKey.F12) ScreenshotPressed = true;
+            else if (Map(key) is var to && to != Key.None) input.PressKey(to);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+    }
+
+    /// <summary>F11 went down this frame: the window's own full-screen switch.</summary>
+    public bool FullScreenPressed { get; private set; }
+
+    /// <summary>F12 went down this frame: the window's own screenshot.</summary>
+    public bool ScreenshotPressed { get; private set; }
+
+    private static Key Map(KeyboardKey key)
+    {
         for (var i = 0; i < Keys.Length; i++)
         {
-            var (from, to) = Keys[i];
-            if (Raylib.IsKeyPressed(from) || (to == Key.Backspace && Raylib.IsKeyPressedRepeat(from))) input.PressKey(to);
+            if (Keys[i].From == key) return Keys[i].To;
         }
+        return Key.None;
     }
 }

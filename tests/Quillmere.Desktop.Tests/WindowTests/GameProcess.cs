@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quillmere.Desktop.Tests.WindowTests;
+
+/// <summary>The game's window program, started on a test X server with its own save and picture folders.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder errors = new();
+
+    public GameProcess(string display, params string[] args)
+    {
+        Folder = Directory.CreateTempSubdirectory("quillmere-window-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(Folder, "data"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.WorkingDirectory = Folder;
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(Folder, "pictures");
+        psi.Environment["HOME"] = Folder;
+        process = Process.Start(psi)!;
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        Display = display;
+    }
+
+    public string Folder { get; }
+    public string Display { get; }
+
+    public string Errors
+    {
+        get { lock (errors) return errors.ToString(); }
+    }
+
+    /// <summary>A path inside the game's private folder, which is also its working directory.</summary>
+    public string InFolder(string name) => System.IO.Path.Combine(Folder, name);
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit in time; its log:\n" + Errors);
+        }
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>The id of the game's top-level window, once it is mapped.</summary>
+    public string WaitForWindow(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline && !process.HasExited)
+        {
+            var id = Xdo("search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (id is not null) return id.Trim();
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("no Quillmere window appeared; the game's log:\n" + Errors);
+    }
+
+    public string Xdo(params string[] args)
+    {
+        var psi = new ProcessStartInfo(WindowTools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    /// <summary>A press and a release with a pause between, as a hand clicks: raylib misses a click inside one frame.</summary>
+    public void Click(string window, int x, int y)
+    {
+        Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdo("mousedown", "1");
+        Thread.Sleep(120);
+        Xdo("mouseup", "1");
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
