@@ -13,10 +13,3 @@ public sealed class AddCan : Component
     public static AddCan? Instance;
     public void RewardAD() { }
 }
-
-public sealed class Gift : Component
-{
-    public static Gift? Instance;
-    public void BeginPlay() { }
-    public void RewardAD() { }
-}

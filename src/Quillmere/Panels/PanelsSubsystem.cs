@@ -5,10 +5,18 @@ public static class PanelsSubsystem
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<ShopManager>();
+        registry.Register<ChangJingManager>();
+        registry.Register<DogChoose>();
+        registry.Register<Gift>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
     public static void ResetStatics()
     {
+        ShopManager.Instance = null;
+        ChangJingManager.Instance = null;
+        DogChoose.Instance = null;
+        Gift.Instance = null;
     }
 }
