@@ -40,6 +40,14 @@ public static class JsonRecords
         }
     }
 
+    // The parser quotes the offending characters, which may be line breaks or other controls.
+    private static string OneLine(string s)
+    {
+        var sb = new System.Text.StringBuilder(s.Length);
+        foreach (var c in s) sb.Append(char.IsControl(c) ? ' ' : c);
+        return sb.ToString();
+    }
+
     /// <summary>Loads a text asset and reads it; a missing asset is a <see cref="DataAssetException"/>.</summary>
     public static T Load<T>(ResourceLoader loader, string assetPath) where T : class
     {
