@@ -65,17 +65,16 @@ public sealed class WindowTests : IClassFixture<XServer>
     }
 
     [WindowFact]
-    public void Closing_the_window_ends_the_program_with_exit_code_0()
+    public void Closing_the_window_quits_the_game_cleanly()
     {
-        using var game = new GameProcess(Display, "--lang", "en", "--quit-after", "30");
+        using var game = new GameProcess(Display, "--lang", "en", "--quit-after", "60");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(500);
+        Thread.Sleep(1000);
         var clock = Stopwatch.StartNew();
-        // Without a window manager the close request is the window's own delete message.
-        game.Xdo("windowclose", window);
-        var code = game.WaitForExit(ExitTimeout);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the program kept running after its window closed");
-        Assert.True(code is 0 or 1, $"exit code {code}; log:\n{game.Errors}");
+        X11.RequestClose(game.Display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the program took too long to close");
+        Assert.DoesNotContain("X Error", game.Errors);
     }
 }
 
