@@ -1,0 +1,107 @@
+using Quillmere.Platform.Ads;
+
+namespace Quillmere.Ads;
+
+/// <summary>
+/// The wrapper of the first ad network: it initialises the network and keeps its rewarded placement
+/// loaded, and offers the same request and reward routing as <see cref="KiteAd"/>. The game sends
+/// its requests to the second network, so nothing here is called by the game's screens.
+/// </summary>
+public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListener, IPlacementShowListener
+{
+    public string gameId = AdsSubsystem.Settings.GameId;
+    public string AdvertisementID = "Rewarded_Android";
+    public static Ad? Instance;
+    public bool CanShowAd;
+    public bool TestMode;
+    public int GiveType;
+
+    private bool _duplicate;
+
+    protected override void Awake()
+    {
+        if (Instance is { IsDestroyed: false } && Instance != this)
+        {
+            _duplicate = true;
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (_duplicate) return;
+        if (!PlacementAds.IsInitialized && PlacementAds.IsSupported) PlacementAds.Initialize(gameId, TestMode, this);
+        PlacementAds.Load(AdvertisementID, this);
+    }
+
+    public void ShowAD(int type)
+    {
+        if (!CanShowAd)
+        {
+            Tip.Instance?.ShowTip(1012);
+            return;
+        }
+        GiveType = type;
+        PlacementAds.Show(AdvertisementID, this);
+        PlacementAds.Load(AdvertisementID, this);
+    }
+
+    public void RewardAD() => RewardRouting.Route(ref GiveType);
+
+    public void OnInitializationComplete()
+    {
+        Debug.Log("广告实例化成功");
+        PlacementAds.Load(AdvertisementID, this);
+    }
+
+    public void OnInitializationFailed(PlacementInitError error, string message)
+    {
+        Debug.Log("广告实例化失败");
+        Debug.Log(message);
+    }
+
+    public void OnAdLoaded(string placementId)
+    {
+        Debug.Log("广告加载完成");
+        CanShowAd = true;
+    }
+
+    public void OnAdFailedToLoad(string placementId, PlacementLoadError error, string message)
+    {
+        Debug.Log("广告加载失败");
+        Debug.Log(message);
+        CanShowAd = false;
+    }
+
+    public void OnShowStart(string placementId) { }
+
+    public void OnShowClick(string placementId) { }
+
+    public void OnShowFailure(string placementId, PlacementShowError error, string message)
+    {
+        Debug.Log("广告播放失败");
+        Debug.Log(message);
+        Tip.Instance?.ShowTip(1015);
+    }
+
+    public void OnShowComplete(string placementId, PlacementCompletionState state)
+    {
+        switch (state)
+        {
+            case PlacementCompletionState.Skipped:
+                Tip.Instance?.ShowTip(1014);
+                break;
+            case PlacementCompletionState.Completed:
+                Debug.Log("广告顺利播放完成");
+                RewardAD();
+                break;
+            default:
+                Debug.Log("广告完成的原因尚不清楚");
+                RewardAD();
+                break;
+        }
+        PlacementAds.Load(AdvertisementID, this);
+    }
+}
