@@ -36,7 +36,7 @@ public static class JsonRecords
             if (tail > 0) what = what[..tail];
             what = what.TrimEnd('.', ' ');
             if (ex.Path is { Length: > 1 } jsonPath) what += $" (at {jsonPath})";
-            throw new DataAssetException($"{assetPath}: malformed data{where}: {what}");
+            throw new DataAssetException($"{assetPath}: malformed data{where}: {OneLine(what)}");
         }
     }
 

@@ -74,7 +74,7 @@ public sealed class FuzzTests
             catch (DataAssetException ex)
             {
                 Assert.StartsWith(path + ":", ex.Message, StringComparison.Ordinal);
-                Assert.DoesNotContain('\n', ex.Message);
+                Assert.False(ex.Message.Contains('\n'), ex.Message);
             }
             Assert.True(watch.ElapsedMilliseconds < 2000, "the reader took too long");
         }
