@@ -272,7 +272,7 @@ public sealed class KiteAd : Component
         Bind(t, "Panel/ShowBanner", PlayBannerAd);
         Bind(t, "Panel/Upload", OnClickUserActionButton);
         Bind(t, "Panel/LoadVideo", () => LoadRewardVideoAd(false));
-        Bind(t, "Panel/Close", ToggleDeveloper);
+        Bind(t, "Panel/CloseTools", ToggleDeveloper);
     }
 
     private static void Bind(Transform root, string path, Action action) =>

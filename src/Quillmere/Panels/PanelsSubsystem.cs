@@ -9,6 +9,8 @@ public static class PanelsSubsystem
         registry.Register<ChangJingManager>();
         registry.Register<DogChoose>();
         registry.Register<Gift>();
+        registry.Register<AddBone>();
+        registry.Register<AddCan>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
@@ -18,5 +20,7 @@ public static class PanelsSubsystem
         ChangJingManager.Instance = null;
         DogChoose.Instance = null;
         Gift.Instance = null;
+        AddBone.Instance = null;
+        AddCan.Instance = null;
     }
 }

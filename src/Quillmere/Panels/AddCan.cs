@@ -1,0 +1,157 @@
+using System.Globalization;
+
+namespace Quillmere.Panels;
+
+/// <summary>
+/// The can offers panel: an exchange box that turns bones into cans at 100 bones a can, with a
+/// quantity set by plus and minus buttons, and video offers that pay a random number of cans.
+/// </summary>
+public sealed class AddCan : Component
+{
+    public static AddCan? Instance;
+    public Button? CloseButton;
+    public Button? AddOne;
+    public Button? AddTen;
+    public Button? MinusOne;
+    public Button? MinusTen;
+    public Button? Enter;
+    public Text? Text801;
+    public Text? Text802;
+    public Text? Text803;
+    public Text? Text804;
+    public Text? NumText;
+    public GameObject? Content;
+    public int CanNum = 1;
+
+    public const string SceneName = "AddCan";
+    public const string VideoTemplate = "Prefabs/UI/CanVideo";
+    public const int VideoRecordId = 101;
+    public const int BonesPerCan = 100;
+
+    /// <summary>The largest quantity whose price in bones still fits a 32-bit whole number.</summary>
+    public const int MaxCanNum = int.MaxValue / BonesPerCan;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        CloseButton = Find<Button>("Bg/Close");
+        AddOne = Find<Button>("Bg/Exchange/Add/AddOne");
+        AddTen = Find<Button>("Bg/Exchange/Add/AddTen");
+        MinusOne = Find<Button>("Bg/Exchange/Add/MinusOne");
+        MinusTen = Find<Button>("Bg/Exchange/Add/MinusTen");
+        Enter = Find<Button>("Bg/Exchange/Add/Enter");
+        Text801 = Find<Text>("Bg/Title/Text");
+        Text802 = Find<Text>("Bg/Exchange/Tip/BoneText");
+        Text803 = Find<Text>("Bg/Exchange/Tip/CanText");
+        Text804 = Find<Text>("Bg/Exchange/Add/Enter/Text");
+        NumText = Find<Text>("Bg/Exchange/Add/Num/Text");
+        Content = Transform.Find("Bg/IconBg/Scroll/Content")?.GameObject;
+
+        CloseButton?.onClick.AddListener(Close);
+        AddOne?.onClick.AddListener(() => { AddNum(1); Click(); });
+        AddTen?.onClick.AddListener(() => { AddNum(10); Click(); });
+        MinusOne?.onClick.AddListener(() => { MinusNum(1); Click(); });
+        MinusTen?.onClick.AddListener(() => { MinusNum(10); Click(); });
+        Enter?.onClick.AddListener(() => { EnterNum(); Click(); });
+        TextUpdate();
+    }
+
+    protected override void Start() => ShowCan();
+
+    private static void Click() => AudioManager.Instance?.PlayBtnSound(0);
+
+    public void AddNum(int num)
+    {
+        // Bounded so that the price in bones can always be written as a 32-bit whole number.
+        long n = (long)CanNum + num;
+        CanNum = (int)Math.Clamp(n, 0, MaxCanNum);
+        NumUpdate();
+    }
+
+    public void MinusNum(int num)
+    {
+        long n = (long)CanNum - num;
+        CanNum = (int)Math.Clamp(n, 0, MaxCanNum);
+        NumUpdate();
+    }
+
+    public void EnterNum()
+    {
+        if (CanNum < 1) return;
+        int price = CanNum * BonesPerCan;
+        if (PUB.Bone >= price)
+        {
+            BasicUIManager.Instance?.BoneChange(-price);
+            BasicUIManager.Instance?.CanChange(CanNum);
+            Tip.Instance?.ShowTip(1010);
+        }
+        else
+        {
+            Tip.Instance?.ShowTip(1009);
+        }
+    }
+
+    public void NumUpdate()
+    {
+        WritePrices();
+        if (NumText is not null) NumText.text = CanNum.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void TextUpdate()
+    {
+        if (Text801 is not null) Text801.text = DATA.GetLan(DATA.UIList, 801);
+        if (Text804 is not null) Text804.text = DATA.GetLan(DATA.UIList, 804);
+        WritePrices();
+    }
+
+    private void WritePrices()
+    {
+        if (Text802 is not null) Text802.text = DATA.GetLan(DATA.UIList, 802) + (CanNum * BonesPerCan).ToString(CultureInfo.InvariantCulture);
+        if (Text803 is not null) Text803.text = DATA.GetLan(DATA.UIList, 803) + CanNum.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ShowCan()
+    {
+        var video = Resources.Load<Layout>(VideoTemplate);
+        if (Content is null) return;
+        PanelLookup.DestroyChildren(Content.Transform);
+        if (video is null) return;
+        var list = DATA.PayList;
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i].type != 3) continue;
+            var row = GameObject.Instantiate(video, Content.Transform);
+            var price = row.Transform.Find("Buy/price")?.GameObject.GetComponent<Text>();
+            if (price is not null) price.text = DATA.GetLan(DATA.UIList, 805);
+            row.Transform.Find("Buy")?.GameObject.GetComponent<Button>()?.onClick.AddListener(WatchVideo);
+        }
+    }
+
+    private static void WatchVideo()
+    {
+        AudioManager.Instance?.PlayBtnSound(0);
+        if (KiteAd.Instance is { } ad) ad.ShowAD(2);
+        else Tip.Instance?.ShowTip(1012);
+    }
+
+    public void RewardAD()
+    {
+        var list = DATA.PayList;
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i].id != VideoRecordId) continue;
+            int n = VideoReward(list[i]);
+            BasicUIManager.Instance?.CanChange(n);
+            Tip.Instance?.Reward(5, n);
+        }
+    }
+
+    /// <summary>A can video reward: from the record's cost (truncated) up to and including get.</summary>
+    public static int VideoReward(PayData rec) => Rand.Range((int)rec.cost, rec.get == int.MaxValue ? rec.get : rec.get + 1);
+
+    private void Close()
+    {
+        SceneManager.UnloadSceneAsync(SceneName);
+        BasicUIManager.isUI = false;
+    }
+}
