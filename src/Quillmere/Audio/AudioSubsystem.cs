@@ -5,10 +5,12 @@ public static class AudioSubsystem
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<AudioManager>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
     public static void ResetStatics()
     {
+        AudioManager.Instance = null;
     }
 }

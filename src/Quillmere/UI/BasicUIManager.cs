@@ -1,17 +1,425 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Quillmere.UI;
 
-// Placeholder with the operations other folders call; the HUD's own engineer replaces it whole.
+/// <summary>
+/// The HUD over the pet's world for the whole game: the currency counts, the panel buttons, the
+/// sound switch, the pet's speech bubble and the timed fall of the needs. Only one panel is open
+/// at a time (<see cref="isUI"/>).
+/// </summary>
 public sealed class BasicUIManager : Component
 {
+    public const string TipScene = "UITip";
+    public const string BubbleTemplate = "Prefabs/Object/QiPao";
+
+    /// <summary>The panel scenes, for the Esc key: the newest of them loaded is the topmost panel.</summary>
+    public static readonly string[] PanelScenes =
+        ["AddBone", "AddCan", "State", "Shop", "ChangJing", "SheZhi", "DogChoose", "Gift", "TiaoKuan", "ZhengCe"];
+
     public static BasicUIManager? Instance;
     public static bool isUI;
+    public static bool ShowWord;
 
-    public void NumUpdate() { }
-    public void BoneChange(int Num) { }
-    public void CanChange(int Num) { }
-    public void TextUpdate() { }
-    public float GetWoodSide(int type) => type == 1 ? 1700 : 260;
-    public void ShowDialog() { }
-    public void StopDialog() { }
-    public void PaySuccess(string id) { }
+    public Text? NumBone;
+    public Text? NumCan;
+    public Button? AddBone;
+    public Button? AddCan;
+    public Button? TextBone;
+    public Button? TextCan;
+    public Button? IconBone;
+    public Button? IconCan;
+    public Button? BtnSheZhi;
+    public Slider? SliderAudio;
+    public Button? BtnState;
+    public Button? BtnShop;
+    public Button? BtnScene;
+    public Button? BtnLeft;
+    public Button? BtnRight;
+    public Image? Wood;
+    public Image? Wood2;
+    public GameObject? Dialog;
+    public Text? Text201;
+    public Text? Text202;
+    public Text? Text203;
+    public Text? Text204;
+    public int point_JianGe = 1;
+
+    /// <summary>Pixels between the pet's screen point and the bubble.</summary>
+    public float BubbleRise = 200f;
+
+    /// <summary>Seconds over which a pet line is typed into the bubble.</summary>
+    public float BubbleTypeTime = 4f;
+
+    /// <summary>The switch's loudspeaker, which shows whether sound is on.</summary>
+    public Image? SoundIcon;
+
+    private Sprite? _soundOn, _soundOff;
+    private int _shownBone = int.MinValue, _shownCan = int.MinValue;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+        NumBone = Bind<Text>("wood/Text1/NumText");
+        NumCan = Bind<Text>("wood/Text2/NumText");
+        AddBone = Bind<Button>("wood/AddBone");
+        AddCan = Bind<Button>("wood/AddCan");
+        TextBone = Bind<Button>("wood/Text1");
+        TextCan = Bind<Button>("wood/Text2");
+        IconBone = Bind<Button>("wood/Bone");
+        IconCan = Bind<Button>("wood/Can");
+        BtnSheZhi = Bind<Button>("wood/shezhi");
+        SliderAudio = Bind<Slider>("wood/SoundTurn");
+        BtnState = Bind<Button>("BtnState");
+        BtnShop = Bind<Button>("BtnShop");
+        BtnScene = Bind<Button>("BtnScene");
+        BtnLeft = Bind<Button>("BtnLeft");
+        BtnRight = Bind<Button>("BtnRight");
+        Wood = Bind<Image>("wood");
+        Wood2 = Bind<Image>("wood2");
+        Dialog = Transform.Find("Dialog")?.GameObject;
+        if (Dialog is null) Debug.LogError($"HUD '{Transform.Path}' 缺少子物体 \"Dialog\"");
+        Text201 = Bind<Text>("wood/SoundTurn/Fill Area/Fill/Text");
+        Text202 = Bind<Text>("BtnState/Text");
+        Text203 = Bind<Text>("BtnShop/Text");
+        Text204 = Bind<Text>("BtnScene/Text");
+        SoundIcon = Find<Image>("wood/SoundTurn/Handle/Icon");
+        _soundOn = Resources.Load<Sprite>("UI/SoundOn");
+        _soundOff = Resources.Load<Sprite>("UI/SoundOff");
+        // The background is fitted exactly between the bars and cannot scroll, so these stay away.
+        BtnLeft?.GameObject.SetActive(false);
+        BtnRight?.GameObject.SetActive(false);
+        TextUpdate();
+    }
+
+    private T? Bind<T>(string path) where T : class
+    {
+        var found = Find<T>(path);
+        if (found is null) Debug.LogError($"HUD '{Transform.Path}' 缺少 \"{path}\"（{typeof(T).Name}）");
+        return found;
+    }
+
+    protected override void Start()
+    {
+        NumUpdate();
+        if (SliderAudio is not null) SliderAudio.value = PUB.Sound;
+        ShowSoundIcon();
+        // The audio manager starts its music by itself; a stored "off" must silence it from the start.
+        if (PUB.Sound == 0) AudioManager.Instance?.StopAllSound();
+        SceneManager.LoadScene(TipScene, LoadSceneMode.Additive);
+        FirstEnter();
+        StartCoroutine(StateUpdate());
+        AddBone?.onClick.AddListener(OpenAddBone);
+        AddCan?.onClick.AddListener(OpenAddCan);
+        TextBone?.onClick.AddListener(OpenAddBone);
+        TextCan?.onClick.AddListener(OpenAddCan);
+        IconBone?.onClick.AddListener(OpenAddBone);
+        IconCan?.onClick.AddListener(OpenAddCan);
+        BtnState?.onClick.AddListener(OpenState);
+        BtnShop?.onClick.AddListener(OpenShop);
+        BtnScene?.onClick.AddListener(OpenScene);
+        BtnSheZhi?.onClick.AddListener(OpenSheZhi);
+        SliderAudio?.onValueChanged.AddListener(OnSoundSwitch);
+        // A first start has no save time, so nothing to welcome back from.
+        if (PUB.LastAway.Seconds > 0 && PUB.LastAway.Intervals >= 1) StartCoroutine(WelcomeBack());
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();
+        // An M typed into a text field is a letter, not the sound key.
+        if (Input.GetKeyDown(Key.M) && SliderAudio is not null && Engine.Current?.Events.Focused is null)
+            SliderAudio.value = SliderAudio.value == 0 ? 1 : 0;
+    }
+
+    protected override void OnApplicationQuit() => PUB.DataSave();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    // ---- counts and currencies ----
+
+    public void NumUpdate()
+    {
+        if (NumBone is not null && _shownBone != PUB.Bone)
+        {
+            _shownBone = PUB.Bone;
+            NumBone.text = PUB.Bone.ToString(CultureInfo.InvariantCulture);
+        }
+        if (NumCan is not null && _shownCan != PUB.Can)
+        {
+            _shownCan = PUB.Can;
+            NumCan.text = PUB.Can.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void BoneChange(int Num)
+    {
+        PUB.Bone += Num;
+        NumUpdate();
+        PUB.DataSave();
+    }
+
+    public void CanChange(int Num)
+    {
+        PUB.Can += Num;
+        NumUpdate();
+        PUB.DataSave();
+    }
+
+    public void TextUpdate()
+    {
+        if (Text201 is not null) Text201.text = DATA.UIText(201);
+        if (Text202 is not null) Text202.text = DATA.UIText(202);
+        if (Text203 is not null) Text203.text = DATA.UIText(203);
+        if (Text204 is not null) Text204.text = DATA.UIText(204);
+    }
+
+    /// <summary>Type 1: the lower edge of the top bar; any other: the upper edge of the bottom bar (screen y).</summary>
+    public float GetWoodSide(int type)
+    {
+        var bar = type == 1 ? Wood : Wood2;
+        var rt = bar?.RectTransform;
+        if (rt is null) return type == 1 ? Engine.Current?.ScreenHeight ?? 0 : 0;
+        float half = rt.rect.Height * 0.5f;
+        return type == 1 ? rt.Position.Y - half : rt.Position.Y + half;
+    }
+
+    /// <summary>Credits a paid can offer by its id, given as text by the payment component.</summary>
+    public void PaySuccess(string id)
+    {
+        if (!int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int offer))
+        {
+            Debug.LogError($"支付成功回调的商品编号 \"{id}\" 不是整数，未发放");
+            return;
+        }
+        var typeText = DATA.GetField(DATA.PayList, offer, "type");
+        if (!int.TryParse(typeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int type))
+        {
+            Debug.LogError($"支付成功回调的商品 {offer} 不在付费表中，未发放");
+            return;
+        }
+        if (type != 2) return;
+        var getText = DATA.GetField(DATA.PayList, offer, "get");
+        if (!int.TryParse(getText, NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
+        {
+            Debug.LogError($"付费商品 {offer} 的数量 \"{getText}\" 不是整数，未发放");
+            return;
+        }
+        CanChange(amount);
+        Tip.Instance?.Reward(5, amount);
+    }
+
+    // ---- panels ----
+
+    public void FirstEnter()
+    {
+        if (PUB.FirstEnter != 0) return;
+        OpenPanel("DogChoose");
+    }
+
+    private void OpenAddBone() => Guarded("AddBone");
+    private void OpenAddCan() => Guarded("AddCan");
+    private void OpenState() => Guarded("State");
+    private void OpenShop() => Guarded("Shop");
+    private void OpenScene() => Guarded("ChangJing");
+
+    private void OpenSheZhi()
+    {
+        Click();
+        SceneManager.LoadScene("SheZhi", LoadSceneMode.Additive);
+    }
+
+    private void Guarded(string scene)
+    {
+        Click();
+        if (isUI) return;
+        OpenPanel(scene);
+    }
+
+    private static void Click() => AudioManager.Instance?.PlayBtnSound(0);
+
+    private void OpenPanel(string scene)
+    {
+        SceneManager.LoadScene(scene, LoadSceneMode.Additive);
+        isUI = true;
+        StartCoroutine(ReleaseIfNotOpened(scene));
+    }
+
+    // A panel whose scene could not be built would hold isUI for good and lock every panel button.
+    private IEnumerator ReleaseIfNotOpened(string scene)
+    {
+        yield return null;
+        if (SceneManager.IsLoaded(scene) || !isUI) yield break;
+        isUI = false;
+        Debug.LogError($"面板 \"{scene}\" 没能打开，面板按钮恢复可用");
+    }
+
+    /// <summary>Esc: clicks the close button of the newest panel scene, as the player would.</summary>
+    public void CloseTopPanel()
+    {
+        var engine = Engine.Current;
+        if (engine is null) return;
+        var scenes = engine.LoadedScenes;
+        for (int i = scenes.Count - 1; i >= 0; i--)
+        {
+            var scene = scenes[i];
+            if (!scene.IsLoaded || Array.IndexOf(PanelScenes, scene.Name) < 0) continue;
+            var roots = scene.RootObjects;
+            for (int r = 0; r < roots.Count; r++)
+            {
+                var close = FindClose(roots[r]);
+                if (close is null) continue;
+                close.onClick.Invoke();
+                return;
+            }
+            return;
+        }
+    }
+
+    private static Button? FindClose(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
+        if (go.Name.StartsWith("Close", StringComparison.Ordinal))
+        {
+            var b = go.GetComponent<Button>();
+            if (b is not null && b.Interactable && b.IsActiveAndEnabled) return b;
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = FindClose(t.GetChild(i).GameObject);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    // ---- sound ----
+
+    private void OnSoundSwitch(float value)
+    {
+        Click();
+        SoundCheck();
+    }
+
+    public void SoundCheck()
+    {
+        if (SliderAudio is null) return;
+        float value = SliderAudio.value;
+        PUB.Sound = (int)value;
+        if (value == 0) AudioManager.Instance?.StopAllSound();
+        else AudioManager.Instance?.RestartAllSound();
+        ShowSoundIcon();
+    }
+
+    private void ShowSoundIcon()
+    {
+        if (SoundIcon is null || SliderAudio is null) return;
+        var sprite = SliderAudio.value == 0 ? _soundOff : _soundOn;
+        if (sprite is not null) SoundIcon.Sprite = sprite;
+    }
+
+    // ---- needs ----
+
+    public IEnumerator StateUpdate()
+    {
+        while (true)
+        {
+            PUB.JiE -= point_JianGe;
+            PUB.KouKe -= point_JianGe;
+            PUB.KaiXin -= point_JianGe;
+            if (PUB.JiE < 0) PUB.JiE = 0;
+            if (PUB.KouKe < 0) PUB.KouKe = 0;
+            if (PUB.KaiXin < 0) PUB.KaiXin = 0;
+            if (PUB.JiE > 100) PUB.JiE = 100;
+            if (PUB.KouKe > 100) PUB.KouKe = 100;
+            if (PUB.KaiXin > 100) PUB.KaiXin = 100;
+            PUB.DataSave();
+            yield return new WaitForSeconds(PUB.time_JianGe);
+        }
+    }
+
+    // The tip overlay is loaded in this same start, so its component exists a frame later.
+    private IEnumerator WelcomeBack()
+    {
+        for (int i = 0; i < 10 && Tip.Instance is null; i++) yield return null;
+        var tip = Tip.Instance;
+        if (tip is null) yield break;
+        tip.ShowTip(AwayText(PUB.LastAway));
+    }
+
+    /// <summary>"Welcome back! You were away 2 h 5 min." and the three losses, in the player's language.</summary>
+    public static string AwayText(AwayReport away)
+    {
+        long minutes = away.Seconds / 60;
+        string span = minutes >= 60
+            ? Format(1203, minutes / 60, minutes % 60)
+            : Format(1204, minutes);
+        return Format(1201, span) + "\n" + Format(1202, away.JiELost, away.KouKeLost, away.KaiXinLost);
+    }
+
+    private static string Format(int id, params object[] args)
+    {
+        var pattern = DATA.UIText(id);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, pattern, args);
+        }
+        catch (FormatException)
+        {
+            Debug.LogError($"界面文字 {id} 的格式 \"{pattern}\" 有误");
+            return pattern;
+        }
+    }
+
+    // ---- speech bubble ----
+
+    /// <summary>Shows a bubble with a random pet line above the pet, unless one shows.</summary>
+    public void ShowDialog()
+    {
+        if (ShowWord) return;
+        var world = GameManager.Instance;
+        var camera = Camera.Main;
+        if (world is null || camera is null || Dialog is null) return;
+        var template = Resources.Load<Layout>(BubbleTemplate);
+        if (template is null)
+        {
+            Debug.LogError($"没有气泡模板 \"{BubbleTemplate}\"（assets/{BubbleTemplate}.json）");
+            return;
+        }
+        ShowWord = true;
+        var screen = camera.WorldToScreenPoint(world.GetDogPos());
+        ClearDialog();
+        var bubble = GameObject.Instantiate(template, Dialog.Transform);
+        var text = bubble.Transform.Find("Image/Text")?.GameObject.GetComponent<Text>();
+        float half = (Engine.Current?.ScreenWidth ?? 1080f) * 0.5f;
+        float flip = screen.X > half ? -1f : 1f;
+        bubble.Transform.LocalScale = new Vector3(flip, 1f, 1f);
+        bubble.Transform.Position = new Vector3(screen.X, screen.Y + BubbleRise, screen.Z);
+        if (text is null)
+        {
+            Debug.LogError($"气泡模板 \"{BubbleTemplate}\" 缺少 \"Image/Text\"");
+            return;
+        }
+        text.Transform.LocalScale = new Vector3(flip, 1f, 1f);
+        Tweens.Typewriter(text, DATA.GetLan(DATA.DogWordList) ?? "", BubbleTypeTime).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Removes the bubble, if one shows; cheap when none does, as the walking pet calls it every step.</summary>
+    public void StopDialog()
+    {
+        if (!ShowWord) return;
+        ShowWord = false;
+        ClearDialog();
+    }
+
+    private void ClearDialog()
+    {
+        if (Dialog is null) return;
+        var t = Dialog.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) GameObject.Destroy(t.GetChild(i).GameObject);
+    }
 }

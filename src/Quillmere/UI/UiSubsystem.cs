@@ -5,10 +5,18 @@ public static class UiSubsystem
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<BasicUIManager>();
+        registry.Register<Tip>();
+        registry.Register<StateManager>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
     public static void ResetStatics()
     {
+        BasicUIManager.Instance = null;
+        BasicUIManager.isUI = false;
+        BasicUIManager.ShowWord = false;
+        Tip.Instance = null;
+        StateManager.Instance = null;
     }
 }
