@@ -5,10 +5,18 @@ public static class WorldSubsystem
 {
     public static void Register(ComponentRegistry registry)
     {
+        registry.Register<GameManager>();
+        registry.Register<CameraController>();
+        registry.Register<DogController>();
+        registry.Register<EmoController>();
+        registry.Register<DropManager>();
+        registry.Register<DropController>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
     public static void ResetStatics()
     {
+        GameManager.Instance = null;
+        DropManager.Instance = null;
     }
 }

@@ -1,0 +1,38 @@
+namespace Quillmere.World;
+
+/// <summary>Sets the world camera's orthographic size so the visible world is always <see cref="zoomBase"/> units wide.</summary>
+public sealed class CameraController : Component
+{
+    public const float zoomBase = 5f;
+    public float ratio;
+
+    private Camera? _camera;
+    private float _fittedHeight;
+
+    // The fit runs when the camera is created, so every Start in the world (the background fit
+    // among them) already sees the final size.
+    protected override void Awake()
+    {
+        _camera = GetComponent<Camera>() ?? Camera.Main;
+        if (_camera is null) Debug.LogError("CameraController: no camera on '" + Transform.Path + "' to fit");
+        Fit();
+    }
+
+    // The desktop window can change shape; keep the view 5 units wide and the background between the bars.
+    protected override void Update()
+    {
+        var e = Engine.Current;
+        if (e is null || e.ScreenHeight == _fittedHeight) return;
+        Fit();
+        GameManager.Instance?.SetBg();
+    }
+
+    private void Fit()
+    {
+        var e = Engine.Current;
+        float width = e?.ScreenWidth ?? 1080, height = e?.ScreenHeight ?? 1920;
+        _fittedHeight = height;
+        ratio = height / width;
+        if (_camera is not null) _camera.OrthographicSize = ratio * zoomBase * 0.5f;
+    }
+}

@@ -1,0 +1,129 @@
+namespace Quillmere.World;
+
+/// <summary>
+/// One collectible: it falls to its resting point, waits, fades away if nobody clicks it, and on
+/// the first click pays its bones (bone drop) or opens the gift wheel (gift drop).
+/// </summary>
+public sealed class DropController : Component
+{
+    public const string GiftScene = "Gift";
+    public const float RestSeconds = 6f;
+    public const float FadeSeconds = 2f;
+    public const float FlyHeight = 400f;
+
+    public float moveSpeed;
+    public float animTime = 1;
+    public bool isMoving = true;
+    public Vector3 targetPosition;
+    public Button? button;
+    public Image? image;
+    public Text? text;
+    public Outline? outline;
+
+    /// <summary>Set by the first click; later clicks are ignored.</summary>
+    public bool Collected { get; private set; }
+
+    private int _type, _num;
+    private Action? _flash, _clicked, _remove;
+
+    protected override void Awake()
+    {
+        moveSpeed = Rand.Range(600f, 1200f);
+        button = GetComponent<Button>();
+        image = GetComponent<Image>();
+        text = FindTextBelow(Transform);
+        outline = GameObject.GetComponentInChildren<Outline>();
+        text?.GameObject.SetActive(false);
+        _flash = flash;
+        _clicked = OnButton;
+        _remove = Remove;
+    }
+
+    protected override void Update()
+    {
+        if (!isMoving) return;
+        var t = Transform;
+        var pos = t.Position;
+        var to = targetPosition - pos;
+        float dist = to.Length();
+        float step = moveSpeed * Time.DeltaTime;
+        t.Position = step >= dist ? targetPosition : pos + to / dist * step;
+        if (Vector3.Distance(t.Position, targetPosition) < 0.1f)
+        {
+            Invoke(_flash!, RestSeconds);
+            isMoving = false;
+        }
+    }
+
+    public void SetTargetPosition(Vector3 target) => targetPosition = target;
+
+    public void SetObj(int type, int num)
+    {
+        _type = type;
+        _num = num;
+        button?.onClick.AddListener(_clicked!);
+        if (type == 1)
+        {
+            var s = Transform.LocalScale;
+            Tweens.Scale(Transform, s + new Vector3(0.2f, 0.2f, 0.2f), 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    private void OnButton() => Click(_type, _num);
+
+    public void Click(int type, int num)
+    {
+        if (Collected) return;
+        if (type == 1)
+        {
+            Collected = true;
+            SceneManager.LoadScene(GiftScene, LoadSceneMode.Additive);
+            BasicUIManager.isUI = true;
+            Remove();
+        }
+        else if (type == 0)
+        {
+            Collected = true;
+            AudioManager.Instance?.PlayBtnSound(0);
+            if (text is not null)
+            {
+                text.GameObject.SetActive(true);
+                text.text = "+" + num;
+            }
+            var seq = Tweens.Sequence(GameObject);
+            seq.Append(Tweens.Move(Transform, Transform.Position + new Vector3(0, FlyHeight, 0), animTime));
+            if (image is not null) seq.Join(Tweens.Fade(image, 0, animTime));
+            if (text is not null) seq.Join(Tweens.Fade(text, 0, animTime));
+            if (outline is not null) seq.Join(Tweens.Fade(outline, 0, animTime));
+            BasicUIManager.Instance?.BoneChange(num);
+            seq.OnComplete(_remove!);
+        }
+    }
+
+    public void flash()
+    {
+        if (image is null)
+        {
+            Remove();
+            return;
+        }
+        Tweens.Fade(image, 0, FadeSeconds).OnComplete(_remove!);
+    }
+
+    private void Remove()
+    {
+        if (DropManager.Instance is { } manager) manager.DestroyObject(GameObject);
+        else GameObject.Destroy(GameObject);
+    }
+
+    private static Text? FindTextBelow(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            var found = child.GetComponentInChildren<Text>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+}

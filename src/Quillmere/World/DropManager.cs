@@ -1,0 +1,93 @@
+using System.Collections;
+
+namespace Quillmere.World;
+
+/// <summary>
+/// Spawns collectibles at random intervals: bone drops mostly, now and then a gift drop, never
+/// more than <see cref="NumLimit"/> on screen. Sits on a screen-space layer, so drops live in screen pixels.
+/// </summary>
+public sealed class DropManager : Component
+{
+    public const string TemplateFolder = "Prefabs/Object/Drop";
+
+    /// <summary>The live manager, which the drops report their end to.</summary>
+    public static DropManager? Instance;
+
+    public Layout[] objectPrefabs = [];
+    public List<GameObject> spawnedObjects = new();
+    public GameObject? Drop;
+    public int NumLimit = 2;
+    public bool Generate = true;
+
+    protected override void Awake()
+    {
+        Instance ??= this;
+        objectPrefabs = Resources.LoadAll<Layout>(TemplateFolder).ToArray();
+        spawnedObjects.Clear();
+        Drop = Transform.Find("Drop")?.GameObject;
+        if (Drop is null) Debug.LogError("DropManager: '" + Transform.Path + "' has no child \"Drop\" to hold the drops");
+        if (objectPrefabs.Length == 0) Debug.LogError("DropManager: there are no drop templates in \"" + TemplateFolder + "\"");
+    }
+
+    protected override void Start() => StartCoroutine(DropManage());
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public IEnumerator DropManage()
+    {
+        while (Generate)
+        {
+            yield return new WaitForSeconds(Rand.Range(5f, 15f));
+            if (Drop is null || Drop.Transform.ChildCount >= NumLimit) continue;
+            int r = Rand.Range(0, 100);
+            if (r <= 90)
+            {
+                int a = Rand.Range(0, 3);
+                SpawnObject(0, 1f + a * 0.5f, 0, a * 10 + 10);
+            }
+            else
+            {
+                float size = Rand.Range(0.8f, 1.2f);
+                int id = Rand.Range(1, objectPrefabs.Length);
+                SpawnObject(id, size, 1, 0);
+            }
+        }
+    }
+
+    public void SpawnObject(int ID, float Size, int type, int num)
+    {
+        if (Drop is null) return;
+        if (ID < 0 || ID >= objectPrefabs.Length)
+        {
+            Debug.LogError("DropManager: there is no drop template " + ID + " in \"" + TemplateFolder + "\" (" + objectPrefabs.Length + " found)");
+            return;
+        }
+        var e = Engine.RequireCurrent();
+        float width = e.ScreenWidth, height = e.ScreenHeight;
+        var start = new Vector3(Rand.Range(0, (int)width), height, 0);
+        var go = GameObject.Instantiate(objectPrefabs[ID], Drop.Transform);
+        go.Transform.Position = start;
+        go.Transform.LocalRotation = 0;
+        go.Transform.LocalScale = new Vector3(Size, Size, Size);
+        var target = new Vector3(Rand.Range(100, (int)width - 100), 400 + (int)Rand.Range(0f, height * 0.5f), 0);
+        var drop = go.GetComponent<DropController>();
+        if (drop is null)
+        {
+            Debug.LogError("DropManager: the drop template \"" + objectPrefabs[ID].Path + "\" has no DropController");
+            GameObject.Destroy(go);
+            return;
+        }
+        drop.SetTargetPosition(target);
+        drop.SetObj(type, num);
+        spawnedObjects.Add(go);
+    }
+
+    public void DestroyObject(GameObject objectToDestroy)
+    {
+        spawnedObjects.Remove(objectToDestroy);
+        GameObject.Destroy(objectToDestroy);
+    }
+}
