@@ -16,8 +16,13 @@ public static partial class AssetHeaders
     [GeneratedRegex("\\bviewBox\\s*=\\s*[\"']\\s*([-0-9.]+)[\\s,]+([-0-9.]+)[\\s,]+([0-9.]+)[\\s,]+([0-9.]+)\\s*[\"']")]
     private static partial Regex SvgViewBox();
 
+    [GeneratedRegex("<!--.*?-->", RegexOptions.Singleline)]
+    private static partial Regex XmlComment();
+
     public static (int Width, int Height) SvgSizeOf(string text, string path)
     {
+        // A commented-out element before the real root must not be taken for it.
+        if (text.Contains("<!--", StringComparison.Ordinal)) text = XmlComment().Replace(text, "");
         var root = SvgRoot().Match(text);
         if (!root.Success) throw new InvalidDataException($"{path}: no <svg> element");
         float w = 0, h = 0;

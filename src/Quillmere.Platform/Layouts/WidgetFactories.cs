@@ -189,7 +189,7 @@ internal static class WidgetFactories
     private static Color ColorOf(JsonElement s, string name, Color def, BuildContext ctx, GameObject go)
     {
         if (!s.TryGetProperty(name, out var v)) return def;
-        if (!Color.TryParse(v.GetString(), out var c)) throw ctx.Error(go, $"\"{name}\" is not a colour #RRGGBB or #RRGGBBAA");
+        if (v.ValueKind != JsonValueKind.String || !Color.TryParse(v.GetString(), out var c)) throw ctx.Error(go, $"\"{name}\" is not a colour #RRGGBB or #RRGGBBAA");
         return c;
     }
 }
