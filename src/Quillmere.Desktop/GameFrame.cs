@@ -40,7 +40,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             height = view.WindowHeight;
             engine.SetWindowSize(width, height);
         }
-        input.Feed(engine.Input, view);
+        input.Feed(engine.Input, view, engine.Events.Focused is not null);
         if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
         engine.Tick(Math.Clamp(dt, 0f, MaxStep));
 

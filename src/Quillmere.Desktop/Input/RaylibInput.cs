@@ -20,7 +20,8 @@ internal sealed class RaylibInput
 
     private Vector2 last = new(float.NaN);
 
-    public void Feed(InputState input, in ViewTransform view)
+    /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
+    public void Feed(InputState input, in ViewTransform view, bool typing)
     {
         var p = view.ToVirtual(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -57,7 +58,7 @@ internal sealed class RaylibInput
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.F11) FullScreenPressed = true;
             else if (key == KeyboardKey.F12) ScreenshotPressed = true;
-            else if (Map(key) is var to && to != Key.None) input.PressKey(to);
+            else if (Map(key) is var to && to != Key.None && !(typing && to == Key.M)) input.PressKey(to);
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
     }

@@ -200,33 +200,20 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        // Nine-slice: corners keep their size (border pixels times the border scale), edges
-        // stretch one way, the middle both; borders shrink together when the rectangle is smaller.
-        var b = image.Border;
-        var bs = image.BorderScale;
-        float left = b.X * bs, bottom = b.Y * bs, right = b.Z * bs, top = b.W * bs;
-        var fitX = left + right > w ? w / (left + right) : 1f;
-        var fitY = bottom + top > h ? h / (bottom + top) : 1f;
-        left *= fitX; right *= fitX; bottom *= fitY; top *= fitY;
-
-        Span<float> xs = [x, x + left, x + w - right, x + w];
-        Span<float> ys = [y, y + bottom, y + h - top, y + h];
-        Span<float> us = [0, b.X / sprite.Width, 1 - b.Z / sprite.Width, 1];
-        Span<float> vs = [1, 1 - b.Y / sprite.Height, b.W / sprite.Height, 0];
-        for (var pass = outline is null ? 1 : 0; pass < 2; pass++)
+        Span<SliceCell> cells = stackalloc SliceCell[9];
+        var n = NineSlice.Cells(x, y, w, h, image.Border, image.BorderScale, sprite.Width, sprite.Height, cells);
+        if (outline is not null)
         {
-            for (var j = 0; j < 3; j++)
+            for (var i = 0; i < n; i++)
             {
-                for (var i = 0; i < 3; i++)
-                {
-                    var cw = xs[i + 1] - xs[i];
-                    var ch = ys[j + 1] - ys[j];
-                    if (cw <= 0 || ch <= 0) continue;
-                    // v runs top to bottom in the texture, y bottom to top on screen.
-                    if (pass == 0) DrawOutlined(id, m, xs[i], ys[j], cw, ch, us[i], vs[j + 1], us[i + 1], vs[j], outline!, image.Color.A);
-                    else DrawLocalQuad(id, m, xs[i], ys[j], cw, ch, us[i], vs[j + 1], us[i + 1], vs[j], tint);
-                }
+                var c = cells[i];
+                DrawOutlined(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, outline, image.Color.A);
             }
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var c = cells[i];
+            DrawLocalQuad(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, tint);
         }
     }
 

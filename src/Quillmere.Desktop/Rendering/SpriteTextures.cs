@@ -29,7 +29,6 @@ internal sealed class SpriteTexture
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    private const float GrowBy = 1.2f;
     private const int MaxSide = 4096;
 
     private sealed class Job(SpriteTextures owner, SpriteTexture target, Sprite sprite, float scale, float windowScale)
@@ -87,13 +86,11 @@ internal sealed class SpriteTextures : IDisposable
             all.Add(st);
         }
         if (st.Failed || st.Pending) return st.Texture.Id != 0 ? st : null;
-        var fresh = st.Texture.Id == 0;
-        if (!fresh && !sprite.IsVector) return st;
+        var hasTexture = st.Texture.Id != 0;
+        if (hasTexture && !sprite.IsVector) return st;
 
         needed = Math.Clamp(needed, 0.02f, 8f);
-        var blurry = needed > st.RasterScale * GrowBy;
-        var oversized = st.ForWindowScale != windowScale && needed < st.RasterScale / 2;
-        if (fresh || blurry || oversized)
+        if (RasterPolicy.NeedsRaster(hasTexture, st.RasterScale, needed, st.ForWindowScale, windowScale))
         {
             var k = Math.Min(needed, MaxSide / (float)Math.Max(1, Math.Max(sprite.Width, sprite.Height)));
             Start(new Job(this, st, sprite, k, windowScale));

@@ -21,6 +21,50 @@ public sealed class WindowTests : IClassFixture<XServer>
         }
     }
 
+    private const string AgreeButton = "ZhengCe/Panel/Panel2/TongYi";
+
+    /// <summary>Where an object lies on the virtual screen, from the same game run headless at the window's size.</summary>
+    private static Quillmere.Platform.Rect TwinRect(int width, int height, string path, double seconds)
+    {
+        var twinData = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
+        try
+        {
+            using var twin = new Quillmere.Platform.HeadlessHost(new Quillmere.QuillmereGame(), new Quillmere.Platform.HostOptions
+            {
+                DataDirectory = twinData,
+                Language = Quillmere.Platform.SystemLanguage.English,
+                ScreenWidth = width,
+                ScreenHeight = height,
+            });
+            twin.StepSeconds(seconds);
+            var rt = twin.Find(path)?.RectTransform;
+            Assert.True(rt is not null, path + " is not on the screen");
+            return rt!.ScreenRect;
+        }
+        finally
+        {
+            Directory.Delete(twinData, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_real_click_on_I_agree_lets_the_game_start_and_save()
+    {
+        var pixel = new Quillmere.Desktop.Window.ViewTransform(540, 960).ToWindow(TwinRect(540, 960, AgreeButton, 1.5).Center);
+
+        using var game = new GameProcess(Display, "--lang", "en", "--seed", "5", "--quit-after", "9");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        Thread.Sleep(2500);
+        game.Click(window, (int)pixel.X, (int)pixel.Y);
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+
+        // Only the main interface saves the player's state on quitting; it exists only once the
+        // consent was given.
+        var saved = Directory.Exists(game.InFolder("data")) ? Directory.GetFiles(game.InFolder("data"), "*.json") : [];
+        Assert.True(saved.Length > 0, "nothing saved: the click did not reach the button; log:\n" + game.Errors);
+        Assert.Contains("\"Bone\"", File.ReadAllText(saved[0]));
+    }
+
     [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(300, 640)]
@@ -35,15 +79,16 @@ public sealed class WindowTests : IClassFixture<XServer>
         var img = Png.Load(shot);
         Assert.Equal((width, height), (img.Width, img.Height));
 
-        // The loading screen: its warm background, and the loading bar's top edge 360 virtual
-        // units above the bottom (it is anchored there) at every window size.
-        var (r, g, b) = img.At(width / 2, height / 10);
-        Assert.True(r > 200 && g > 150 && b < g, $"background at the top is ({r},{g},{b})");
-        // Probed near the bar's right end, which the fill reaches last.
-        var bar = img.FirstDarkRow(width * 84 / 100, height * 3 / 4, 400);
-        Assert.True(bar > 0, "no loading bar found in the lower quarter");
-        var expected = height - 360 * width / 1080.0;
-        Assert.InRange(bar, expected - 3, expected + 3);
+        // The first-start consent panel is drawn where its layout puts it at every window size:
+        // the left end of the "I agree" button shows the button's own colour, which is not the
+        // colour of the dimmed screen around the panel.
+        var rect = TwinRect(width, height, AgreeButton, 1.5);
+        var view = new Quillmere.Desktop.Window.ViewTransform(width, height);
+        var onButton = view.ToWindow(new System.Numerics.Vector2(rect.X + rect.Width * 0.08f, rect.Center.Y));
+        var (r, g, b) = img.At((int)onButton.X, (int)onButton.Y);
+        Assert.True(g > r + 30 && g > b + 30, $"the button's left end at {onButton} is ({r},{g},{b}), not green");
+        var (r2, g2, b2) = img.At(width / 40, height / 40);
+        Assert.True(r2 > g2 && g2 > b2, $"the dimmed background at the corner is ({r2},{g2},{b2})");
     }
 
     [WindowFact]
