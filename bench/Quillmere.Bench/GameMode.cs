@@ -29,6 +29,11 @@ internal static class GameMode
         var data = Directory.CreateTempSubdirectory("quillmere-bench-").FullName;
         try
         {
+            // A returning player: no consent panel and no pet choice over the main scene.
+            var prefs = new Quillmere.Platform.PreferencesStore(data, null);
+            prefs.SetInt("FirstEnter", 1);
+            prefs.Save();
+
             static void Quiet(string line) { }
             using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet);
             m.Set("window_open_ms", Measure.SinceProcessStartMs());
@@ -57,12 +62,16 @@ internal static class GameMode
             var rasterised = frame.Renderer.Texts.Rasterisations;
             var timer = new FrameTimer();
             timer.Start();
+            updateBytes = 0;
+            drawBytes = 0;
             for (var i = 0; i < Measure.SteadyFrames; i++)
             {
                 Frame(frame);
                 timer.FrameDone();
             }
             timer.Report(m);
+            m.Set("update_bytes_per_frame", updateBytes / (double)Measure.SteadyFrames);
+            m.Set("draw_bytes_per_frame", drawBytes / (double)Measure.SteadyFrames);
             m.Set("text_rasterisations", frame.Renderer.Texts.Rasterisations - rasterised);
             engine.Quit();
         }
@@ -74,12 +83,20 @@ internal static class GameMode
         return 0;
     }
 
+    private static long updateBytes;
+    private static long drawBytes;
+
     private static void Frame(GameFrame frame)
     {
         var view = GameWindow.View;
+        var a = GC.GetAllocatedBytesForCurrentThread();
         frame.Update(Step, view);
+        var b = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         frame.Draw(view);
         Raylib.EndDrawing();
+        var c = GC.GetAllocatedBytesForCurrentThread();
+        updateBytes += b - a;
+        drawBytes += c - b;
     }
 }
