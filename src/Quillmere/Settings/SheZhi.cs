@@ -78,6 +78,9 @@ public sealed class SheZhi : Component
             var record = languages[i];
             var code = record.name ?? "";
             var copy = GameObject.Instantiate(LanBtn, list);
+            // A name of its own per language, so the copies can be told apart by path; never "Lan",
+            // which stays the template's.
+            copy.Name = "Lan_" + code.Replace('/', '_');
             var label = copy.Transform.Find("Text")?.GameObject.GetComponent<Text>();
             if (label is not null)
             {

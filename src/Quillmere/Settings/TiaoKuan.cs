@@ -39,6 +39,8 @@ public sealed class TiaoKuan : Component
         if (PUB.TKType == 1) Content.text = LegalTexts.UserAgreement;
         else if (PUB.TKType == 2) Content.text = LegalTexts.PrivacyPolicy;
         else return;
+        // Chinese whatever the interface language, so it gets the Chinese face and runs left to right.
+        Content.Language = "zh";
         FitContent();
     }
 
