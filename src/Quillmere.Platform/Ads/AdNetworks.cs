@@ -16,6 +16,7 @@ public sealed class AdNetworks
     {
         Engine = engine;
         Settings = settings;
+        Behaviour = settings.Behaviour;
         Texts = texts;
         _random = new Random(settings.Seed ?? engine.Options.Seed);
         Overlay = AdOverlay.Create(engine, this);
@@ -44,6 +45,9 @@ public sealed class AdNetworks
 
     public Engine Engine { get; }
     public AdSettings Settings { get; }
+
+    /// <summary>How the networks answer from now on; starts as the settings say and may change while running.</summary>
+    public AdBehaviour Behaviour { get; set; }
     public AdOverlay Overlay { get; }
     public KiteNetwork Kite { get; }
     public PlacementNetwork Placement { get; }
@@ -60,7 +64,7 @@ public sealed class AdNetworks
     /// <summary>Whether the next load, show or upload fails, by the behaviour setting.</summary>
     internal bool Fails(bool noFillCounts)
     {
-        switch (Settings.Behaviour)
+        switch (Behaviour)
         {
             case AdBehaviour.Never: return noFillCounts;
             case AdBehaviour.Flaky: return _random.NextDouble() < Settings.FailureChance;

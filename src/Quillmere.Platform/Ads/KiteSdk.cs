@@ -199,7 +199,7 @@ public sealed class KiteRewardVideoAd : IVideoSession
         if (IsDisposed) return;
         if (fail)
         {
-            bool timeout = _net.Networks.Settings.Behaviour == AdBehaviour.Flaky;
+            bool timeout = _net.Networks.Behaviour == AdBehaviour.Flaky;
             FailLoad(timeout ? KiteErrors.Timeout : KiteErrors.NoFill, timeout ? null : "no ad to fill this space");
             return;
         }

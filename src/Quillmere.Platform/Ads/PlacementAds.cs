@@ -94,7 +94,7 @@ public sealed class PlacementNetwork
         if (IsInitialized || _initialising) return;
         _initialising = true;
         // A flaky network sometimes fails to start at all, which only the first network can report.
-        bool fail = Networks.Settings.Behaviour == AdBehaviour.Flaky && Networks.Fails(false);
+        bool fail = Networks.Behaviour == AdBehaviour.Flaky && Networks.Fails(false);
         if (string.IsNullOrEmpty(gameId)) fail = true;
         Networks.After(Networks.Settings.InitDelay, static s => s.net.FinishInit(s.listener, s.fail), (net: this, listener, fail));
     }
@@ -137,7 +137,7 @@ public sealed class PlacementNetwork
         {
             if (s.fail)
             {
-                bool flaky = s.net.Networks.Settings.Behaviour == AdBehaviour.Flaky;
+                bool flaky = s.net.Networks.Behaviour == AdBehaviour.Flaky;
                 s.listener.OnAdFailedToLoad(s.placementId, flaky ? PlacementLoadError.Timeout : PlacementLoadError.NoFill, flaky ? "the request timed out" : "no ad to fill this placement");
                 return;
             }
@@ -178,7 +178,7 @@ public sealed class PlacementNetwork
         public void Completed()
         {
             // A flaky network sometimes cannot tell how the video ended.
-            _state = net.Networks.Settings.Behaviour == AdBehaviour.Flaky && net.Networks.Fails(false)
+            _state = net.Networks.Behaviour == AdBehaviour.Flaky && net.Networks.Fails(false)
                 ? PlacementCompletionState.Unknown
                 : PlacementCompletionState.Completed;
         }

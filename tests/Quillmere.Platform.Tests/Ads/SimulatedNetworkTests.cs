@@ -242,7 +242,7 @@ public sealed class SimulatedNetworkTests
         Assert.True(host.Click(AdOverlay.SkipPath));
         Assert.True(host.Click(AdOverlay.ClosePath));
         host.Step();
-        Assert.Equal(["start", "show failed NotReady", "complete Skipped"], rec.Calls.Skip(3).OrderBy(c => c == "complete Skipped").ThenBy(c => c != "start"));
+        Assert.Equal(["start", "show failed NotReady", "complete Skipped"], rec.Calls.Skip(3));
     }
 
     [Fact]
