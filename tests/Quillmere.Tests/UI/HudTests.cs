@@ -17,8 +17,8 @@ public sealed class HudTests
         HudHost.Consent(host);
         host.StepSeconds(2.5);
         Assert.NotNull(BasicUIManager.Instance);
-        HudHost.AssertOpened(host, "DogChoose");
-        if (HudHost.SceneExists(host, "DogChoose")) Assert.True(BasicUIManager.isUI);
+        Assert.True(SceneManager.IsLoaded("DogChoose"));
+        Assert.True(BasicUIManager.isUI);
     }
 
     [Fact]
