@@ -31,7 +31,9 @@ public sealed class ChangJingTests
     public void Buying_needs_the_whole_price_in_cans(int cans, bool bought)
     {
         using var host = BootReturningPlayer();
-        Open(host, "ChangJing");
+        Assert.True(host.Click("BasicUI/BtnScene"));
+        host.Step();
+        Assert.True(SceneManager.IsLoaded("ChangJing"));
         Assert.Equal(6, DATA.Shop(303)!.price);
         PUB.Can = cans;
         PUB.Bone = 1000;
@@ -40,6 +42,7 @@ public sealed class ChangJingTests
         Assert.True(host.Click(List + "/Sence303/Buy"));
 
         Assert.Equal(bought ? 0 : 5, PUB.Can);
+        if (bought) Assert.Equal("0", TextAt(host, "BasicUI/wood/Text2/NumText"));
         Assert.Equal(1000, PUB.Bone);
         Assert.Equal(bought ? 303 : sceneBefore, PUB.Scene);
         Assert.Equal(bought ? null : DATA.UIText(1007), ShownTip(host));

@@ -62,6 +62,7 @@ public sealed class DogChooseTests
                 host.Step();
 
                 Assert.Equal(pick, PUB.DOG);
+                Assert.Equal(DATA.UIText(1004) + "\n" + DATA.UIText(1005), TextAt(host, "UITip/TeXiao/Buff"));
                 Assert.Equal(1, PUB.FirstEnter);
                 Assert.False(SceneManager.IsLoaded("DogChoose"));
                 Assert.False(BasicUIManager.isUI);

@@ -156,6 +156,8 @@ public sealed class GiftTests
         // A drink won here feeds the dog, and hunger stops at 100.
         Assert.Equal(100, PUB.JiE);
         Assert.Equal(40, PUB.KouKe);
+        Assert.True(host.Find("UITip/Reward")!.ActiveInHierarchy);
+        Assert.Equal(DATA.GetLan(DATA.Shop(gift.GiftId)!), TextAt(host, "UITip/Reward/Text2"));
         Assert.False(SceneManager.IsLoaded("Gift"));
         Assert.False(BasicUIManager.isUI);
     }

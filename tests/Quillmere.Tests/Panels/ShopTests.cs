@@ -17,7 +17,9 @@ public sealed class ShopTests
     public void Buying_needs_the_whole_price_and_no_more(int bones, bool bought)
     {
         using var host = BootReturningPlayer();
-        Open(host, "Shop");
+        Assert.True(host.Click("BasicUI/BtnShop"));
+        host.Step();
+        Assert.True(SceneManager.IsLoaded("Shop"));
         var item = DATA.Shop(102)!;
         Assert.Equal(30, item.price);
         PUB.Bone = bones;
@@ -27,6 +29,12 @@ public sealed class ShopTests
 
         Assert.Equal(bought ? 0 : 29, PUB.Bone);
         Assert.Equal(bought ? 50 + item.buff : 50, PUB.JiE);
+        if (bought)
+        {
+            Assert.Equal("0", TextAt(host, "BasicUI/wood/Text1/NumText"));
+            host.Step();
+            Assert.Equal(DATA.UIText(1001) + "\n+" + item.buff, TextAt(host, "UITip/TeXiao/Buff"));
+        }
         Assert.Equal(bought ? null : DATA.UIText(1007), ShownTip(host));
         Assert.True(SceneManager.IsLoaded("Shop"));
         Assert.True(BasicUIManager.isUI);
@@ -63,8 +71,10 @@ public sealed class ShopTests
         Open(host, "Shop");
         Assert.Equal(Expected(1), Rows(host, List));
 
+        host.Audio.ClearLog();
         Assert.True(host.Click("Shop/Bg/DrinkButton"));
         Assert.True(host.Click("Shop/Bg/DrinkButton"));
+        Assert.Equal(["Audio/BtnSound/00_click", "Audio/BtnSound/00_click"], host.Audio.Played);
 
         var drinks = Expected(2);
         Assert.Equal(drinks, Rows(host, List));
@@ -118,8 +128,11 @@ public sealed class ShopTests
         Open(host, "Shop");
         Assert.Same(ShopManager.Instance, host.Find<ShopManager>("Shop"));
 
+        host.Audio.ClearLog();
         Assert.True(host.Click("Shop/Bg/Close"));
         host.Step();
+
+        Assert.Empty(host.Audio.Played);
 
         Assert.False(SceneManager.IsLoaded("Shop"));
         Assert.False(BasicUIManager.isUI);
