@@ -9,26 +9,38 @@ public class ShippedFontTests : IClassFixture<FontFixture>
 
     public ShippedFontTests(FontFixture fx) => this.fx = fx;
 
-    public static TheoryData<string> DataFiles()
+    /// <summary>Every file whose text the game can show: the JSON assets and the game's C# sources (fixed legal texts).</summary>
+    public static TheoryData<string> TextFiles()
     {
-        var data = new TheoryData<string>();
-        var dir = Path.Combine(Repo.Root, "assets", "Data");
-        if (Directory.Exists(dir))
+        var files = new TheoryData<string>();
+        var found = new List<string>();
+        var assets = Path.Combine(Repo.Root, "assets");
+        if (Directory.Exists(assets)) found.AddRange(Directory.GetFiles(assets, "*.json", SearchOption.AllDirectories));
+        var game = Path.Combine(Repo.Root, "src", "Quillmere");
+        if (Directory.Exists(game))
         {
-            foreach (var f in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+            found.AddRange(Directory.GetFiles(game, "*.cs", SearchOption.AllDirectories)
+                .Where(f => !f.Contains("/obj/", StringComparison.Ordinal) && !f.Contains("/bin/", StringComparison.Ordinal)));
         }
-        if (data.Count == 0) data.Add("");
-        return data;
+        foreach (var f in found.Order(StringComparer.Ordinal)) files.Add(Path.GetRelativePath(Repo.Root, f));
+        return files;
     }
 
     [Theory]
-    [MemberData(nameof(DataFiles))]
-    public void Every_character_of_the_data_has_a_glyph_in_the_face_chosen_for_it(string file)
+    [MemberData(nameof(TextFiles))]
+    public void Every_character_the_game_can_show_has_a_glyph_in_the_face_chosen_for_it(string file)
     {
-        if (file.Length == 0) return;
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Repo.Root, "assets", "Data", file)));
+        var path = Path.Combine(Repo.Root, file);
         var missing = new SortedSet<string>(StringComparer.Ordinal);
-        Walk(doc.RootElement, null, missing);
+        if (file.EndsWith(".json", StringComparison.Ordinal))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            Walk(doc.RootElement, null, missing);
+        }
+        else
+        {
+            Check(File.ReadAllText(path), "zh", missing);
+        }
         Assert.True(missing.Count == 0, $"rerun tools/fonts/subset.sh; no glyph for: {string.Join(", ", missing.Take(20))}");
     }
 
@@ -43,15 +55,19 @@ public class ShippedFontTests : IClassFixture<FontFixture>
                 foreach (var item in e.EnumerateArray()) Walk(item, language, missing);
                 break;
             case JsonValueKind.String:
-                var plain = RichText.Parse(e.GetString() ?? "", rich: true).Plain;
-                var lang = language is "zh" or "cht" or "jp" or "ara" ? language : "en";
-                for (var i = 0; i < plain.Length; i++)
-                {
-                    if (char.IsLowSurrogate(plain[i]) || char.IsControl(plain[i]) || Scripts.IsMark(plain[i])) continue;
-                    var cp = Scripts.CodePointAt(plain, i);
-                    if (!fx.Fonts.Covers(FontChooser.Choose(lang, cp, fx.Fonts), cp)) missing.Add($"U+{cp:X4} ({language})");
-                }
+                Check(RichText.Parse(e.GetString() ?? "", rich: true).Plain,
+                    language is "zh" or "cht" or "jp" or "ara" ? language : "en", missing);
                 break;
+        }
+    }
+
+    private void Check(string plain, string lang, SortedSet<string> missing)
+    {
+        for (var i = 0; i < plain.Length; i++)
+        {
+            if (char.IsLowSurrogate(plain[i]) || char.IsControl(plain[i]) || Scripts.IsMark(plain[i])) continue;
+            var cp = Scripts.CodePointAt(plain, i);
+            if (!fx.Fonts.Covers(FontChooser.Choose(lang, cp, fx.Fonts), cp)) missing.Add($"U+{cp:X4} ({lang})");
         }
     }
 
