@@ -126,7 +126,9 @@ public sealed class GiftTests
 
         gift.BeginPlay();
         Assert.Equal(5, gift.Speed);
+        // Once the prize is on its way, the panel cannot be left and no second video is asked for.
         Assert.False(host.Click("Gift/Bg/Close"));
+        Assert.False(host.Click("Gift/Bg/Button"));
         host.StepSeconds(1);
         Assert.Equal(5, gift.Speed);
         host.StepSeconds(2);
