@@ -92,6 +92,22 @@ public sealed class WindowTests : IClassFixture<XServer>
     }
 
     [WindowFact]
+    public void A_resized_window_lays_the_interface_out_again()
+    {
+        using var game = new GameProcess(Display, "--lang", "en", "--seed", "3", "--quit-after", "4", "--screenshot", "resized.png");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        Thread.Sleep(1000);
+        game.Xdo("windowsize", "--sync", window, "720", "1000");
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var img = Png.Load(game.InFolder("resized.png"));
+        Assert.Equal((720, 1000), (img.Width, img.Height));
+        var rect = TwinRect(720, 1000, AgreeButton, 1.5);
+        var onButton = new Quillmere.Desktop.Window.ViewTransform(720, 1000).ToWindow(new System.Numerics.Vector2(rect.X + rect.Width * 0.08f, rect.Center.Y));
+        var (r, g, b) = img.At((int)onButton.X, (int)onButton.Y);
+        Assert.True(g > r + 30 && g > b + 30, $"after the resize the button's left end at {onButton} is ({r},{g},{b}), not green");
+    }
+
+    [WindowFact]
     public void F12_writes_a_screenshot_into_the_pictures_folder()
     {
         using var game = new GameProcess(Display, "--lang", "en", "--quit-after", "4");
