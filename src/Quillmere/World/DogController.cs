@@ -117,8 +117,8 @@ public sealed class DogController : Component
         Transform.LocalScale = new Vector3(mirrored ? -x : x, s.Y, s.Z);
     }
 
-    // The engine takes a world click on the first sprite it finds (here a leg), so an invisible
-    // picture stretched over all the parts becomes that first sprite.
+    // The engine takes a world click's shape from the first sprite it finds (here a leg), so a
+    // picture stretched over all the parts, never drawn, becomes that first sprite.
     private void AddHitArea()
     {
         var picture = Resources.Load<Sprite>(HitPicture);
@@ -143,7 +143,8 @@ public sealed class DogController : Component
         hit.Transform.LocalPosition = new Vector3(center, 0);
         var pictureSize = picture.Extents * 2;
         hit.Transform.LocalScale = new Vector3(size.X / pictureSize.X, size.Y / pictureSize.Y, 1);
-        hit.AddComponent(new SpriteRenderer { Sprite = picture, Color = new Color(1, 1, 1, 0), SortingOrder = 0 });
+        // Switched off, it is never drawn; the engine still takes a click's shape from it.
+        hit.AddComponent(new SpriteRenderer { Sprite = picture, Color = new Color(1, 1, 1, 0), Enabled = false });
     }
 
     private static void CollectPartBounds(Transform t, ref bool any, ref Vector2 min, ref Vector2 max)
