@@ -26,6 +26,10 @@ public sealed class SheZhi : Component
     public Text? Text1309;
     public Text? Text1310;
 
+    /// <summary>Distance of the toggle's centre from the terms row's start edge, and of the label from the row's far edge.</summary>
+    public float TermsBoxInset = 120f;
+    public float TermsLabelGap = 50f;
+
     /// <summary>A line under the toggle that repeats the refusal in the player's language (text 1311).</summary>
     public Text? Hint;
 
@@ -116,6 +120,20 @@ public sealed class SheZhi : Component
         if (Text1309 is not null) Text1309.text = DATA.GetLan(DATA.UIList, 1309);
         if (Text1310 is not null) Text1310.text = DATA.GetLan(DATA.UIList, 1310);
         if (Hint is not null && Hint.GameObject.ActiveSelf) Hint.text = DATA.GetLan(DATA.UIList, 1311);
+        MirrorTermsRow(PUB.Lan == "ara");
+    }
+
+    // The renderer mirrors right-to-left text to the right edge; the box then belongs on that side too.
+    private void MirrorTermsRow(bool rightToLeft)
+    {
+        var box = TongYi?.RectTransform;
+        var label = Text1306?.RectTransform;
+        if (box is null || label is null) return;
+        float side = rightToLeft ? 1 : 0;
+        box.AnchorMin = new Vector2(side, box.AnchorMin.Y);
+        box.AnchorMax = new Vector2(side, box.AnchorMax.Y);
+        box.AnchoredPosition = new Vector2(rightToLeft ? -TermsBoxInset : TermsBoxInset, box.AnchoredPosition.Y);
+        label.AnchoredPosition = new Vector2(rightToLeft ? TermsLabelGap : TermsBoxInset + TermsLabelGap + 20, label.AnchoredPosition.Y);
     }
 
     /// <summary>Shows the terms area and binds its two text buttons.</summary>

@@ -78,6 +78,31 @@ public sealed class LegalTextTests
         Assert.True(SceneManager.IsLoaded("SheZhi"), "the toggle was off, yet the panel closed");
     }
 
+    [Fact]
+    public void Esc_closes_the_legal_text_first_and_then_acts_as_the_settings_close_button()
+    {
+        using var host = BootReturning();
+        OpenSettings(host);
+        Assert.True(host.Click(TermsToggle));
+        Assert.True(host.Click("SheZhi/Panel/TiaoKuan/Button2"));
+        host.Step(2);
+
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(SceneManager.IsLoaded("TiaoKuan"));
+        Assert.True(SceneManager.IsLoaded("SheZhi"));
+
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.True(SceneManager.IsLoaded("SheZhi"), "Esc closed the panel with the toggle off");
+        Assert.Equal(SheZhi.AgreeFirstTip, TextAt(host, TipText));
+
+        Assert.True(host.Click(TermsToggle));
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(SceneManager.IsLoaded("SheZhi"));
+    }
+
     public static TheoryData<string> AllLanguages() => new(DATA.Languages);
 
     [Theory]

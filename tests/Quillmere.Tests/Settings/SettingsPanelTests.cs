@@ -152,6 +152,24 @@ public sealed class SettingsPanelTests
         Assert.Empty(host.Errors);
     }
 
+    [Fact]
+    public void The_terms_box_moves_to_the_start_edge_of_a_right_to_left_language()
+    {
+        using var host = BootReturning("en");
+        OpenSettings(host);
+        var box = host.Find(TermsToggle)!.RectTransform!;
+        var label = host.Find("SheZhi/Panel/TiaoKuan/Label")!.RectTransform!;
+        Assert.True(box.ScreenRect.Center.X < label.ScreenRect.X, "the box should stand left of the label");
+
+        ClickLanguage(host, "ara");
+        Assert.True(box.ScreenRect.Center.X > label.ScreenRect.X + label.ScreenRect.Width, "the box should stand right of the label");
+        Assert.True(host.Click(TermsToggle));
+        Assert.False(host.Find<Toggle>(TermsToggle)!.isOn);
+
+        ClickLanguage(host, "ru");
+        Assert.True(box.ScreenRect.Center.X < label.ScreenRect.X);
+    }
+
     [Theory]
     [InlineData(false)] // the window was killed: the choice was already saved when it was made
     [InlineData(true)]
