@@ -17,6 +17,14 @@ internal static class AssetLocator
                 if (Directory.Exists(Path.Combine(candidate, "Fonts"))) return candidate;
             }
         }
-        return null;
+        try
+        {
+            // A build placed outside the tree still knows the tree it was built from.
+            return Quillmere.Platform.HeadlessHost.FindAssets();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
     }
 }

@@ -13,6 +13,9 @@ internal static class Repo
         {
             if (File.Exists(Path.Combine(dir.FullName, "Quillmere.slnx"))) return dir.FullName;
         }
+        // Builds placed in an artifacts folder know the tree they came from.
+        var assets = Path.GetDirectoryName(Quillmere.Platform.HeadlessHost.FindAssets().TrimEnd('/'));
+        if (assets is not null && File.Exists(Path.Combine(assets, "Quillmere.slnx"))) return assets;
         throw new DirectoryNotFoundException("repository root (Quillmere.slnx) not found above " + AppContext.BaseDirectory);
     }
 }
