@@ -48,6 +48,9 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Esc belongs to the game (it closes the topmost panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        // A mirrored object (a dog facing left has a negative scale) turns its quads' winding
+        // around; in a flat 2D scene nothing may be culled for that.
+        Rlgl.DisableBackfaceCulling();
 
         // The first use of the SVG library costs a good part of a second; the icon is drawn on a
         // worker and set once ready, so the first frame does not wait for it.
