@@ -23,10 +23,14 @@ public sealed class Coroutine
     public void Stop() => Done = true;
 }
 
-/// <summary>Yield from a routine to wait the given scaled seconds.</summary>
+/// <summary>
+/// Yield from a routine to wait the given scaled seconds. The length is read when it is yielded, so
+/// a routine that waits in a loop keeps one and sets <see cref="Seconds"/> before each yield, and its
+/// steady frames allocate nothing.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Yield from a routine to wait the given unscaled seconds.</summary>

@@ -107,6 +107,7 @@ public sealed class AudioManager : Component
 
     private IEnumerator MusicSequence()
     {
+        var wait = new WaitForSeconds(0);
         while (PlayMusic)
         {
             int count = BgSources.Count;
@@ -116,7 +117,8 @@ public sealed class AudioManager : Component
             for (int j = 0; j < count; j++)
                 if (j != i) BgSources[j].Stop();
             // A clip of no length would spin the routine within one frame.
-            yield return new WaitForSeconds(MathF.Max(BgClips[i].Length, 0.05f));
+            wait.Seconds = MathF.Max(BgClips[i].Length, 0.05f);
+            yield return wait;
         }
     }
 

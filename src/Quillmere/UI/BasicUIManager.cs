@@ -326,6 +326,7 @@ public sealed class BasicUIManager : Component
 
     public IEnumerator StateUpdate()
     {
+        var wait = new WaitForSeconds(0);
         while (true)
         {
             PUB.JiE -= point_JianGe;
@@ -338,7 +339,8 @@ public sealed class BasicUIManager : Component
             if (PUB.KouKe > 100) PUB.KouKe = 100;
             if (PUB.KaiXin > 100) PUB.KaiXin = 100;
             PUB.DataSave();
-            yield return new WaitForSeconds(PUB.time_JianGe);
+            wait.Seconds = PUB.time_JianGe;
+            yield return wait;
         }
     }
 

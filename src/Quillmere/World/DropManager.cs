@@ -38,9 +38,11 @@ public sealed class DropManager : Component
 
     public IEnumerator DropManage()
     {
+        var wait = new WaitForSeconds(0);
         while (Generate)
         {
-            yield return new WaitForSeconds(Rand.Range(5f, 15f));
+            wait.Seconds = Rand.Range(5f, 15f);
+            yield return wait;
             if (Drop is null || Drop.Transform.ChildCount >= NumLimit) continue;
             int r = Rand.Range(0, 100);
             if (r <= 90)
