@@ -15,6 +15,12 @@ internal static class LayoutBuilder
         bool isRect = node.IsRect || parent is RectTransform;
         var go = new GameObject(node.Name, isRect);
         go.Transform.SetParent(parent);
+        return Finish(node, go, ctx, depth);
+    }
+
+    // What a node adds to its object, whether the object is new or a template's copy.
+    private static GameObject Finish(LayoutNode node, GameObject go, BuildContext ctx, int depth)
+    {
         go.SetActiveSilently(node.Active);
         ApplyTransform(node, go, ctx);
         CreateWidgets(node, go, ctx);
@@ -52,14 +58,7 @@ internal static class LayoutBuilder
         var go = Build(template.Roots[0], parent, inner, depth + 1);
         inner.RunBindings();
         go.Name = node.Name;
-        go.SetActiveSilently(node.Active);
-        ApplyTransform(node, go, ctx);
-        CreateWidgets(node, go, ctx);
-        foreach (var child in node.Children) Build(child, go.Transform, ctx, depth);
-        AttachBehaviour(node, go, ctx);
-        go.builtFrom = node;
-        go.builtFromFile = ctx.File;
-        return go;
+        return Finish(node, go, ctx, depth);
     }
 
     private static void ApplyTransform(LayoutNode node, GameObject go, BuildContext ctx)

@@ -130,27 +130,7 @@ public sealed partial class Engine
     public GameObject Instantiate(Layout template, Transform? parent)
     {
         if (template.Roots.Count != 1) throw new LayoutException($"{template.Path}: a template must hold exactly one object");
-        GameObject go;
-        Building = true;
-        try
-        {
-            var ctx = new BuildContext(this, Resources.RelativeName(template.FilePath));
-            go = LayoutBuilder.Build(template.Roots[0], parent, ctx);
-            ctx.RunBindings();
-        }
-        finally
-        {
-            Building = false;
-        }
-        if (parent is null)
-        {
-            var scene = _scenes.Count > 0 ? _scenes[^1] : _dontDestroy;
-            go.rootScene = scene;
-            scene.roots.Add(go);
-        }
-        MarkHierarchyChanged();
-        if (go.ActiveInHierarchy) WakeTree(go);
-        return go;
+        return BuildCopy(template.Roots[0], parent, Resources.RelativeName(template.FilePath));
     }
 
     /// <summary>Builds a copy of a layout-built object under a parent (or as a root of the newest scene) and wakes it.</summary>
@@ -158,11 +138,16 @@ public sealed partial class Engine
     {
         var node = original.builtFrom
             ?? throw new InvalidOperationException($"{original.Transform.Path} was not built from a layout, so it cannot be copied");
+        return BuildCopy(node, parent, original.builtFromFile ?? original.Name);
+    }
+
+    private GameObject BuildCopy(LayoutNode node, Transform? parent, string file)
+    {
         GameObject go;
         Building = true;
         try
         {
-            var ctx = new BuildContext(this, original.builtFromFile ?? original.Name);
+            var ctx = new BuildContext(this, file);
             go = LayoutBuilder.Build(node, parent, ctx);
             ctx.RunBindings();
         }
