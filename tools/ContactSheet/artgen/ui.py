@@ -276,7 +276,6 @@ def toggles(root):
     box = rect(8, 10, 74, 74, 18, "#C9A274", "none") + rect(8, 6, 74, 74, 18, "#FFF8EA", "#B08A5A", 5)
     tick = line("M26 46 L40 60 L66 28", "#4E9445", 13) + line("M26 46 L40 60 L66 28", "#8CCB64", 7)
     write(root, "UI/Toggle.svg", doc(w, w, box))
-    write(root, "UI/ToggleOn.svg", doc(w, w, box + tick))
     write(root, "UI/Check.svg", doc(w, w, tick))
 
 
