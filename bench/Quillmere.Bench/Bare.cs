@@ -15,6 +15,7 @@ internal static unsafe class Bare
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Quillmere");
         Raylib.SetExitKey(KeyboardKey.Null);
+        m.Set("window_open_ms", Measure.SinceProcessStartMs());
 
         var pixels = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
@@ -53,6 +54,14 @@ internal static unsafe class Bare
             if (i >= Measure.WarmupFrames) timer.FrameDone();
         }
         timer.Report(m);
+        Measure.MeasureIdle(m, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.DrawTexture(texture, 0, 0, Color.White);
+            Raylib.EndDrawing();
+        });
+        m.Set("peak_working_set_mb", Measure.PeakWorkingSetMb());
         Raylib.UnloadTexture(texture);
         Raylib.CloseWindow();
         return m;

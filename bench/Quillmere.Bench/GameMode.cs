@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quillmere.Desktop;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Text;
@@ -47,6 +48,8 @@ internal static class GameMode
 
             Frame(frame);
             m.Set("startup_ms", Measure.SinceProcessStartMs());
+            m.Set("first_update_ms", lastUpdateMs);
+            m.Set("first_draw_ms", lastDrawMs);
 
             // Through the loading screen into the main scene, then let it settle.
             var gameTime = 0.0;
@@ -64,6 +67,7 @@ internal static class GameMode
             timer.Start();
             updateBytes = 0;
             drawBytes = 0;
+            updateAllocatingFrames = 0;
             for (var i = 0; i < Measure.SteadyFrames; i++)
             {
                 Frame(frame);
@@ -72,7 +76,12 @@ internal static class GameMode
             timer.Report(m);
             m.Set("update_bytes_per_frame", updateBytes / (double)Measure.SteadyFrames);
             m.Set("draw_bytes_per_frame", drawBytes / (double)Measure.SteadyFrames);
+            // Drops, saves and moods build objects now and then; the other frames allocate nothing.
+            m.Set("update_allocating_frames", updateAllocatingFrames);
             m.Set("text_rasterisations", frame.Renderer.Texts.Rasterisations - rasterised);
+            // As the window does when it loses focus: fewer frames, each advancing the game further.
+            Measure.MeasureIdle(m, () => Frame(frame, 1f / Measure.IdleFps));
+            m.Set("peak_working_set_mb", Measure.PeakWorkingSetMb());
             engine.Quit();
         }
         finally
@@ -85,18 +94,27 @@ internal static class GameMode
 
     private static long updateBytes;
     private static long drawBytes;
+    private static int updateAllocatingFrames;
 
-    private static void Frame(GameFrame frame)
+    private static double lastUpdateMs;
+    private static double lastDrawMs;
+
+    private static void Frame(GameFrame frame, float step = Step)
     {
         var view = GameWindow.View;
+        var t0 = Stopwatch.GetTimestamp();
         var a = GC.GetAllocatedBytesForCurrentThread();
-        frame.Update(Step, view);
+        frame.Update(step, view);
         var b = GC.GetAllocatedBytesForCurrentThread();
+        var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         frame.Draw(view);
         Raylib.EndDrawing();
         var c = GC.GetAllocatedBytesForCurrentThread();
+        lastUpdateMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        lastDrawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         updateBytes += b - a;
         drawBytes += c - b;
+        if (b - a > 0) updateAllocatingFrames++;
     }
 }

@@ -20,6 +20,38 @@ internal sealed class Measure
 
     public void Set(string name, double value) => figures[name] = value;
 
+    /// <summary>The most memory the process has held, in MiB.</summary>
+    public static double PeakWorkingSetMb()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        return p.PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    public const int IdleFps = 10;
+    public const double IdleSeconds = 5;
+
+    /// <summary>
+    /// Process CPU per wall second while frames are held to the rate of an unfocused or minimised
+    /// window, so both modes are throttled alike.
+    /// </summary>
+    public static void MeasureIdle(Measure m, Action frame)
+    {
+        Raylib_cs.Raylib.SetTargetFPS(IdleFps);
+        for (var i = 0; i < IdleFps; i++) frame();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        var frames = 0;
+        while (wall.Elapsed.TotalSeconds < IdleSeconds)
+        {
+            frame();
+            frames++;
+        }
+        var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        m.Set("idle_cpu_ms_per_s", used / wall.Elapsed.TotalSeconds);
+        m.Set("idle_fps", frames / wall.Elapsed.TotalSeconds);
+    }
+
     public string ToJson()
     {
         var sb = new StringBuilder();

@@ -7,7 +7,8 @@ namespace Quillmere.Bench;
 /// <summary>
 /// Whole-frame figures as one JSON object per run. "bare" measures a bare raylib window; "game"
 /// the game's main scene; "compare" runs both in fresh processes (so each start-up is cold to the
-/// same degree) and adds the game's figures as ratios against the bare ones.
+/// same degree) and adds the game's figures as ratios against the bare ones. "headless" needs no
+/// display: it plays the soak scene for a stretch of game time and reports throughput and peak memory.
 /// </summary>
 internal static class Program
 {
@@ -17,11 +18,12 @@ internal static class Program
     private static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "compare";
-        if (mode is not ("bare" or "game" or "compare"))
+        if (mode is not ("bare" or "game" or "compare" or "headless"))
         {
-            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game|compare]");
+            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game|compare|headless [game-seconds [frame-seconds]]]");
             return 2;
         }
+        if (mode == "headless") return Headless.Run(args.Skip(1).ToArray());
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -48,7 +50,7 @@ internal static class Program
         var result = new SortedDictionary<string, object>(StringComparer.Ordinal) { ["mode"] = "compare" };
         foreach (var (k, v) in bare) if (v is double d) result["bare_" + k] = d;
         foreach (var (k, v) in game) if (v is double d) result["game_" + k] = d;
-        foreach (var key in new[] { "startup_ms", "frame_ms", "cpu_ms_per_frame" })
+        foreach (var key in new[] { "startup_ms", "frame_ms", "cpu_ms_per_frame", "idle_cpu_ms_per_s", "peak_working_set_mb" })
         {
             if (bare.TryGetValue(key, out var b) && game.TryGetValue(key, out var g) && b is double bd && g is double gd && bd > 0)
             {
