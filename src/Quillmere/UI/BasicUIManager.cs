@@ -273,11 +273,26 @@ public sealed class BasicUIManager : Component
             {
                 var close = FindClose(roots[r]);
                 if (close is null) continue;
-                close.onClick.Invoke();
+                // Esc stands in for a click, so it does nothing where a click could not land:
+                // a video or a popup covering the panel keeps it open.
+                if (Reachable(engine, close)) close.onClick.Invoke();
                 return;
             }
             return;
         }
+    }
+
+    private static bool Reachable(Engine engine, Button button)
+    {
+        if (button.RectTransform is not { } rt) return false;
+        var hit = engine.Events.Raycast(rt.ScreenRect.Center);
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is IPointerTarget) return comps[i] == button;
+        }
+        return false;
     }
 
     private static Button? FindClose(GameObject go)

@@ -33,6 +33,22 @@ public sealed class KiteAdTests
         Assert.Equal(0, PUB.Can);
     }
 
+    [Fact]
+    public void Escape_during_a_video_leaves_the_panel_open_so_the_reward_has_somewhere_to_go()
+    {
+        using var host = AdPlay.Boot(cans: 3);
+        AdPlay.Open(host, "BasicUI/wood/AddCan", "AddCan");
+        AdPlay.WaitForVideo(host);
+        Assert.True(host.Click(CanVideoButton));
+        host.Step();
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.True(SceneManager.IsLoaded("AddCan"));
+        AdPlay.WatchToEnd(host);
+        Assert.True(PUB.Can > 3);
+        Assert.Empty(host.Errors);
+    }
+
     public enum Watch { ToTheEnd, Skipped }
 
     [Theory]
