@@ -10,8 +10,19 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder errors = new();
 
     public GameProcess(string display, params string[] args)
+        : this(display, null, args)
+    {
+    }
+
+    /// <summary>Starts the game with a save already in place, as a returning player's.</summary>
+    public GameProcess(string display, IReadOnlyDictionary<string, object>? store, params string[] args)
     {
         Folder = Directory.CreateTempSubdirectory("quillmere-window-").FullName;
+        if (store is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(Folder, "data"));
+            File.WriteAllText(Path.Combine(Folder, "data", Quillmere.Platform.PreferencesStore.FileName), System.Text.Json.JsonSerializer.Serialize(store));
+        }
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"));
         psi.ArgumentList.Add("--data-dir");

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Quillmere.Desktop.Window;
+using Quillmere.Platform;
+
+namespace Quillmere.Desktop.Tests.WindowTests;
+
+/// <summary>Sliders and scroll lists under real X input: a drag moves the switch, the wheel moves a list.</summary>
+[Collection("window")]
+public sealed class WidgetWindowTests : IClassFixture<XServer>
+{
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
+    private readonly XServer x;
+
+    public WidgetWindowTests(XServer x) => this.x = x;
+
+    private string Display
+    {
+        get
+        {
+            Assert.True(WindowTools.Available, "Xvfb and xdotool are required here (QUILLMERE_REQUIRE_WINDOW_TESTS=1) but missing");
+            return x.Display!;
+        }
+    }
+
+    private static Dictionary<string, object> Returning() => new()
+    {
+        ["FirstEnter"] = 1, ["DOG"] = 1, ["Name"] = 1, ["Lan"] = "en", ["Sound"] = 1,
+        ["LastExitTime"] = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
+    };
+
+    /// <summary>Where an object lies in a 540x960 window, from the same save played headless.</summary>
+    private static Vector2 Pixel(string path, double seconds, string? clickFirst = null, float across = 0.5f)
+    {
+        var dir = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, PreferencesStore.FileName), System.Text.Json.JsonSerializer.Serialize(Returning()));
+            using var twin = new HeadlessHost(new QuillmereGame(), new HostOptions { DataDirectory = dir, ScreenWidth = 540, ScreenHeight = 960 });
+            twin.StepSeconds(seconds);
+            if (clickFirst is not null)
+            {
+                Assert.True(twin.Click(clickFirst), clickFirst + " could not be clicked headless");
+                twin.StepSeconds(1);
+            }
+            var r = twin.Find(path)?.RectTransform?.ScreenRect ?? throw new InvalidOperationException(path + " is not on the screen");
+            return new ViewTransform(540, 960).ToWindow(new Vector2(r.X + r.Width * across, r.Center.Y));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void Dragging_the_sound_switch_to_off_is_kept_in_the_save()
+    {
+        var from = Pixel("BasicUI/wood/SoundTurn", 3, across: 0.9f);
+        var to = Pixel("BasicUI/wood/SoundTurn", 3, across: 0.05f);
+        using var game = new GameProcess(Display, Returning(), "--seed", "2", "--quit-after", "8");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        Thread.Sleep(4000);
+        string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.Xdo("mousemove", "--window", window, X(from.X), X(from.Y));
+        Thread.Sleep(100);
+        game.Xdo("mousedown", "1");
+        for (int i = 1; i <= 6; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / 6f);
+            game.Xdo("mousemove", "--window", window, X(p.X), X(p.Y));
+            Thread.Sleep(50);
+        }
+        game.Xdo("mouseup", "1");
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var store = new PreferencesStore(game.InFolder("data"), null);
+        Assert.True(store.GetInt("Sound", -1) == 0, "the switch did not go off; the game's log:\n" + game.Errors);
+    }
+
+    [WindowFact]
+    public void The_wheel_scrolls_the_shop_list_and_the_rows_move()
+    {
+        var shop = Pixel("BasicUI/BtnShop", 3);
+        var list = Pixel("Shop/Bg/IconBg/Scroll", 3, "BasicUI/BtnShop");
+        using var game = new GameProcess(Display, Returning(), "--seed", "2", "--quit-after", "9", "--screenshot", "after.png");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        Thread.Sleep(4000);
+        game.Click(window, (int)shop.X, (int)shop.Y);
+        Thread.Sleep(1500);
+        game.Xdo("windowfocus", "--sync", window);
+        game.Xdo("keydown", "F12");
+        Thread.Sleep(100);
+        game.Xdo("keyup", "F12");
+        Thread.Sleep(500);
+        game.Xdo("mousemove", "--window", window, ((int)list.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)list.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < 6; i++)
+        {
+            game.Xdo("click", "5");
+            Thread.Sleep(80);
+        }
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var folder = game.InFolder(Path.Combine("pictures", "Quillmere"));
+        var before = Png.Load(Directory.GetFiles(folder, "Quillmere-*.png").Single());
+        var after = Png.Load(game.InFolder("after.png"));
+        // The list's band changes while the wooden bars above and below stay as they were.
+        double listChange = Band(before, after, (int)list.Y - 150, (int)list.Y + 150);
+        double barChange = Band(before, after, 0, 40);
+        Assert.True(listChange > 0.05, $"the list did not move ({listChange:P1} of its pixels changed); log:\n{game.Errors}");
+        Assert.True(barChange < 0.02, $"the top bar changed too ({barChange:P1})");
+    }
+
+    private static double Band(Quillmere.Desktop.Pictures.PixelImage a, Quillmere.Desktop.Pictures.PixelImage b, int y0, int y1)
+    {
+        int changed = 0, total = 0;
+        for (int y = Math.Max(0, y0); y < Math.Min(a.Height, y1); y++)
+        {
+            for (int x = 0; x < a.Width; x++)
+            {
+                var (r1, g1, b1) = a.At(x, y);
+                var (r2, g2, b2) = b.At(x, y);
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60) changed++;
+                total++;
+            }
+        }
+        return changed / (double)total;
+    }
+}
