@@ -27,10 +27,12 @@ internal static class Program
             return 1;
         }
 
+        var warmup = StartupWarmup.Start(assets);
         static void Log(string line) => Console.Error.WriteLine(line);
         using var window = GameWindow.Open(options.Width, options.Height, Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
+        warmup.Wait();
         var engine = Boot(options, assets, audio, GameWindow.View);
         using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
