@@ -51,6 +51,9 @@ public sealed class AdOverlay : Component
     public KiteBannerAd? BannerShowing { get; private set; }
 
     public bool IsPlaying => _phase != Phase.Idle;
+
+    /// <summary>Videos put on screen since the game started, so a check can match every reward to one.</summary>
+    public int VideosShown { get; private set; }
     public bool SkipVisible => _skip.ActiveSelf;
     public bool CloseVisible => _close.ActiveSelf;
     public string CountdownText => _countdown.text ?? "";
@@ -163,6 +166,7 @@ public sealed class AdOverlay : Component
     {
         _session = session;
         _phase = Phase.Playing;
+        VideosShown++;
         _t = 0;
         _willFail = willFail;
         _shownSecond = -1;

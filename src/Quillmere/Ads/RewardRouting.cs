@@ -3,6 +3,9 @@ namespace Quillmere.Ads;
 /// <summary>The routing of a watched ad's pending reward to the panel that asked, shared by both wrappers.</summary>
 internal static class RewardRouting
 {
+    /// <summary>Rewards handed to a panel since the game started.</summary>
+    public static int Routed;
+
     /// <summary>Credits the reward of code 1 (bones), 2 (cans) or 3 (a wheel spin) once; other codes stay as they are.</summary>
     public static void Route(ref int giveType)
     {
@@ -10,6 +13,7 @@ internal static class RewardRouting
         if (type is < 1 or > 3) return;
         // Cleared first, so a second signal for the same ad finds nothing even if a receiver fails.
         giveType = 0;
+        Routed++;
         switch (type)
         {
             case 3:

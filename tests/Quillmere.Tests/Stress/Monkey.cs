@@ -22,6 +22,7 @@ public sealed class Monkey(HeadlessHost host, int seed)
     public int Steps { get; private set; }
     public int Clicks { get; private set; }
     public int MaxObjects { get; private set; }
+    public int MaxVideos { get; private set; }
     public string LastAction { get; private set; } = "";
 
     public void Run(int steps)
@@ -117,6 +118,10 @@ public sealed class Monkey(HeadlessHost host, int seed)
         bool anyGuarded = GuardedPanels.Any(SceneManager.IsLoaded);
         if (BasicUIManager.isUI && !anyGuarded && !SceneManager.IsLoaded("SheZhi"))
             throw new InvalidOperationException($"seed {seed}, step {Steps} ({LastAction}): the open-panel flag is set with no panel open");
+        int videos = Quillmere.Platform.Ads.AdNetworks.Current.Overlay.VideosShown;
+        if (Quillmere.Ads.RewardRouting.Routed > videos)
+            throw new InvalidOperationException($"seed {seed}, step {Steps} ({LastAction}): {Quillmere.Ads.RewardRouting.Routed} rewards credited for {videos} videos shown");
+        MaxVideos = videos;
         int objects = host.Engine.LiveObjectCount;
         MaxObjects = Math.Max(MaxObjects, objects);
         if (objects > 5000) throw new InvalidOperationException($"seed {seed}, step {Steps}: {objects} live objects");

@@ -42,7 +42,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         }
         finally
         {
-            output.WriteLine($"seed {seed}: {monkey.Steps} steps, {monkey.Clicks} clicks on widgets, at most {monkey.MaxObjects} live objects, last action: {monkey.LastAction}");
+            output.WriteLine($"seed {seed}: {monkey.Steps} steps, {monkey.Clicks} clicks on widgets, {monkey.MaxVideos} videos, at most {monkey.MaxObjects} live objects, last action: {monkey.LastAction}");
         }
     }
 }
