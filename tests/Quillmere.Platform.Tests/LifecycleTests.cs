@@ -252,6 +252,19 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_widget_given_again_on_a_template_instance_replaces_the_templates_own()
+    {
+        using var host = Fixture.Boot("Override");
+        var red = host.Find("Override/Red")!;
+        var images = new List<Image>();
+        red.GetComponents(images);
+        var image = Assert.Single(images);
+        Assert.Equal(new Color(1, 0, 0, 1), image.Color);
+        Assert.NotNull(red.GetComponent<Button>());
+        Assert.Equal(Color.TryParse("#CCCCCCFF", out var grey) ? grey : default, host.Find<Image>("Override/Plain")!.Color);
+    }
+
+    [Fact]
     public void Template_copies_under_a_parent_and_wakes()
     {
         using var host = Fixture.Boot("Ui");

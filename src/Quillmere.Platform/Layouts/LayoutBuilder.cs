@@ -58,6 +58,8 @@ internal static class LayoutBuilder
         var go = Build(template.Roots[0], parent, inner, depth + 1);
         inner.RunBindings();
         go.Name = node.Name;
+        // A widget the node gives again replaces the template's, rather than sitting beside it.
+        foreach (var (key, _) in node.Widgets) WidgetFactories.RemoveExisting(key, go);
         return Finish(node, go, ctx, depth);
     }
 

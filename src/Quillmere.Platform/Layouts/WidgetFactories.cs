@@ -174,6 +174,28 @@ internal static class WidgetFactories
 
     public static void Create(string key, GameObject go, JsonElement widget, BuildContext ctx) => Table[key].Create(go, widget, ctx);
 
+    // The component each widget key makes, so a template's copy can have one replaced.
+    private static readonly Dictionary<string, Type> Kinds = new(StringComparer.Ordinal)
+    {
+        ["canvas"] = typeof(Canvas), ["image"] = typeof(Image), ["text"] = typeof(Text), ["button"] = typeof(Button),
+        ["slider"] = typeof(Slider), ["toggle"] = typeof(Toggle), ["scroll"] = typeof(ScrollRect), ["mask"] = typeof(Mask),
+        ["input"] = typeof(InputField), ["outline"] = typeof(Outline), ["vlayout"] = typeof(VerticalLayout),
+        ["sprite"] = typeof(SpriteRenderer), ["camera"] = typeof(Camera), ["clickable"] = typeof(WorldClickable), ["audio"] = typeof(AudioSource),
+    };
+
+    /// <summary>Removes a not-yet-woken widget of this key's kind, which a node is about to give again.</summary>
+    public static void RemoveExisting(string key, GameObject go)
+    {
+        if (!Kinds.TryGetValue(key, out var kind)) return;
+        var comps = go.components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i].GetType() != kind || comps[i].awoken) continue;
+            comps[i].IsDestroyed = true;
+            comps.RemoveAt(i);
+        }
+    }
+
     private static string Str(JsonElement s, string name, string def) =>
         s.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : def;
 
