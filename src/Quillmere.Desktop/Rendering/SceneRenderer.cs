@@ -219,7 +219,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawText(PText text, RectTransform rt, Outline? outline)
     {
-        if (string.IsNullOrEmpty(text.text) || text.Color.A <= 0) return;
+        var focused = engine?.Events.Focused;
+        bool caret = focused is not null && ReferenceEquals(focused.TextComponent, text) && ((long)(Raylib.GetTime() * 2) & 1) == 0;
+        if (string.IsNullOrEmpty(text.text))
+        {
+            // An empty field still shows where typing will go.
+            if (caret) DrawCaret(text, rt.LocalToWorld, rt.rect.X + 6, rt.rect.Center.Y + text.FontSize * 0.6f, text.FontSize * 1.2f);
+            return;
+        }
+        if (text.Color.A <= 0) return;
         var r = rt.rect;
         var language = text.Language ?? currentLanguage();
         var entry = textTextures.Get(text, r.Width, r.Height, view.Scale, language, outline is not null);
@@ -237,6 +245,27 @@ internal sealed class SceneRenderer : IDisposable
             DrawOutlined(entry.Mask.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, outline, text.Color.A);
         }
         DrawLocalQuad(entry.Texture.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)));
+        if (caret)
+        {
+            var lines = img.Layout?.Lines;
+            if (lines is { Count: > 0 })
+            {
+                var last = lines[^1];
+                DrawCaret(text, m, r.X + (last.X + last.Width) / s + 2, r.YMax - last.Top / s, last.Height / s);
+            }
+            else
+            {
+                DrawCaret(text, m, x + w + 2, yTop, h);
+            }
+        }
+    }
+
+    /// <summary>The blinking bar after the typed text of the focused input field.</summary>
+    private void DrawCaret(PText text, in Matrix3x2 m, float x, float yTop, float height)
+    {
+        var c = text.Color;
+        var tint = new RColor(TextTextures.ToByte(c.R), TextTextures.ToByte(c.G), TextTextures.ToByte(c.B), (byte)255);
+        DrawLocalQuad(Rlgl.GetTextureIdDefault(), m, x, yTop - height, 4, height, 0, 0, 1, 1, tint);
     }
 
     /// <summary>The four offset copies of an outline effect, behind the graphic.</summary>
