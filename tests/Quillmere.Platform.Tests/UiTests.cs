@@ -182,6 +182,22 @@ public class WidgetLayoutTests
         Assert.True(host.Click("Ui/List/Content/R0"));
     }
 
+    [Theory]
+    [InlineData(false, 0.3f, 3f, 0f, 0.3f)]
+    [InlineData(true, 0.3f, 7f, 0.3f, 1f)]
+    public void A_right_to_left_slider_fills_and_reads_the_pointer_from_the_right(bool rtl, float at, float value, float fillMin, float fillMax)
+    {
+        using var host = Fixture.Boot("Ui");
+        var slider = host.Find<Slider>("Ui/Slider")!;
+        slider.RightToLeft = rtl;
+        var r = slider.RectTransform!.ScreenRect;
+        host.ClickAt(new Vector2(r.X + r.Width * at, r.Center.Y));
+        Assert.Equal(value, slider.value);
+        var fill = host.Find("Ui/Slider/Fill")!.RectTransform!;
+        Assert.Equal(fillMin, fill.AnchorMin.X, 3);
+        Assert.Equal(fillMax, fill.AnchorMax.X, 3);
+    }
+
     [Fact]
     public void A_whole_number_slider_snaps_and_tells_each_change_once()
     {

@@ -11,6 +11,20 @@ public sealed class Slider : Selectable, IPointerTarget, IDragTarget
     public bool WholeNumbers;
     public RectTransform? FillRect;
     public RectTransform? HandleRect;
+
+    /// <summary>Fills from the right, for right-to-left languages.</summary>
+    public bool RightToLeft
+    {
+        get => _rightToLeft;
+        set
+        {
+            if (_rightToLeft == value) return;
+            _rightToLeft = value;
+            UpdateVisuals();
+        }
+    }
+
+    private bool _rightToLeft;
     public UiEvent<float> onValueChanged { get; } = new();
 
     public float value
@@ -37,15 +51,17 @@ public sealed class Slider : Selectable, IPointerTarget, IDragTarget
     internal void UpdateVisuals()
     {
         float t = NormalizedValue;
+        float from = _rightToLeft ? 1 - t : 0, to = _rightToLeft ? 1 : t;
         if (FillRect is not null)
         {
-            FillRect.AnchorMin = new Vector2(0, FillRect.AnchorMin.Y);
-            FillRect.AnchorMax = new Vector2(t, FillRect.AnchorMax.Y);
+            FillRect.AnchorMin = new Vector2(from, FillRect.AnchorMin.Y);
+            FillRect.AnchorMax = new Vector2(to, FillRect.AnchorMax.Y);
         }
         if (HandleRect is not null)
         {
-            HandleRect.AnchorMin = new Vector2(t, HandleRect.AnchorMin.Y);
-            HandleRect.AnchorMax = new Vector2(t, HandleRect.AnchorMax.Y);
+            float at = _rightToLeft ? 1 - t : t;
+            HandleRect.AnchorMin = new Vector2(at, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMax = new Vector2(at, HandleRect.AnchorMax.Y);
         }
     }
 
@@ -56,6 +72,7 @@ public sealed class Slider : Selectable, IPointerTarget, IDragTarget
         var r = rt.ScreenRect;
         if (r.Width <= 0) return;
         float t = Math.Clamp((screen.X - r.X) / r.Width, 0, 1);
+        if (_rightToLeft) t = 1 - t;
         value = MinValue + t * (MaxValue - MinValue);
     }
 

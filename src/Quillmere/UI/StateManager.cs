@@ -111,6 +111,11 @@ public sealed class StateManager : Component
             sliderNum_JiE = PUB.JiE;
             sliderNum_KouKe = PUB.KouKe;
             sliderNum_KaiXin = PUB.KaiXin;
+            // Bars read the way the language does: Arabic fills them from the right.
+            bool rtl = PUB.Lan == "ara";
+            if (sliderJiE is not null) sliderJiE.RightToLeft = rtl;
+            if (sliderKouKe is not null) sliderKouKe.RightToLeft = rtl;
+            if (sliderKaiXin is not null) sliderKaiXin.RightToLeft = rtl;
             if (sliderJiE is not null) sliderJiE.value = sliderNum_JiE / 100.01f;
             if (sliderKouKe is not null) sliderKouKe.value = sliderNum_KouKe / 100.01f;
             if (sliderKaiXin is not null) sliderKaiXin.value = sliderNum_KaiXin / 100.01f;
