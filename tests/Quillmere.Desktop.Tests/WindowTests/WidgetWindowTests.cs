@@ -13,14 +13,7 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
 
     public WidgetWindowTests(XServer x) => this.x = x;
 
-    private string Display
-    {
-        get
-        {
-            Assert.True(WindowTools.Available, "Xvfb and xdotool are required here (QUILLMERE_REQUIRE_WINDOW_TESTS=1) but missing");
-            return x.Display!;
-        }
-    }
+    private string Display => x.Require();
 
     private static Dictionary<string, object> Returning() => new()
     {

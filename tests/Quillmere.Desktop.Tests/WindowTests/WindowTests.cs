@@ -11,15 +11,7 @@ public sealed class WindowTests : IClassFixture<XServer>
 
     public WindowTests(XServer x) => this.x = x;
 
-    private string Display
-    {
-        get
-        {
-            Assert.True(WindowTools.Available, "Xvfb and xdotool are required here (QUILLMERE_REQUIRE_WINDOW_TESTS=1) but missing");
-            Assert.NotNull(x.Display);
-            return x.Display!;
-        }
-    }
+    private string Display => x.Require();
 
     private const string AgreeButton = "ZhengCe/Panel/Panel2/TongYi";
 

@@ -73,6 +73,14 @@ public sealed class XServer : IDisposable
 
     public string? Display { get; }
 
+    /// <summary>The display for a window test; fails plainly when the tools are required but missing.</summary>
+    public string Require()
+    {
+        Assert.True(WindowTools.Available, "Xvfb and xdotool are required here (QUILLMERE_REQUIRE_WINDOW_TESTS=1) but missing");
+        Assert.NotNull(Display);
+        return Display!;
+    }
+
     public void Dispose()
     {
         if (process is null) return;
