@@ -52,6 +52,8 @@ public static class PUB
     /// <summary>Loads the state (an absent key keeps the field's current value) and applies the offline fall.</summary>
     public static void DataLoad()
     {
+        // A new player has no save time: there was no time away, so the puppy starts at its defaults.
+        bool saved = Prefs.HasKey("LastExitTime");
         long lastExit = Prefs.GetInt("LastExitTime", 0);
         Bone = Prefs.GetInt("Bone", Bone);
         Can = Prefs.GetInt("Gift", Can);
@@ -68,7 +70,8 @@ public static class PUB
         Scene = Prefs.GetInt("Scene", Scene);
         time_JianGe = Prefs.GetInt("time_JianGe", time_JianGe);
         Repair();
-        ApplyOfflineFall(lastExit, GetCurrentTimestamp());
+        if (saved) ApplyOfflineFall(lastExit, GetCurrentTimestamp());
+        else LastAway = default;
     }
 
     /// <summary>
