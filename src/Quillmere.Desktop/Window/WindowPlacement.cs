@@ -56,7 +56,7 @@ public static class WindowPlacement
             var (w, h) = FitInside(r.Width, r.Height, work);
             var note = (w, h) == r
                 ? null
-                : $"--size {r.Width}x{r.Height} is larger than the screen's free area ({work.Width}x{work.Height}); opening at {w}x{h}";
+                : $"--size {r.Width}x{r.Height} is larger than the screen ({work.Width}x{work.Height} free); opening at {w}x{h}";
             var (x, y) = Centre(w, h, work);
             return new Placement(w, h, (x, y), false, note);
         }
@@ -88,15 +88,27 @@ public static class WindowPlacement
         return (Math.Max(MinWidth, w), Math.Max(MinHeight, h));
     }
 
-    /// <summary>A size scaled down, keeping its shape, until it fits the work area (with the same room for a title bar); never below the minimum.</summary>
+    /// <summary>
+    /// A size that fits the work area as it is; a larger one scaled down, keeping its shape, to
+    /// fit with the same room for a title bar as a new window; never below the minimum.
+    /// </summary>
     public static (int Width, int Height) FitInside(int width, int height, ScreenRect work)
     {
+        if (width <= work.Width && height <= work.Height) return (width, height);
         var maxH = (int)MathF.Floor(work.Height * TallestShare);
         var maxW = work.Width;
-        if (width <= maxW && height <= maxH) return (width, height);
-        var k = Math.Min(maxW / (double)width, maxH / (double)height);
-        var w = (int)Math.Floor(width * k);
-        var h = (int)Math.Floor(height * k);
+        // Whole-number arithmetic, so the bounding side is met exactly.
+        int w, h;
+        if ((long)width * maxH <= (long)maxW * height)
+        {
+            h = maxH;
+            w = (int)((long)width * maxH / height);
+        }
+        else
+        {
+            w = maxW;
+            h = (int)((long)height * maxW / width);
+        }
         return (Math.Max(MinWidth, w), Math.Max(MinHeight, h));
     }
 
