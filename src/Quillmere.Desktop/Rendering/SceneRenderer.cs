@@ -5,6 +5,7 @@ using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Raylib_cs;
 using PColor = Quillmere.Platform.Color;
+using PImage = Quillmere.Platform.Image;
 using RColor = Raylib_cs.Color;
 
 namespace Quillmere.Desktop.Rendering;
@@ -32,6 +33,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly (int X, int Y, int W, int H)[] scissors = new (int, int, int, int)[32];
     private int scissorDepth;
     private long sweptAt = -1;
+    private long pictureAt = -1;
+    private PImage? screenPicture;
     private ViewTransform view;
     private Engine engine = null!;
 
@@ -75,6 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         if (world) engine.CollectSprites(sprites);
         else sprites.Clear();
         var background = camera?.Background ?? DefaultBackground;
+        engine.CollectCanvases(canvases);
         if (view.Area.HasBackdrop)
         {
             // The lowest sprite of the world is its background picture.
@@ -99,7 +103,6 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
-        engine.CollectCanvases(canvases);
         for (var i = 0; i < canvases.Count; i++)
         {
             DrawTree(canvases[i].GameObject);
@@ -110,12 +113,34 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>The picture the backdrop softens: the world's background, else a full-screen picture of the lowest canvas (the loading screen's).</summary>
     private Sprite? FirstPicture()
     {
         for (var i = 0; i < sprites.Count; i++)
         {
             var sr = sprites[i];
             if (sr.IsActiveAndEnabled && sr.Sprite is { IsVector: true } s) return s;
+        }
+        if (engine.HierarchyVersion != pictureAt)
+        {
+            pictureAt = engine.HierarchyVersion;
+            screenPicture = canvases.Count > 0 ? FullScreenPicture(canvases[0].Transform, 0) : null;
+        }
+        return screenPicture is { IsActiveAndEnabled: true, Sprite: { IsVector: true } p } ? p : null;
+    }
+
+    private PImage? FullScreenPicture(Platform.Transform t, int depth)
+    {
+        for (var i = 0; i < t.ChildCount && depth < 2; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveSelf) continue;
+            if (child is RectTransform rt && Enabled<PImage>(child.GameObject) is { Sprite: { IsVector: true } } img)
+            {
+                var r = rt.ScreenRect;
+                if (r.Width >= engine.ScreenWidth * 0.9f && r.Height >= engine.ScreenHeight * 0.9f) return img;
+            }
+            if (FullScreenPicture(child, depth + 1) is { } found) return found;
         }
         return null;
     }
@@ -151,12 +176,12 @@ internal sealed class SceneRenderer : IDisposable
 
         var shownWidth = Vector2.Distance(tl, tr);
         var shownHeight = Vector2.Distance(tl, bl);
-        var needed = view.PixelScale * Math.Max(shownWidth / Math.Max(1, sprite.Width), shownHeight / Math.Max(1, sprite.Height));
-        var st = spriteTextures.Get(sprite, needed, view.RasterScale);
+        var (u0, v0, u1, v1) = sr.Cover ? CoverCrop.Of(shownWidth, shownHeight, sprite.Width, sprite.Height) : (0f, 0f, 1f, 1f);
+        var shownOfPicture = Math.Max(shownWidth / Math.Max(1, sprite.Width * (u1 - u0)), shownHeight / Math.Max(1, sprite.Height * (v1 - v0)));
+        var st = spriteTextures.Get(sprite, view.PixelScale * shownOfPicture, view.RasterScale);
         if (st is null) return;
-        float u0 = 0, u1 = 1;
-        if (sr.FlipX) (u0, u1) = (1, 0);
-        Quads.Draw(st.Texture.Id, tl, bl, br, tr, u0, 0, u1, 1, ToRaylib(sr.Color));
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        Quads.Draw(st.Texture.Id, tl, bl, br, tr, u0, v0, u1, v1, ToRaylib(sr.Color));
     }
 
     private Vector2 WorldToWindow(Camera camera, Vector2 world)

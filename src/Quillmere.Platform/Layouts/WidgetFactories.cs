@@ -137,12 +137,13 @@ internal static class WidgetFactories
             l.FitHeight = Bool(s, "fit", true);
             l.CenterChildren = Bool(s, "center", false);
         }),
-        ["sprite"] = new(false, ["sprite", "order", "flipX", "color", "pivot"], static (go, s, ctx) =>
+        ["sprite"] = new(false, ["sprite", "order", "flipX", "color", "pivot", "cover"], static (go, s, ctx) =>
         {
             var r = go.AddComponent(new SpriteRenderer());
             r.Sprite = ctx.SpriteOrNull(s, "sprite", go);
             r.SortingOrder = Int(s, "order", 0);
             r.FlipX = Bool(s, "flipX", false);
+            r.Cover = Bool(s, "cover", false);
             r.Color = ColorOf(s, "color", Color.White, ctx, go);
             if (s.TryGetProperty("pivot", out var p)) r.Pivot = LayoutReader.Vec2(p, ctx.File, go.Transform.Path, "pivot");
         }),

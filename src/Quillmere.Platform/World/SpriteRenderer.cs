@@ -10,6 +10,12 @@ public sealed class SpriteRenderer : Component
     public bool FlipX;
     public int SortingOrder;
 
+    /// <summary>
+    /// The picture keeps its own shape when its object is scaled to another: it is cropped to the
+    /// box, centred, instead of being distorted. The box (and so <see cref="Bounds"/>) is unchanged.
+    /// </summary>
+    public bool Cover;
+
     /// <summary>Where the object's origin sits on the picture, (0,0) bottom-left, (0.5,0.5) centre.</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
 

@@ -16,8 +16,15 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Starts the game with a save already in place, as a returning player's.</summary>
     public GameProcess(string display, IReadOnlyDictionary<string, object>? store, params string[] args)
+        : this(display, null, store, args)
+    {
+    }
+
+    /// <summary>Starts the game with a given config folder, which may hold a remembered window from an earlier run.</summary>
+    public GameProcess(string display, string? configHome, IReadOnlyDictionary<string, object>? store, params string[] args)
     {
         Folder = Directory.CreateTempSubdirectory("quillmere-window-").FullName;
+        ConfigHome = configHome ?? Path.Combine(Folder, "config");
         if (store is not null)
         {
             Directory.CreateDirectory(Path.Combine(Folder, "data"));
@@ -34,7 +41,7 @@ internal sealed class GameProcess : IDisposable
         psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(Folder, "pictures");
         psi.Environment["HOME"] = Folder;
         // The remembered window size lives in the config folder; each run starts without one.
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
         process = Process.Start(psi)!;
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         process.OutputDataReceived += (_, _) => { };
@@ -44,6 +51,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     public string Folder { get; }
+    public string ConfigHome { get; }
+
+    /// <summary>The remembered window state this run reads and writes.</summary>
+    public string WindowStateFile => Path.Combine(ConfigHome, "Quillmere", "window.json");
     public string Display { get; }
 
     public string Errors
@@ -97,6 +108,27 @@ internal sealed class GameProcess : IDisposable
         Xdo("mousedown", "1");
         Thread.Sleep(120);
         Xdo("mouseup", "1");
+    }
+
+    /// <summary>The window's inner size and top-left corner, as the X server has it.</summary>
+    public (int X, int Y, int Width, int Height) Geometry(string window)
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Xdo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = line.IndexOf('=');
+            if (eq > 0 && int.TryParse(line.AsSpan(eq + 1), System.Globalization.CultureInfo.InvariantCulture, out var v)) values[line[..eq]] = v;
+        }
+        return (values.GetValueOrDefault("X"), values.GetValueOrDefault("Y"), values.GetValueOrDefault("WIDTH"), values.GetValueOrDefault("HEIGHT"));
+    }
+
+    /// <summary>A key tapped as a hand taps it, with the window focused.</summary>
+    public void Tap(string window, string key)
+    {
+        Xdo("windowfocus", "--sync", window);
+        Xdo("keydown", key);
+        Thread.Sleep(100);
+        Xdo("keyup", key);
     }
 
     public void Dispose()

@@ -10,7 +10,7 @@ internal static class WindowTools
     public static bool Available => Xvfb is not null && Xdotool is not null;
     public static bool Required => Environment.GetEnvironmentVariable("QUILLMERE_REQUIRE_WINDOW_TESTS") == "1";
 
-    private static string? Which(string name)
+    public static string? Which(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -44,19 +44,27 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>A private X server for one test class, on a display number nobody else uses.</summary>
-public sealed class XServer : IDisposable
+public class XServer : IDisposable
 {
     private readonly Process? process;
 
     public XServer()
+        : this(1280, 1024)
     {
+    }
+
+    /// <summary>A server whose one screen has this size.</summary>
+    protected XServer(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
         if (!WindowTools.Available) return;
         for (var attempt = 0; attempt < 20 && process is null; attempt++)
         {
             var n = Random.Shared.Next(200, 900);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(WindowTools.Xvfb!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
@@ -73,6 +81,9 @@ public sealed class XServer : IDisposable
 
     public string? Display { get; }
 
+    public int ScreenWidth { get; }
+    public int ScreenHeight { get; }
+
     /// <summary>The display for a window test; fails plainly when the tools are required but missing.</summary>
     public string Require()
     {
@@ -81,8 +92,9 @@ public sealed class XServer : IDisposable
         return Display!;
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (process is null) return;
         try { process.Kill(); process.WaitForExit(5000); } catch (InvalidOperationException) { }
         process.Dispose();
@@ -98,5 +110,48 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         {
             Skip = "window test skipped: Xvfb or xdotool is not installed (set QUILLMERE_REQUIRE_WINDOW_TESTS=1 to make this a failure)";
         }
+    }
+}
+
+/// <summary>A server with a 16:9 desktop monitor's screen.</summary>
+public sealed class WideXServer() : XServer(1920, 1080);
+
+/// <summary>
+/// A 1280x1024 server with a window manager, so windows get frames and the player's mouse can
+/// resize them (Alt and the right button, dragged).
+/// </summary>
+public sealed class ManagedXServer : XServer
+{
+    public static string? Openbox { get; } = WindowTools.Which("openbox");
+
+    private readonly Process? manager;
+
+    public ManagedXServer()
+    {
+        if (Display is null || Openbox is null) return;
+        var psi = new ProcessStartInfo(Openbox) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.Environment["DISPLAY"] = Display;
+        manager = Process.Start(psi);
+        // Long enough for it to take over the screen; a window mapped before would go unframed.
+        Thread.Sleep(1500);
+    }
+
+    /// <summary>The display, with its window manager running; fails plainly when either is missing.</summary>
+    public string RequireManaged()
+    {
+        var display = Require();
+        Assert.True(Openbox is not null, "openbox is required for this window test but missing");
+        Assert.True(manager is { HasExited: false }, "the window manager did not start");
+        return display;
+    }
+
+    public override void Dispose()
+    {
+        if (manager is { HasExited: false })
+        {
+            try { manager.Kill(); manager.WaitForExit(5000); } catch (InvalidOperationException) { }
+        }
+        manager?.Dispose();
+        base.Dispose();
     }
 }

@@ -127,7 +127,7 @@ public sealed class ScreenShapeTests
     {
         using var w = WorldHost.Start(width: 1920, height: 1080);
         w.Host.Step(2);
-        var shop = w.Host.Find("BasicUI/Canvas/BtnShop")?.RectTransform ?? w.Host.Find("BtnShop")!.RectTransform!;
+        var shop = w.Host.Find("BtnShop")!.RectTransform!;
         var pixel = w.Host.Engine.PlayArea.ToWindow(shop.ScreenRect.Center);
         Assert.InRange(pixel.X, 656, 1264);
         w.Host.ClickAtWindow(pixel);
