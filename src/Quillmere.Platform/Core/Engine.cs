@@ -161,7 +161,7 @@ public sealed partial class Engine
     }
 
     internal void Report(Component c, string callback, Exception ex) =>
-        Log.Error($"{c.GetType().Name}.{callback} on '{c.GameObject.Transform.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+        Log.Error(CallbackFailure.Line(c.GetType().Name, callback, c.GameObject.Transform.Path, ex));
 
     /// <summary>Wakes a component: Awake now, Start before its first frame, then ticking as its type asks.</summary>
     internal void Wake(Component c)
