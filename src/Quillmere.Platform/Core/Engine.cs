@@ -11,6 +11,7 @@ namespace Quillmere.Platform;
 /// <item>routines and delayed calls run;</item>
 /// <item>tweens and animators advance;</item>
 /// <item>objects destroyed during the frame go;</item>
+/// <item>the steps asked for at the frame's end run (the save of a changed state);</item>
 /// <item>the window draws (outside the engine).</item>
 /// </list>
 /// </summary>
@@ -95,6 +96,14 @@ public sealed partial class Engine
     public void Tick(float unscaledDelta)
     {
         _current = this;
+        InFrame = true;
+        try { TickFrame(unscaledDelta); }
+        finally { InFrame = false; }
+        RunFrameEnd();
+    }
+
+    private void TickFrame(float unscaledDelta)
+    {
         ApplySceneOps();
         int steps = Clock.BeginFrame(unscaledDelta);
         Audio.Update(Clock.UnscaledTime);
@@ -265,6 +274,7 @@ public sealed partial class Engine
             if (!c.awoken) return;
             try { c.OnApplicationQuit(); } catch (Exception ex) { Engine.Current?.Report(c, "OnApplicationQuit", ex); }
         });
+        RunFrameEnd();
     }
 
     /// <summary>The world camera: the one on the object named "Main Camera", else the first alive.</summary>

@@ -50,6 +50,9 @@ public sealed class PreferencesStore
     public string FilePath => Path.Combine(Directory, FileName);
     public string BackupPath => FilePath + ".bak";
 
+    /// <summary>How many saves reached the disk since the store was opened.</summary>
+    public int WriteCount { get; private set; }
+
     /// <summary>Why saves are held back this run, or null when they are written.</summary>
     public string? SavesHeldBecause => _holdReason;
 
@@ -117,6 +120,7 @@ public sealed class PreferencesStore
             File.Move(temp, FilePath, overwrite: true);
             temp = null;
             _mainIsGood = true;
+            WriteCount++;
             SaveFileAccess.SyncFolder(Directory);
             SweepTemps();
             return true;
