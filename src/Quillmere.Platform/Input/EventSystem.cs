@@ -5,7 +5,9 @@ namespace Quillmere.Platform;
 /// <summary>
 /// Routes the pointer to widgets: the topmost raycast target under the pointer decides who gets a
 /// press, a release on the same widget makes a click, and a move beyond the drag threshold turns
-/// the gesture into a drag of the nearest slider or scroll list (which cancels the click).
+/// the gesture into a drag of the nearest slider or scroll list (which cancels the click). A press
+/// on a world object with a gesture handler is followed until release, and a gesture the handler
+/// takes is not also a click.
 /// </summary>
 public sealed class EventSystem
 {
@@ -18,6 +20,7 @@ public sealed class EventSystem
     private IDragTarget? _dragCandidate;
     private bool _dragging;
     private bool _pressHitUi;
+    private IWorldGesture? _worldGesture;
     private InputField? _focus;
 
     internal EventSystem(Engine engine) => _engine = engine;
@@ -70,6 +73,12 @@ public sealed class EventSystem
         _dragCandidate = hit is null ? null : FindUp<IDragTarget>(hit, static t => t.AcceptsPointer);
         if (_focus is not null && _pressTarget != _focus) Focus(null);
         _pressTarget?.OnPointerDown(new PointerEvent(pos, pos, Vector2.Zero));
+        _worldGesture = null;
+        if (hit is null)
+        {
+            _worldGesture = FindWorld(pos, out var world)?.Gesture;
+            _worldGesture?.OnWorldPress(world);
+        }
     }
 
     private void Move(Vector2 pos)
@@ -88,6 +97,7 @@ public sealed class EventSystem
             delta = pos - _pressPos;
         }
         if (_dragging) _dragCandidate!.OnDrag(new PointerEvent(pos, _pressPos, delta));
+        _worldGesture?.OnWorldDrag(ToWorld(pos));
     }
 
     private void Up(Vector2 pos)
@@ -99,6 +109,9 @@ public sealed class EventSystem
         var press = _pressTarget;
         _pressTarget = null;
         _dragCandidate = null;
+        var gesture = _worldGesture;
+        _worldGesture = null;
+        if (gesture is not null && gesture.OnWorldRelease(ToWorld(pos))) return;
         if (press is null)
         {
             if (!_pressHitUi && !_dragging) ClickWorld(pos);
@@ -110,12 +123,21 @@ public sealed class EventSystem
         if (ReferenceEquals(releaseTarget, press) && press.AcceptsPointer) press.OnClick(e);
     }
 
-    private void ClickWorld(Vector2 screen)
+    private void ClickWorld(Vector2 screen) => FindWorld(screen, out _)?.onClick.Invoke();
+
+    private Vector2 ToWorld(Vector2 screen)
     {
         var cam = _engine.MainCamera;
-        if (cam is null) return;
+        if (cam is null) return screen;
         var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
-        var world = new Vector2(w.X, w.Y);
+        return new Vector2(w.X, w.Y);
+    }
+
+    // The topmost clickable world object under a screen point, by its sprite's sorting order.
+    private WorldClickable? FindWorld(Vector2 screen, out Vector2 world)
+    {
+        world = ToWorld(screen);
+        if (_engine.MainCamera is null) return null;
         WorldClickable? best = null;
         int bestOrder = int.MinValue;
         var clickables = _engine.WorldClickables;
@@ -127,7 +149,7 @@ public sealed class EventSystem
             if (sr is null || !sr.Bounds.Contains(world)) continue;
             if (sr.SortingOrder > bestOrder) { best = c; bestOrder = sr.SortingOrder; }
         }
-        best?.onClick.Invoke();
+        return best;
     }
 
     private static T? FindUp<T>(GameObject hit, Func<T, bool> accepts, bool stopAtSelectable = false) where T : class

@@ -170,6 +170,7 @@ public sealed class Tip : Component
     {
         Text?.GameObject.SetActive(false);
         Black?.GameObject.SetActive(false);
+        PetCare.Instance?.PopupClosed();
     }
 
     /// <summary>The reward chime, called by the "Buy" animation.</summary>
@@ -235,5 +236,6 @@ public sealed class Tip : Component
         if (bg is not null) Tweens.Kill(bg);
         var inner = reward.Transform.Find("Bg/Bg");
         if (inner is not null) Tweens.Kill(inner);
+        PetCare.Instance?.PopupClosed();
     }
 }
