@@ -189,7 +189,10 @@ public sealed class DogActions : Component
         var p = Transform.LocalPosition;
         bool left = spot.X < p.X;
         float reach = Mouth.X * MathF.Abs(Transform.LocalScale.X);
-        return new Vector2(spot.X + (left ? reach : -reach), spot.Y + 0.02f);
+        float x = spot.X + (left ? reach : -reach);
+        // The dog keeps to its walking area; at the edge it stretches for what lies there.
+        if (_dog is not null) x = Math.Clamp(x, _dog.minX, _dog.maxX);
+        return new Vector2(x, spot.Y + 0.02f);
     }
 
     /// <summary>The mouth, in the space the dog walks in.</summary>

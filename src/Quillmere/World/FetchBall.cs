@@ -113,7 +113,7 @@ public sealed class FetchBall : Component
     /// <summary>Let go at the dog's feet.</summary>
     public void DropAt(Vector2 mouth)
     {
-        Ground = new Vector2(mouth.X, mouth.Y - 0.55f);
+        Ground = new Vector2(Math.Clamp(mouth.X, Min.X, Max.X), Math.Clamp(mouth.Y - 0.55f, Min.Y, Max.Y));
         Height = 0.3f;
         Rise = 0.5f;
         Velocity = Vector2.Zero;
