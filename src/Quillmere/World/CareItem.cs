@@ -68,7 +68,7 @@ public sealed class CareItem : Component
             b.Transform.SetParent(go.Transform);
             b.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
             b.Transform.LocalScale = new Vector3(0.34f, 0.34f, 1);
-            b.AddComponent(new SpriteRenderer { Sprite = bowl, SortingOrder = 0 });
+            b.AddComponent(new SpriteRenderer { Sprite = bowl, SortingOrder = 3 });
         }
         var content = new GameObject("Content");
         content.Transform.SetParent(go.Transform);
@@ -76,7 +76,7 @@ public sealed class CareItem : Component
         content.Transform.LocalPosition = kind == Toy ? new Vector3(0, 0.24f, 0) : new Vector3(0, 0.36f, 0);
         float size = kind == Toy ? 0.26f : 0.2f;
         content.Transform.LocalScale = new Vector3(size, size, 1);
-        content.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = kind == Toy ? 5 : 1 });
+        content.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = kind == Toy ? 5 : 3 });
         item._content = content.Transform;
         item._contentScale = content.Transform.LocalScale;
         if (kind == Food) item.BuildCrumbs();
@@ -155,7 +155,7 @@ public sealed class CareItem : Component
                 break;
             case Tug:
                 // Held in the mouth and shaken side to side.
-                Transform.LocalPosition = new Vector3(mouth.X, mouth.Y - 0.3f, 0);
+                Transform.LocalPosition = new Vector3(mouth.X, mouth.Y - 0.24f, 0);
                 _content.LocalRotation = 18f * MathF.Sin(t * 14f);
                 break;
             default:

@@ -29,7 +29,7 @@ public sealed class DogActions : Component
     public float PetHold = 1.2f;
 
     /// <summary>Where the mouth is, from the dog's feet, facing right.</summary>
-    public static readonly Vector2 Mouth = new(0.72f, 0.55f);
+    public static readonly Vector2 Mouth = new(0.95f, 0.5f);
 
     public Doing Now { get; private set; }
 
@@ -84,7 +84,7 @@ public sealed class DogActions : Component
         {
             var h = new GameObject("Heart");
             h.Transform.SetParent(_heartHolder.Transform);
-            h.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            h.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
             _heartSprites[i] = h.AddComponent(new SpriteRenderer { Sprite = picture, SortingOrder = 21 });
             _hearts[i] = h.Transform;
         }
@@ -318,7 +318,8 @@ public sealed class DogActions : Component
         for (int i = 0; i < _hearts.Length; i++)
         {
             float t = (_heartClock / 1.2f + i / 3f) % 1f;
-            _hearts[i]!.LocalPosition = new Vector3(0.1f + 0.3f * (i - 1) + 0.08f * MathF.Sin(t * 9f + i), 1.25f + 0.8f * t, 0);
+            // They rise from the head and drift apart as they fade.
+            _hearts[i]!.LocalPosition = new Vector3(0.55f + (0.15f + 0.25f * t) * (i - 1) + 0.06f * MathF.Sin(t * 9f + i), 1.35f + 0.9f * t, 0);
             _heartSprites[i]!.Color.A = t < 0.2f ? t * 5f : 1f - (t - 0.2f) / 0.8f;
         }
     }

@@ -124,8 +124,8 @@ public sealed class FetchBall : Component
         Transform.LocalPosition = new Vector3(Ground, 0);
         if (_ball is not null)
         {
-            _ball.LocalPosition = new Vector3(0, 0.12f + Height, 0);
-            _ball.LocalScale = new Vector3(0.13f, 0.13f, 1);
+            _ball.LocalPosition = new Vector3(0, 0.18f + Height, 0);
+            _ball.LocalScale = new Vector3(0.19f, 0.19f, 1);
             _ball.LocalRotation = _spin;
         }
         if (_shadow is not null)
