@@ -21,6 +21,7 @@ public sealed class EventSystem
     private bool _dragging;
     private bool _pressHitUi;
     private IWorldGesture? _worldGesture;
+    private bool _pressOffScreen;
     private InputField? _focus;
 
     internal EventSystem(Engine engine) => _engine = engine;
@@ -67,6 +68,8 @@ public sealed class EventSystem
         _held = true;
         _pressPos = _lastPos = pos;
         _dragging = false;
+        // A press on the backdrop around the play area belongs to nothing, not even the world.
+        _pressOffScreen = !OnScreen(pos);
         var hit = Raycast(pos);
         _pressHitUi = hit is not null;
         _pressTarget = hit is null ? null : FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
@@ -74,7 +77,7 @@ public sealed class EventSystem
         if (_focus is not null && _pressTarget != _focus) Focus(null);
         _pressTarget?.OnPointerDown(new PointerEvent(pos, pos, Vector2.Zero));
         _worldGesture = null;
-        if (hit is null)
+        if (hit is null && !_pressOffScreen)
         {
             _worldGesture = FindWorld(pos, out var world)?.Gesture;
             _worldGesture?.OnWorldPress(world);
@@ -114,7 +117,7 @@ public sealed class EventSystem
         if (gesture is not null && gesture.OnWorldRelease(ToWorld(pos))) return;
         if (press is null)
         {
-            if (!_pressHitUi && !_dragging) ClickWorld(pos);
+            if (!_pressHitUi && !_dragging && !_pressOffScreen && OnScreen(pos)) ClickWorld(pos);
             return;
         }
         press.OnPointerUp(e);
@@ -152,6 +155,8 @@ public sealed class EventSystem
         return best;
     }
 
+    private bool OnScreen(Vector2 point) => PlayArea.Contains(point, _engine.ScreenWidth, _engine.ScreenHeight);
+
     private static T? FindUp<T>(GameObject hit, Func<T, bool> accepts, bool stopAtSelectable = false) where T : class
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
@@ -175,6 +180,7 @@ public sealed class EventSystem
     /// <summary>The topmost active raycast target under a screen point, or null.</summary>
     public GameObject? Raycast(Vector2 point)
     {
+        if (!OnScreen(point)) return null;
         _engine.CollectCanvases(_canvases);
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
