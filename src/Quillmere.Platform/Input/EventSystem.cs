@@ -80,7 +80,11 @@ public sealed class EventSystem
         if (hit is null && !_pressOffScreen)
         {
             _worldGesture = FindWorld(pos, out var world)?.Gesture;
-            _worldGesture?.OnWorldPress(world);
+            if (_worldGesture is { } g)
+            {
+                try { g.OnWorldPress(world); }
+                catch (Exception ex) { GestureFailed(g, nameof(IWorldGesture.OnWorldPress), ex); }
+            }
         }
     }
 
@@ -100,7 +104,11 @@ public sealed class EventSystem
             delta = pos - _pressPos;
         }
         if (_dragging) _dragCandidate!.OnDrag(new PointerEvent(pos, _pressPos, delta));
-        _worldGesture?.OnWorldDrag(ToWorld(pos));
+        if (_worldGesture is { } g)
+        {
+            try { g.OnWorldDrag(ToWorld(pos)); }
+            catch (Exception ex) { GestureFailed(g, nameof(IWorldGesture.OnWorldDrag), ex); }
+        }
     }
 
     private void Up(Vector2 pos)
@@ -114,7 +122,13 @@ public sealed class EventSystem
         _dragCandidate = null;
         var gesture = _worldGesture;
         _worldGesture = null;
-        if (gesture is not null && gesture.OnWorldRelease(ToWorld(pos))) return;
+        if (gesture is not null)
+        {
+            bool taken;
+            try { taken = gesture.OnWorldRelease(ToWorld(pos)); }
+            catch (Exception ex) { GestureFailed(gesture, nameof(IWorldGesture.OnWorldRelease), ex); taken = false; }
+            if (taken) return;
+        }
         if (press is null)
         {
             if (!_pressHitUi && !_dragging && !_pressOffScreen && OnScreen(pos)) ClickWorld(pos);
@@ -124,6 +138,14 @@ public sealed class EventSystem
         var hit = Raycast(pos);
         var releaseTarget = hit is null ? null : FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
         if (ReferenceEquals(releaseTarget, press) && press.AcceptsPointer) press.OnClick(e);
+    }
+
+    // A throwing gesture handler is one error line; the press goes on as a plain one.
+    private void GestureFailed(IWorldGesture gesture, string callback, Exception ex)
+    {
+        _worldGesture = null;
+        if (gesture is Component c) CallbackFailure.Report(c, callback, ex);
+        else CallbackFailure.Report(gesture.GetType().Name, callback, null, ex);
     }
 
     private void ClickWorld(Vector2 screen) => FindWorld(screen, out _)?.onClick.Invoke();

@@ -5,7 +5,12 @@ namespace Quillmere.Platform;
 /// <summary>Makes a world object's sprite clickable when no interface widget lies above the pointer.</summary>
 public sealed class WorldClickable : Component
 {
-    public UiEvent onClick { get; } = new();
+    public UiEvent onClick { get; }
+
+    public WorldClickable()
+    {
+        onClick = new(this, nameof(onClick));
+    }
 
     /// <summary>
     /// Follows a press that begins on this object (a stroke, a throw); null keeps it a plain
