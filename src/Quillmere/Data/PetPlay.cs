@@ -5,7 +5,8 @@ namespace Quillmere.Data;
 /// <summary>
 /// What the player does with the pet beyond the shop: its own name, the happiness allowance of
 /// stroking and the daily bones of fetch. Kept under keys of its own beside the player's state,
-/// and written as soon as it changes, so a restart neither resets an allowance nor loses a name.
+/// and saved with the player's state as soon as they change, so a restart neither resets an
+/// allowance nor loses a name.
 /// </summary>
 public static class PetPlay
 {
@@ -90,7 +91,7 @@ public static class PetPlay
         PetName = name;
         if (name.Length == 0) Prefs.DeleteKey(NameKey);
         else Prefs.SetString(NameKey, name);
-        Prefs.Save();
+        PUB.DataSave();
     }
 
     // ---- stroking ----
@@ -115,7 +116,7 @@ public static class PetPlay
             b.Append(Strokes[i].ToString(CultureInfo.InvariantCulture));
         }
         Prefs.SetString(StrokeTimesKey, b.ToString());
-        Prefs.Save();
+        PUB.DataSave();
         return true;
     }
 
@@ -150,7 +151,7 @@ public static class PetPlay
         FetchBones += pay;
         Prefs.SetInt(FetchDayKey, FetchDay);
         Prefs.SetInt(FetchBonesKey, FetchBones);
-        Prefs.Save();
+        PUB.DataSave();
         return pay;
     }
 
@@ -161,7 +162,7 @@ public static class PetPlay
         if (FetchTipDay == day) return false;
         FetchTipDay = day;
         Prefs.SetInt(FetchTipDayKey, day);
-        Prefs.Save();
+        PUB.DataSave();
         return true;
     }
 }
