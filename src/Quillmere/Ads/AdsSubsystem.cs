@@ -26,7 +26,7 @@ public static class AdsSubsystem
         KiteAd.Instance = null;
         KiteAd.mainThreadId = 0;
         Ad.Instance = null;
-        RewardRouting.Routed = 0;
+        RewardRouting.Reset();
         Settings = AdSettings.Defaults;
     }
 

@@ -6,7 +6,7 @@ namespace Quillmere.Panels;
 /// The bone offers panel: a video offer that pays a random number of bones after a rewarded video,
 /// and exchange offers that turn cans into bones, one row per offer of the currency table.
 /// </summary>
-public sealed class AddBone : Component
+public sealed class AddBone : Component, IAdRewardReceiver
 {
     public static AddBone? Instance;
     public Button? CloseButton;
@@ -23,6 +23,7 @@ public sealed class AddBone : Component
     protected override void Awake()
     {
         Instance = this;
+        RewardRouting.Listen(1, this);
         Content = Transform.Find("Bg/IconBg/Scroll/Content")?.GameObject;
         // Looked up under the panel's own root, so another screen's "Close" is never taken for this one.
         CloseButton = PanelLookup.FindActiveByName(Transform, "Close")?.GetComponent<Button>();
@@ -69,10 +70,10 @@ public sealed class AddBone : Component
         }
     }
 
-    private static void WatchVideo()
+    private void WatchVideo()
     {
         AudioManager.Instance?.PlayBtnSound(0);
-        if (KiteAd.Instance is { } ad) ad.ShowAD(1);
+        if (KiteAd.Instance is { } ad) ad.ShowAD(1, this);
         else Tip.Instance?.ShowTip(1012);
     }
 

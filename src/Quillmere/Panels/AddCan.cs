@@ -6,7 +6,7 @@ namespace Quillmere.Panels;
 /// The can offers panel: an exchange box that turns bones into cans at 100 bones a can, with a
 /// quantity set by plus and minus buttons, and video offers that pay a random number of cans.
 /// </summary>
-public sealed class AddCan : Component
+public sealed class AddCan : Component, IAdRewardReceiver
 {
     public static AddCan? Instance;
     public Button? CloseButton;
@@ -37,6 +37,7 @@ public sealed class AddCan : Component
     protected override void Awake()
     {
         Instance = this;
+        RewardRouting.Listen(2, this);
         CloseButton = Find<Button>("Bg/Close");
         AddOne = Find<Button>("Bg/Exchange/Add/AddOne");
         AddTen = Find<Button>("Bg/Exchange/Add/AddTen");
@@ -167,10 +168,10 @@ public sealed class AddCan : Component
         return string.Format(inv, DATA.UIText(1705), ((int)rec.cost).ToString(inv), rec.get.ToString(inv));
     }
 
-    private static void WatchVideo()
+    private void WatchVideo()
     {
         AudioManager.Instance?.PlayBtnSound(0);
-        if (KiteAd.Instance is { } ad) ad.ShowAD(2);
+        if (KiteAd.Instance is { } ad) ad.ShowAD(2, this);
         else Tip.Instance?.ShowTip(1012);
     }
 

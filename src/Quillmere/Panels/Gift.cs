@@ -7,7 +7,7 @@ namespace Quillmere.Panels;
 /// spins the reel of four slots, which slows down in two steps and stops with the prize in the
 /// middle slot. Two seconds later the prize is paid and the panel closes itself.
 /// </summary>
-public sealed class Gift : Component
+public sealed class Gift : Component, IAdRewardReceiver
 {
     public const string SceneName = "Gift";
     public const int AdRewardType = 3;
@@ -47,6 +47,7 @@ public sealed class Gift : Component
     protected override void Awake()
     {
         Instance = this;
+        RewardRouting.Listen(AdRewardType, this);
         gift1 = Transform.Find("Bg/IconBg/Mask/Gift1")?.GameObject;
         gift2 = Transform.Find("Bg/IconBg/Mask/Gift2")?.GameObject;
         gift3 = Transform.Find("Bg/IconBg/Mask/Gift3")?.GameObject;
@@ -81,6 +82,7 @@ public sealed class Gift : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        RewardRouting.Forget(this);
     }
 
     /// <summary>The ad's reward arrived: spin. A reward during a spin under way starts nothing.</summary>
@@ -262,7 +264,7 @@ public sealed class Gift : Component
         Unload();
     }
 
-    private void WatchAd() => KiteAd.Instance?.ShowAD(AdRewardType);
+    private void WatchAd() => KiteAd.Instance?.ShowAD(AdRewardType, this);
 
     private void Unload()
     {

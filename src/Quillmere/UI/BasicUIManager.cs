@@ -402,9 +402,9 @@ public sealed class BasicUIManager : Component
     public void ShowDialog()
     {
         if (ShowWord) return;
-        var world = GameManager.Instance;
+        var dog = DogLocator.Current;
         var camera = Camera.Main;
-        if (world is null || camera is null || Dialog is null) return;
+        if (dog is null || camera is null || Dialog is null) return;
         var template = Resources.Load<Layout>(BubbleTemplate);
         if (template is null)
         {
@@ -412,7 +412,7 @@ public sealed class BasicUIManager : Component
             return;
         }
         ShowWord = true;
-        var screen = camera.WorldToScreenPoint(world.GetDogPos());
+        var screen = camera.WorldToScreenPoint(dog.GetDogPos());
         ClearDialog();
         var bubble = GameObject.Instantiate(template, Dialog.Transform);
         var text = bubble.Transform.Find("Image/Text")?.GameObject.GetComponent<Text>();
