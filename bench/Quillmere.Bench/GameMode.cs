@@ -46,7 +46,7 @@ internal static class GameMode
             warmup.Wait();
             var engine = Quillmere.Desktop.Program.Boot(options, assets, null, GameWindow.View);
             m.Set("engine_booted_ms", Measure.SinceProcessStartMs());
-            using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan, static () => null, Quiet);
+            using var frame = new GameFrame(engine, text, static () => null, Quiet);
 
             Frame(frame);
             m.Set("startup_ms", Measure.SinceProcessStartMs());

@@ -35,7 +35,7 @@ internal static class Program
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
         var engine = Boot(options, assets, audio, GameWindow.View);
-        using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
+        using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
