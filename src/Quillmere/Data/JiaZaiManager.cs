@@ -41,6 +41,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
             return;
         }
         PUB.DataLoad();
+        PetPlay.Load();
         loadingSlider = Find<Slider>("Bg/Slider");
         _labels = ScreenLabels.Attach(this, Labels);
         Text101 = _labels.Of(101);
