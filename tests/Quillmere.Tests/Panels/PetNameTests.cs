@@ -148,4 +148,27 @@ public sealed class PetNameTests
         PetPlay.Rename("a\nb\tc");
         Assert.Equal("abc", PetPlay.PetName);
     }
+
+    [Fact]
+    public void The_backspace_key_the_window_reports_edits_the_field()
+    {
+        var dir = GameHost.DataDirWith(new Dictionary<string, object> { ["FirstEnter"] = 1, ["DOG"] = 1, ["Name"] = 1, ["Lan"] = "en", [PetPlay.NameKey] = "Biscuit" });
+        using var host = GameHost.BootIntoGame(new HostOptions { DataDirectory = dir });
+        host.Step(2);
+        BasicUIManager.Instance!.OpenNamePanel();
+        host.Step(2);
+        var field = host.Find<InputField>(Field)!;
+        host.PressKey(Key.Backspace);
+        Assert.Equal("Biscuit", field.text);
+        Assert.True(host.Click(Field));
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        Assert.Equal("Biscu", field.text);
+        // M is a letter in the field, not the sound key.
+        host.Engine.Input.TypeText("m");
+        host.PressKey(Key.M);
+        Assert.Equal("Biscum", field.text);
+        Assert.Equal(1, PUB.Sound);
+        Directory.Delete(dir, true);
+    }
 }
