@@ -8,7 +8,7 @@ namespace Quillmere.Panels;
 /// keeps at most 16 characters; OK keeps the trimmed text (an empty one goes back to the breed's
 /// name), the close button keeps the name as it was.
 /// </summary>
-public sealed class PetNamePanel : Component
+public sealed class PetNamePanel : Component, ILocalisedScreen
 {
     public const string SceneName = "PetName";
 
@@ -17,10 +17,14 @@ public sealed class PetNamePanel : Component
     public InputField? Field;
     public Button? Ok;
     public Button? CloseButton;
-    public Text? Title;
-    public Text? Hint;
-    public Text? OkText;
+    private static readonly Label[] Labels =
+    [
+        new("Panel/TitlePlate/Title", PetTexts.NameTitle),
+        new("Panel/Hint", PetTexts.NameHint),
+        new("Panel/Ok/Text", PetTexts.NameConfirm),
+    ];
 
+    private ScreenLabels? _labels;
     private bool _closed;
 
     protected override void Awake()
@@ -29,9 +33,7 @@ public sealed class PetNamePanel : Component
         Field = Find<InputField>("Panel/Field");
         Ok = Find<Button>("Panel/Ok");
         CloseButton = Find<Button>("Panel/Close");
-        Title = Find<Text>("Panel/TitlePlate/Title");
-        Hint = Find<Text>("Panel/Hint");
-        OkText = Find<Text>("Panel/Ok/Text");
+        _labels = ScreenLabels.Attach(this, Labels, "name panel");
         if (Field is null || Ok is null) Debug.LogError($"name panel '{Transform.Path}' lacks its field or OK button");
         TextUpdate();
         if (Field is not null)
@@ -48,12 +50,7 @@ public sealed class PetNamePanel : Component
         if (Instance == this) Instance = null;
     }
 
-    public void TextUpdate()
-    {
-        if (Title is not null) Title.text = DATA.UIText(PetTexts.NameTitle);
-        if (Hint is not null) Hint.text = DATA.UIText(PetTexts.NameHint);
-        if (OkText is not null) OkText.text = DATA.UIText(PetTexts.NameConfirm);
-    }
+    public void TextUpdate() => _labels?.Fill();
 
     // Typing stops at 16 characters as the player sees them, whatever script they are in.
     private void KeepShort(string typed)
