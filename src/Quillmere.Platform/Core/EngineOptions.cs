@@ -12,4 +12,7 @@ public sealed class EngineOptions
     public float WindowHeight { get; init; } = 1920;
     public TextWriter? LogSink { get; init; } = Console.Error;
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>The desktop asks for less motion (its animations are switched off).</summary>
+    public bool PrefersReducedMotion { get; init; }
 }

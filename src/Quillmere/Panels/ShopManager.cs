@@ -24,6 +24,7 @@ public sealed class ShopManager : Component
 
     private Sprite? _tabOn, _tabOff, _bone;
     private bool _closed;
+    private int _openTab = 1;
 
     protected override void Awake()
     {
@@ -52,6 +53,23 @@ public sealed class ShopManager : Component
     }
 
     protected override void Start() => ShowFood();
+
+    // Page Up and Page Down (a pad's shoulders) switch tabs as a click on the next tab would.
+    protected override void Update()
+    {
+        int by = Input.GetKeyDown(Key.PageDown) ? 1 : Input.GetKeyDown(Key.PageUp) ? -1 : 0;
+        if (by == 0) return;
+        var tab = (((_openTab - 1 + by) % 3 + 3) % 3) switch
+        {
+            0 => foodButton,
+            1 => drinkButton,
+            _ => toyButton,
+        };
+        var engine = Engine.Current;
+        // Not while a popup covers the panel, where a click could not reach the tabs either.
+        if (tab is null || engine is null || !tab.AcceptsPointer || !BasicUIManager.Reachable(engine, tab)) return;
+        tab.onClick.Invoke();
+    }
 
     protected override void OnDestroy()
     {
@@ -85,6 +103,7 @@ public sealed class ShopManager : Component
     private void ShowList(int type, string folder, Button? tab)
     {
         MarkTab(tab);
+        _openTab = type;
         if (Content is null || Item is null) return;
         ShopRow.Clear(Content, keepTemplate: true);
         var list = datalist;

@@ -172,6 +172,8 @@ public sealed class BasicUIManager : Component
 
     public void TextUpdate()
     {
+        // Tab reads the controls in the language's direction.
+        if (Engine.Current is { } engine) engine.Events.Navigator.RightToLeft = PUB.Lan == "ara";
         if (Text201 is not null) Text201.text = DATA.UIText(201);
         if (Text202 is not null) Text202.text = DATA.UIText(202);
         if (Text203 is not null) Text203.text = DATA.UIText(203);
@@ -282,7 +284,8 @@ public sealed class BasicUIManager : Component
         }
     }
 
-    private static bool Reachable(Engine engine, Button button)
+    /// <summary>A click on the button's middle would land on it (nothing covers it).</summary>
+    internal static bool Reachable(Engine engine, Button button)
     {
         if (button.RectTransform is not { } rt) return false;
         var hit = engine.Events.Raycast(rt.ScreenRect.Center);
