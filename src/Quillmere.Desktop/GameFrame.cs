@@ -75,5 +75,9 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         return Path.Combine(pictures, "Quillmere");
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        renderer.Dispose();
+        input.Dispose();
+    }
 }

@@ -31,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private long sweptAt = -1;
     private ViewTransform view;
     private Engine engine = null!;
+    private GameObject? ringed;
 
     public SceneRenderer(TextRasterizer text, Func<string> currentLanguage, Action<string> log)
     {
@@ -67,6 +68,8 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        var nav = engine.Events.Navigator;
+        ringed = nav.RingVisible ? nav.Focused?.GameObject : null;
         engine.CollectCanvases(canvases);
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -146,6 +149,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i).GameObject);
+        // Over the control and its label, under whatever lies above it, clipped by its list.
+        if (ReferenceEquals(go, ringed) && rt is not null) FocusRing.Draw(view, rt.ScreenRect);
         if (pushed) PopScissor();
     }
 
