@@ -43,6 +43,7 @@ public sealed class AudioManager : Component
         AudioLoad(2);
         AudioLoad(3);
         LoadBark();
+        ApplyVolumes();
     }
 
     protected override void Start()
@@ -100,6 +101,25 @@ public sealed class AudioManager : Component
             return;
         }
         BarkSource = MakeSource(clip);
+    }
+
+    /// <summary>
+    /// The player's two volumes on every source: music on the music, effects on the buttons, the
+    /// events and the bark. The sound switch stays above both (off silences everything).
+    /// </summary>
+    public void ApplyVolumes()
+    {
+        float music = PlayerSettings.MusicVolume / (float)PlayerSettings.FullVolume;
+        float effects = PlayerSettings.EffectsVolume / (float)PlayerSettings.FullVolume;
+        SetVolume(BgSources, music);
+        SetVolume(BtnSources, effects);
+        SetVolume(EventSources, effects);
+        if (BarkSource is not null) BarkSource.Volume = effects;
+    }
+
+    private static void SetVolume(List<AudioSource> sources, float volume)
+    {
+        for (int i = 0; i < sources.Count; i++) sources[i].Volume = volume;
     }
 
     /// <summary>Starts a music sequence; an older one still waiting goes on beside it.</summary>

@@ -36,6 +36,8 @@ public sealed class JiaZaiManager : Component
             return;
         }
         PUB.DataLoad();
+        PlayerSettings.Load();
+        AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");
         Text101 = Find<Text>("Bg/Tip");
         if (Text101 is not null) Text101.text = DATA.GetLan(DATA.UIList, 101);
