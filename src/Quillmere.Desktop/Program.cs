@@ -28,21 +28,25 @@ internal static class Program
         }
 
         var warmup = StartupWarmup.Start(assets);
+        var desktopMotion = DesktopMotion.Read();
         static void Log(string line) => Console.Error.WriteLine(line);
         using var window = GameWindow.Open(options.Width, options.Height, Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(options, assets, audio, GameWindow.View);
+        // Read while the window opened; a desktop that is slow to answer is not waited for long.
+        bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
+        var engine = Boot(options, assets, audio, GameWindow.View, lessMotion);
         using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
+        frame.MeterAudio(window.AudioReady);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
         engine.Quit();
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
+    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false)
     {
         // The ads code reads its mode and account file from the environment.
         if (options.Ads is { } ads) Environment.SetEnvironmentVariable("QUILLMERE_ADS", ads.ToString().ToLowerInvariant());
@@ -62,6 +66,7 @@ internal static class Program
             WindowHeight = view.WindowHeight,
             LogSink = Console.Error,
             Audio = audio,
+            PrefersReducedMotion = lessMotion,
         });
     }
 }

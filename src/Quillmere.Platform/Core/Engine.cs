@@ -82,7 +82,10 @@ public sealed partial class Engine
     /// Animations leave out turning, sliding and growing and keep their fades, colours and the
     /// times of their events, so less moves on screen while everything happens when it would.
     /// </summary>
-    public bool ReducedMotion { get; set; }
+    public bool ReducedMotion => MotionChoice ?? System.PrefersReducedMotion;
+
+    /// <summary>The player's own choice of less motion; null follows the desktop's wish.</summary>
+    public bool? MotionChoice { get; set; }
 
     public void SetWindowSize(float width, float height)
     {

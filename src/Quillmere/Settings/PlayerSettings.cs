@@ -73,6 +73,6 @@ public static class PlayerSettings
 
     public static void ApplyMotion()
     {
-        if (Engine.Current is { } engine) engine.ReducedMotion = ReducedMotion;
+        if (Engine.Current is { } engine) engine.MotionChoice = MotionChoice < 0 ? null : MotionChoice == 1;
     }
 }
