@@ -37,7 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(TextRasterizer text, Func<string> currentLanguage, Action<string> log, WidgetDrawers? drawers = null)
     {
         this.currentLanguage = currentLanguage;
-        this.drawers = drawers ?? WidgetDrawers.Standard();
+        this.drawers = drawers ?? WidgetDrawers.Window();
         spriteTextures = new SpriteTextures(log);
         textTextures = new TextTextures(text);
     }

@@ -34,6 +34,13 @@ internal sealed class WidgetDrawers
         var d = new WidgetDrawers();
         d.Register(new ImageDrawer());
         d.Register(new TextDrawer());
+        return d;
+    }
+
+    /// <summary>The engine's widgets as the window shows them: the standard drawers and the keyboard's focus ring on every pressable widget.</summary>
+    public static WidgetDrawers Window()
+    {
+        var d = Standard();
         d.Register(new FocusRingDrawer());
         return d;
     }
