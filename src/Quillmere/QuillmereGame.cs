@@ -11,6 +11,7 @@ public sealed class QuillmereGame : IGame
     {
         DATA.Reset();
         PUB.Reset();
+        PetPlay.Reset();
         PlayerSettings.Reset();
         JiaZaiManager.ResetStatics();
         WorldSubsystem.ResetStatics();

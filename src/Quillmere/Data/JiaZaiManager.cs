@@ -36,6 +36,7 @@ public sealed class JiaZaiManager : Component
             return;
         }
         PUB.DataLoad();
+        PetPlay.Load();
         PlayerSettings.Load();
         AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");

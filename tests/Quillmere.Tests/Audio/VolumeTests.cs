@@ -20,6 +20,7 @@ public sealed class VolumeTests
         Assert.All(audio.BtnSources, s => Assert.Equal(effects, s.Volume, 3));
         Assert.All(audio.EventSources, s => Assert.Equal(effects, s.Volume, 3));
         Assert.Equal(effects, audio.BarkSource!.Volume, 3);
+        Assert.All(audio.DogSources.Where(d => d is not null), d => Assert.Equal(effects, d!.Volume, 3));
     }
 
     private static int Saved(string dir, string key)
