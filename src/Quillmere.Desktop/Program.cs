@@ -27,7 +27,8 @@ internal static class Program
             return 1;
         }
 
-        var warmup = StartupWarmup.Start(assets);
+        var game = new QuillmereGame();
+        var warmup = StartupWarmup.Start(assets, game);
         var desktopMotion = DesktopMotion.Read();
         static void Log(string line) => Console.Error.WriteLine(line);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
@@ -37,8 +38,8 @@ internal static class Program
         warmup.Wait();
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
-        var engine = Boot(options, assets, audio, GameWindow.View, lessMotion);
-        using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion);
+        using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
         frame.MeterAudio(window.AudioReady);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
@@ -47,16 +48,17 @@ internal static class Program
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false)
     {
-        // The ads code reads its mode and account file from the environment.
-        if (options.Ads is { } ads) Environment.SetEnvironmentVariable("QUILLMERE_ADS", ads.ToString().ToLowerInvariant());
-        if (options.ConfigFile is { } config) Environment.SetEnvironmentVariable("QUILLMERE_ADS_CONFIG", Path.GetFullPath(config));
+        // The game's own launch options travel with the engine's, by the names the game reads.
+        var gameOptions = new Dictionary<string, string>();
+        if (options.Ads is { } ads) gameOptions[QuillmereGame.AdsOption] = ads.ToString().ToLowerInvariant();
+        if (options.ConfigFile is { } config) gameOptions[QuillmereGame.AdSettingsOption] = Path.GetFullPath(config);
 
         var language = options.Language is { } code
             ? SystemLanguageDetector.FromOption(code)
             : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
-        return GameBoot.Start(new QuillmereGame(), new EngineOptions
+        return GameBoot.Start(game, new EngineOptions
         {
             ResourceRoot = assets,
             DataDirectory = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable),
@@ -67,6 +69,7 @@ internal static class Program
             WindowHeight = view.WindowHeight,
             LogSink = Console.Error,
             Audio = audio,
+            GameOptions = gameOptions,
             PrefersReducedMotion = lessMotion,
         });
     }
