@@ -51,6 +51,18 @@ public sealed class KeysOnlySessionTests
         Press();
         Assert.Equal(3, PUB.DOG);
         DismissPopups(host, pad);
+        // The name the puppy is asked for: typed into the field the focus starts on.
+        WaitFor(host, "PetName/Panel/Field");
+        Assert.Equal("PetName/Panel/Field", PathOf(host.Focus.Focused!));
+        Press();
+        Assert.NotNull(host.Engine.Events.Focused);
+        host.Engine.Input.TypeText("Biscuit");
+        host.Step();
+        host.PressKey(Key.Enter);
+        Assert.Null(host.Engine.Events.Focused);
+        Go("PetName/Panel/Ok");
+        Press();
+        Assert.False(SceneManager.IsLoaded("PetName"));
 
         // Food from the shop.
         Go("BasicUI/BtnShop");
@@ -114,6 +126,7 @@ public sealed class KeysOnlySessionTests
         host.Quit();
         var saved = File.ReadAllText(Path.Combine(dir, PreferencesStore.FileName));
         Assert.Contains("\"Lan\": \"fra\"", saved.Replace("\":\"", "\": \""), StringComparison.Ordinal);
+        Assert.Contains("Biscuit", saved, StringComparison.Ordinal);
         Assert.DoesNotContain(host.Errors, e => !e.Contains("KiteAd", StringComparison.Ordinal));
         Directory.Delete(dir, true);
     }
