@@ -14,18 +14,25 @@ internal static class Program
         var parsed = CommandLineParser.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        bool display = DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable);
+        var assets = AssetLocator.Find(options.AssetsDir);
+        var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
+        using var folderLock = LockDataFolder(options, dataDir, display ? assets : null, out var refused);
+        if (refused) return AlreadyRunningExitCode;
+
+        if (!display)
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
 
-        var assets = AssetLocator.Find(options.AssetsDir);
         if (assets is null)
         {
-            Console.Error.WriteLine("quillmere: resource folder not found" + (options.AssetsDir is null ? " (use --assets DIR)" : ": " + options.AssetsDir));
+            Console.Error.WriteLine("quillmere: resource folder not found" + (options.AssetsDir is null ? " (use --assets DIR)" : ": " + DebugLog.Echo(options.AssetsDir)));
             return 1;
         }
+        // Logging out, shutting down or Ctrl+C close the game as its window's close button does.
+        using var signals = new QuitSignals();
 
         var warmup = StartupWarmup.Start(assets);
         static void Log(string line) => Console.Error.WriteLine(line);
@@ -37,10 +44,57 @@ internal static class Program
         var engine = Boot(options, assets, audio, GameWindow.View);
         using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
-        window.Run(frame, options.QuitAfter, options.Screenshot, Log);
-        // Closing the window is the player quitting: the game saves on its quit callbacks.
-        engine.Quit();
+        try
+        {
+            window.Run(frame, options.QuitAfter, options.Screenshot, Log, () => signals.QuitRequested);
+        }
+        finally
+        {
+            // Closing the window is the player quitting: the game saves on its quit callbacks,
+            // even when the frame loop itself failed.
+            engine.Quit();
+        }
         return engine.QuitRequested ? engine.ExitCode : 0;
+    }
+
+    /// <summary>Exit code of a start refused because another game holds the save folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    /// <summary>Shown that long when a second start is refused in a desktop session.</summary>
+    private const double NoticeSeconds = 5;
+
+    /// <summary>
+    /// Takes the save folder for this run. When another game holds it, says so in one line (and in
+    /// a small window when there is a display) and sets refused.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDir, string? assets, out bool refused)
+    {
+        refused = false;
+        DataFolderLock? held;
+        int holder;
+        try
+        {
+            held = DataFolderLock.TryAcquire(dataDir, out holder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store will say what it can and cannot do with such a folder; the game still runs.
+            Console.Error.WriteLine("quillmere: the save folder " + DebugLog.Echo(dataDir) + " could not be locked (" + DebugLog.Echo(e.Message) + "); a second game on it would not be stopped");
+            return null;
+        }
+        if (held is not null) return held;
+        refused = true;
+        var who = holder > 0 ? "process " + holder.ToString(CultureInfo.InvariantCulture) : "another process";
+        Console.Error.WriteLine($"quillmere: the game is already running on the save folder {DebugLog.Echo(dataDir)} ({who}); only one game may use a save folder at a time");
+        if (assets is not null)
+        {
+            var language = options.Language is { } code
+                ? SystemLanguageDetector.FromOption(code)
+                : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
+            var lan = Quillmere.Data.JiaZaiManager.DetectLanguage(language);
+            AlreadyRunningNotice.Show(Quillmere.UI.AlreadyRunningText.For(lan, DebugLog.Echo(dataDir), holder), lan, Path.Combine(assets, "Fonts"), NoticeSeconds);
+        }
+        return null;
     }
 
     public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
