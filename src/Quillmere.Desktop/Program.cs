@@ -14,17 +14,16 @@ internal static class Program
         var parsed = CommandLineParser.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
-        bool display = DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable);
-        var assets = AssetLocator.Find(options.AssetsDir);
-        var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
-        using var folderLock = LockDataFolder(options, dataDir, display ? assets : null, out var refused);
-        if (refused) return AlreadyRunningExitCode;
-
-        if (!display)
+        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return 1;
         }
+
+        var assets = AssetLocator.Find(options.AssetsDir);
+        var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
+        using var folderLock = LockDataFolder(options, dataDir, assets, out var refused);
+        if (refused) return AlreadyRunningExitCode;
 
         if (assets is null)
         {
@@ -64,8 +63,8 @@ internal static class Program
     private const double NoticeSeconds = 5;
 
     /// <summary>
-    /// Takes the save folder for this run. When another game holds it, says so in one line (and in
-    /// a small window when there is a display) and sets refused.
+    /// Takes the save folder for this run. When another game holds it, says so in one line and in a
+    /// small window (a game started from a launcher has no terminal), and sets refused.
     /// </summary>
     private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDir, string? assets, out bool refused)
     {

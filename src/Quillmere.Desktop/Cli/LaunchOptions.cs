@@ -61,7 +61,7 @@ public static class CommandLineParser
         ads.Validators.Add(r =>
         {
             var mode = r.GetValueOrDefault<string>();
-            if (mode is not null and not ("always" or "never" or "flaky")) r.AddError($"--ads: expected always, never or flaky, got '{Platform.DebugLog.Echo(mode)}'");
+            if (mode is not null and not ("always" or "never" or "flaky")) r.AddError($"--ads: '{Platform.DebugLog.Echo(mode)}' not recognized; expected always, never or flaky");
         });
         var config = new Option<string>("--config") { Description = "Settings file for the ad networks' accounts", HelpName = "FILE" };
         config.Validators.Add(r =>

@@ -92,6 +92,7 @@ public class CommandLineTests
         Assert.Contains(option + ":", err);
         Assert.Contains(expected, err);
         Assert.Contains("'" + value + "'", err);
+        Assert.True(err.IndexOf(option + ":", StringComparison.Ordinal) < err.IndexOf("'" + value + "'", StringComparison.Ordinal));
         Assert.DoesNotContain("System.", err);
     }
 
