@@ -53,6 +53,7 @@ public sealed class AddBone : Component
                 var row = GameObject.Instantiate(video, Content.Transform);
                 SetText(row, "Buy/price", DATA.GetLan(DATA.UIList, 702));
                 row.Transform.Find("Buy")?.GameObject.GetComponent<Button>()?.onClick.AddListener(WatchVideo);
+                RowMirror.ForLanguage(row);
             }
             else if (rec.type == 1 && exchange is not null)
             {
@@ -65,6 +66,7 @@ public sealed class AddBone : Component
                     AudioManager.Instance?.PlayBtnSound(0);
                     BoneAdd(cost, get);
                 });
+                RowMirror.ForLanguage(row);
             }
         }
     }

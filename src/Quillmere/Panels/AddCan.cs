@@ -155,6 +155,7 @@ public sealed class AddCan : Component
             // Every can video pays from the one record, so every row says that record's range.
             var gives = row.Transform.Find("Gives")?.GameObject.GetComponent<Text>();
             if (gives is not null) gives.text = VideoRange();
+            RowMirror.ForLanguage(row);
         }
     }
 
