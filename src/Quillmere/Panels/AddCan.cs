@@ -54,6 +54,8 @@ public sealed class AddCan : Component
         Content = Transform.Find("Bg/IconBg/Scroll/Content")?.GameObject;
 
         CloseButton?.onClick.AddListener(Close);
+        // The price lines read from the right in Arabic: picture first, on the right.
+        if (RowMirror.RightToLeft && Transform.Find("Bg/Exchange/Tip") is { } lines) RowMirror.Mirror(lines, 1);
         AddOne?.onClick.AddListener(() => { AddNum(1); Click(); });
         AddTen?.onClick.AddListener(() => { AddNum(10); Click(); });
         MinusOne?.onClick.AddListener(() => { MinusNum(1); Click(); });

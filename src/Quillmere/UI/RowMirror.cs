@@ -30,11 +30,20 @@ public static class RowMirror
         rt.AnchorMax = new Vector2(1 - min, rt.AnchorMax.Y);
         rt.Pivot = new Vector2(1 - rt.Pivot.X, rt.Pivot.Y);
         rt.AnchoredPosition = new Vector2(-rt.AnchoredPosition.X, rt.AnchoredPosition.Y);
+        // A text that hugs its start edge hugs the other one, so a number beside a picture stays beside it.
+        if (rt.GameObject.GetComponent<Text>() is { } text)
+        {
+            int h = text.Alignment.Horizontal();
+            if (h != 0) text.Alignment = (TextAlign)((int)text.Alignment - 2 * h);
+        }
     }
 
-    /// <summary>Mirrors a freshly built row when the language reads from right to left.</summary>
+    /// <summary>
+    /// Mirrors a freshly built row when the language reads from right to left. Only the row's own
+    /// parts move: a button keeps its inside, whose picture (a play mark, a coin) is not mirrored.
+    /// </summary>
     public static void ForLanguage(GameObject row)
     {
-        if (RightToLeft) Mirror(row.Transform);
+        if (RightToLeft) Mirror(row.Transform, 1);
     }
 }
