@@ -29,7 +29,8 @@ internal static class Program
 
         var warmup = StartupWarmup.Start(assets);
         static void Log(string line) => Console.Error.WriteLine(line);
-        using var window = GameWindow.Open(options.Width, options.Height, Path.Combine(assets, "Dog", "1.svg"), Log);
+        using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
+            WindowState.DefaultPath(Environment.GetEnvironmentVariable), Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();

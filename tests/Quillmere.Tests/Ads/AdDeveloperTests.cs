@@ -1,6 +1,6 @@
 using Quillmere.Ads;
 using Quillmere.Platform;
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 
 namespace Quillmere.Tests.Ads;
 
@@ -42,7 +42,7 @@ public sealed class AdDeveloperTests
         Assert.Contains(host.Log, l => l.Text.StartsWith("[Orrin:KiteAd] [Orrin::AD] Banner视频 OnAdShow", StringComparison.Ordinal));
         Assert.True(kite.CanShowAd);
         // The banner's button says what it does, in the player's language.
-        Assert.Equal(Quillmere.Data.DATA.UIText(1706), host.Find<Text>(Quillmere.Platform.Ads.AdOverlay.BannerDownloadPath + "/Text")!.text);
+        Assert.Equal(Quillmere.Data.DATA.UIText(1706), host.Find<Text>(Quillmere.Ads.Simulated.AdOverlay.BannerDownloadPath + "/Text")!.text);
     }
 
     [Fact]
