@@ -27,15 +27,16 @@ internal static class Program
             return 1;
         }
 
-        var warmup = StartupWarmup.Start(assets);
+        var game = new QuillmereGame();
+        var warmup = StartupWarmup.Start(assets, game);
         static void Log(string line) => Console.Error.WriteLine(line);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
             WindowState.DefaultPath(Environment.GetEnvironmentVariable), Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(options, assets, audio, GameWindow.View);
-        using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
+        var engine = Boot(game, options, assets, audio, GameWindow.View);
+        using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
@@ -43,16 +44,17 @@ internal static class Program
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
     {
-        // The ads code reads its mode and account file from the environment.
-        if (options.Ads is { } ads) Environment.SetEnvironmentVariable("QUILLMERE_ADS", ads.ToString().ToLowerInvariant());
-        if (options.ConfigFile is { } config) Environment.SetEnvironmentVariable("QUILLMERE_ADS_CONFIG", Path.GetFullPath(config));
+        // The game's own launch options travel with the engine's, by the names the game reads.
+        var gameOptions = new Dictionary<string, string>();
+        if (options.Ads is { } ads) gameOptions[QuillmereGame.AdsOption] = ads.ToString().ToLowerInvariant();
+        if (options.ConfigFile is { } config) gameOptions[QuillmereGame.AdSettingsOption] = Path.GetFullPath(config);
 
         var language = options.Language is { } code
             ? SystemLanguageDetector.FromOption(code)
             : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
-        return GameBoot.Start(new QuillmereGame(), new EngineOptions
+        return GameBoot.Start(game, new EngineOptions
         {
             ResourceRoot = assets,
             DataDirectory = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable),
@@ -64,6 +66,7 @@ internal static class Program
             LogSink = Console.Error,
             VerboseLog = options.Verbose,
             Audio = audio,
+            GameOptions = gameOptions,
         });
     }
 }

@@ -15,4 +15,10 @@ public sealed class EngineOptions
     /// <summary>Ordinary log lines reach the sink too; without it only warnings and errors do.</summary>
     public bool VerboseLog { get; init; } = true;
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>
+    /// Options the player gave at launch that only the game understands, by name (the ads mode,
+    /// an ad settings file); the engine passes them on without reading them.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 }
