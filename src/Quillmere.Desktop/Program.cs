@@ -29,22 +29,26 @@ internal static class Program
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
+        var desktopMotion = DesktopMotion.Read();
         static void Log(string line) => Console.Error.WriteLine(line);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
             WindowState.DefaultPath(Environment.GetEnvironmentVariable), Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(game, options, assets, audio, GameWindow.View);
+        // Read while the window opened; a desktop that is slow to answer is not waited for long.
+        bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion);
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
+        frame.MeterAudio(window.AudioReady);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
         engine.Quit();
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
@@ -67,6 +71,7 @@ internal static class Program
             VerboseLog = options.Verbose,
             Audio = audio,
             GameOptions = gameOptions,
+            PrefersReducedMotion = lessMotion,
         });
     }
 }
