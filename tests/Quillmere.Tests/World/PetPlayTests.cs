@@ -97,6 +97,73 @@ public sealed class PetPlayTests
         Assert.Empty(p.Host.Errors);
     }
 
+    [Fact]
+    public void Without_a_mouse_P_pets_and_F_throws_but_not_while_typing_or_behind_a_panel()
+    {
+        using var p = PetHost.Start();
+        var dog = p.HoldStill(-1f);
+        int joy = PUB.KaiXin;
+        p.Host.PressKey(Key.P);
+        Assert.Equal(DogActions.Doing.Petting, p.Actions.Now);
+        Assert.Equal(joy + 1, PUB.KaiXin);
+        p.Host.StepSeconds(2);
+
+        dog.Face(false);
+        p.Host.PressKey(Key.F);
+        Assert.Equal(DogActions.Doing.Fetch, p.Actions.Now);
+        var ball = p.Care.Ball!;
+        p.Host.StepSeconds(0.5);
+        Assert.True(ball.Ground.X > dog.Transform.LocalPosition.X - 0.5f, "the ball went the wrong way");
+        Assert.True(p.StepUntil(() => p.Actions.Now == DogActions.Doing.Nothing, 10));
+
+        // With the name panel's field focused, P and F are letters.
+        Quillmere.UI.BasicUIManager.Instance!.OpenNamePanel();
+        p.Host.Step(2);
+        Assert.True(p.Host.Click("PetName/Panel/Field"));
+        p.Host.PressKey(Key.P);
+        p.Host.PressKey(Key.F);
+        Assert.Equal(DogActions.Doing.Nothing, p.Actions.Now);
+        Assert.Null(p.Care.Ball);
+
+        // Behind an open panel the dog does not hear them either.
+        Assert.True(p.Host.Click("PetName/Panel/Close"));
+        p.Host.Step(2);
+        ShopTestKit.Open(p.Host, "Shop");
+        p.Host.PressKey(Key.F);
+        Assert.Null(p.Care.Ball);
+        Assert.Equal(joy + 1, PUB.KaiXin);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hearts_rise_while_stroked_and_with_less_motion_only_fade(bool lessMotion)
+    {
+        using var p = PetHost.Start();
+        var dog = p.HoldStill();
+        Quillmere.Settings.PlayerSettings.SetReducedMotion(lessMotion);
+        var c = p.BodyOnScreen;
+        p.Host.Engine.Input.PressPointer(c);
+        p.Host.Step();
+        float lo = float.MaxValue, hi = float.MinValue, alphaLo = 1;
+        for (int i = 1; i <= 150; i++)
+        {
+            p.Host.Engine.Input.MovePointer(c + new Vector2(60 * MathF.Sin(i / 60f * MathF.PI * 3), 0));
+            p.Host.Step();
+            if (p.Actions.Now != DogActions.Doing.Petting) continue;
+            var heart = dog.Transform.Find("Hearts")!.GetChild(0);
+            lo = MathF.Min(lo, heart.LocalPosition.Y);
+            hi = MathF.Max(hi, heart.LocalPosition.Y);
+            alphaLo = MathF.Min(alphaLo, heart.GameObject.GetComponent<SpriteRenderer>()!.Color.A);
+        }
+        p.Host.Engine.Input.ReleasePointer(c);
+        p.Host.Step();
+        Assert.True(hi >= lo, "the dog was never petted");
+        if (lessMotion) Assert.Equal(lo, hi);
+        else Assert.True(hi - lo > 0.5f);
+        Assert.True(alphaLo < 0.2f, "the hearts never faded");
+    }
+
     [Theory]
     [InlineData(0.4f)]
     [InlineData(4f)]
