@@ -34,8 +34,14 @@ internal static class Program
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
         var engine = Boot(options, assets, audio, GameWindow.View);
+        // The companion is asked for by the command line or by the mode the last run ended in; it
+        // shows once the dog is out (after the loading screen and the terms).
+        var modeFile = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
+        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(modeFile, Log);
+        using var companion = new CompanionWindow(X11Desktop.Open());
         using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
-            () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
+            () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
+            companion, on => CompanionModeFile.Write(modeFile, on, Log));
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
         engine.Quit();

@@ -26,6 +26,9 @@ public sealed record LaunchOptions
     public string? ConfigFile { get; init; }
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>Start with the dog on the desktop (companion mode).</summary>
+    public bool Companion { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code.</summary>
@@ -64,10 +67,11 @@ public static class CommandLineParser
             CustomParser = ParseSeconds,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting", HelpName = "FILE" };
+        var companion = new Option<bool>("--companion") { Description = "Start with the dog on the desktop (click it for the full game)" };
 
         var root = new RootCommand("Quillmere, a virtual pet in a portrait window")
         {
-            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot,
+            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, companion,
         };
 
         LaunchOptions? options = null;
@@ -92,6 +96,7 @@ public static class CommandLineParser
                 ConfigFile = result.GetValue(config),
                 QuitAfter = result.GetValue(quitAfter),
                 Screenshot = result.GetValue(screenshot),
+                Companion = result.GetValue(companion),
             };
             return 0;
         });

@@ -12,6 +12,7 @@ internal sealed class RaylibInput
     [
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.M, Key.M),
+        (KeyboardKey.C, Key.C),
         (KeyboardKey.F9, Key.F9),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
@@ -21,7 +22,14 @@ internal sealed class RaylibInput
     private Vector2 last = new(float.NaN);
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
-    public void Feed(InputState input, in ViewTransform view, bool typing)
+    /// <param name="pointer">The game takes the mouse; off while the companion handles it itself.</param>
+    public void Feed(InputState input, in ViewTransform view, bool typing, bool pointer = true)
+    {
+        if (pointer) FeedPointer(input, view);
+        FeedKeys(input, typing);
+    }
+
+    private void FeedPointer(InputState input, in ViewTransform view)
     {
         var p = view.ToVirtual(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
@@ -41,7 +49,10 @@ internal sealed class RaylibInput
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
+    }
 
+    private void FeedKeys(InputState input, bool typing)
+    {
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {
@@ -58,7 +69,7 @@ internal sealed class RaylibInput
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.F11) FullScreenPressed = true;
             else if (key == KeyboardKey.F12) ScreenshotPressed = true;
-            else if (Map(key) is var to && to != Key.None && !(typing && to == Key.M)) input.PressKey(to);
+            else if (Map(key) is var to && to != Key.None && !(typing && to is Key.M or Key.C)) input.PressKey(to);
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
     }

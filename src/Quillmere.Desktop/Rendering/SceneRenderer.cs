@@ -16,7 +16,7 @@ namespace Quillmere.Desktop.Rendering;
 /// keeps its lists between frames and builds textures only when something changed, so a steady
 /// frame allocates nothing.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private static readonly PColor DefaultBackground = new(0.97f, 0.92f, 0.84f, 1);
 
@@ -46,17 +46,10 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, in ViewTransform view)
     {
-        this.engine = engine;
-        this.view = view;
-        spriteTextures.Collect();
-        if (engine.HierarchyVersion != sweptAt)
-        {
-            sweptAt = engine.HierarchyVersion;
-            textTextures.Sweep();
-        }
-
+        Prepare(engine, view);
         var camera = Camera.Main;
         Raylib.ClearBackground(ToRaylib(camera?.Background ?? DefaultBackground));
+        BeginOverBlend();
         if (camera is not null && camera.IsActiveAndEnabled)
         {
             engine.CollectSprites(sprites);
@@ -76,6 +69,19 @@ internal sealed class SceneRenderer : IDisposable
             scissorDepth = 0;
         }
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
+    private void Prepare(Engine engine, in ViewTransform view)
+    {
+        this.engine = engine;
+        this.view = view;
+        spriteTextures.Collect();
+        if (engine.HierarchyVersion != sweptAt)
+        {
+            sweptAt = engine.HierarchyVersion;
+            textTextures.Sweep();
+        }
     }
 
     private void DrawSprite(SpriteRenderer sr, Camera camera)

@@ -1,8 +1,8 @@
 namespace Quillmere.Settings;
 
 /// <summary>
-/// The settings panel: the language list, the two legal texts and the terms toggle that has to be
-/// ticked before the panel lets the player go back to the game.
+/// The settings panel: the language list, the companion-mode button, the two legal texts and the
+/// terms toggle that has to be ticked before the panel lets the player go back to the game.
 /// </summary>
 public sealed class SheZhi : Component
 {
@@ -30,6 +30,10 @@ public sealed class SheZhi : Component
     public float TermsBoxInset = 120f;
     public float TermsLabelGap = 50f;
 
+    /// <summary>Puts the dog on the desktop (companion mode); its label is text 1313.</summary>
+    public Button? CompanionBtn;
+    public Text? Text1313;
+
     /// <summary>A line under the toggle that repeats the refusal in the player's language (text 1311).</summary>
     public Text? Hint;
 
@@ -49,6 +53,13 @@ public sealed class SheZhi : Component
         Text1309 = Find<Text>("Panel/TiaoKuan/Button/Text");
         Text1310 = Find<Text>("Panel/TiaoKuan/Button2/Text");
         Hint = Find<Text>("Panel/TiaoKuan/Hint");
+        CompanionBtn = Find<Button>("Panel/Companion");
+        Text1313 = Find<Text>("Panel/Companion/Text");
+        CompanionBtn?.onClick.AddListener(static () =>
+        {
+            AudioManager.Instance?.PlayBtnSound(0);
+            Companion.Toggle();
+        });
         Close?.onClick.AddListener(OnClose);
         TongYi?.onValueChanged.AddListener(OnToggle);
         TypeUpdate();
@@ -119,6 +130,7 @@ public sealed class SheZhi : Component
         if (Text1308 is not null) Text1308.text = DATA.GetLan(DATA.UIList, 1308);
         if (Text1309 is not null) Text1309.text = DATA.GetLan(DATA.UIList, 1309);
         if (Text1310 is not null) Text1310.text = DATA.GetLan(DATA.UIList, 1310);
+        if (Text1313 is not null) Text1313.text = DATA.GetLan(DATA.UIList, 1313);
         if (Hint is not null && Hint.GameObject.ActiveSelf) Hint.text = DATA.GetLan(DATA.UIList, 1311);
         MirrorTermsRow(PUB.Lan == "ara");
     }

@@ -18,5 +18,6 @@ public static class WorldSubsystem
     {
         GameManager.Instance = null;
         DropManager.Instance = null;
+        Companion.ResetStatics();
     }
 }
