@@ -273,9 +273,11 @@ class Checker:
         exchanges = [r for r in records if r.get("type") == 1]
         if len(exchanges) < 3:
             self.error("PayData", "fewer than 3 bone exchanges (type 1)")
-        if not any(isinstance(r["cost"], float) and r["cost"] != int(r["cost"])
-                   for r in exchanges):
-            self.error("PayData", "no bone exchange with a fractional cost")
+        for r in records:
+            # The panels show a cost as written but charge its whole part, so a fraction
+            # would show the player one price and take another.
+            if isinstance(r.get("cost"), (int, float)) and r["cost"] != int(r["cost"]):
+                self.error("PayData", f"id {r.get('id')}: cost {r['cost']} is not a whole number")
         for r in exchanges:
             charged = int(r["cost"])  # the panel charges the whole part of the cost
             if charged < 1:

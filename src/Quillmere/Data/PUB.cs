@@ -1,8 +1,9 @@
 namespace Quillmere.Data;
 
 /// <summary>
-/// The player's state: currencies, the pet and its needs, language, sound and scene. Loaded
-/// once at start-up, changed in place by every screen, and written whole by <see cref="DataSave"/>.
+/// The player's state: currencies, the pet and its needs (JiE hunger, KouKe thirst, KaiXin
+/// happiness), language, sound and scene; the cans are saved under the key "Gift". Loaded once at
+/// start-up, changed in place by every screen, and written whole by <see cref="DataSave"/>.
 /// </summary>
 public static class PUB
 {
@@ -51,6 +52,8 @@ public static class PUB
     /// <summary>Loads the state (an absent key keeps the field's current value) and applies the offline fall.</summary>
     public static void DataLoad()
     {
+        // A new player has no save time: there was no time away, so the puppy starts at its defaults.
+        bool saved = Prefs.HasKey("LastExitTime");
         long lastExit = Prefs.GetInt("LastExitTime", 0);
         Bone = Prefs.GetInt("Bone", Bone);
         Can = Prefs.GetInt("Gift", Can);
@@ -67,7 +70,8 @@ public static class PUB
         Scene = Prefs.GetInt("Scene", Scene);
         time_JianGe = Prefs.GetInt("time_JianGe", time_JianGe);
         Repair();
-        ApplyOfflineFall(lastExit, GetCurrentTimestamp());
+        if (saved) ApplyOfflineFall(lastExit, GetCurrentTimestamp());
+        else LastAway = default;
     }
 
     /// <summary>

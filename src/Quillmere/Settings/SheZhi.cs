@@ -1,8 +1,9 @@
 namespace Quillmere.Settings;
 
 /// <summary>
-/// The settings panel: the language list, the companion-mode button, the two legal texts and the
-/// terms toggle that has to be ticked before the panel lets the player go back to the game.
+/// The settings panel ("shezhi", settings): the language list, the companion-mode button, the two
+/// legal texts and the terms toggle that has to be ticked before the panel lets the player go back
+/// to the game.
 /// </summary>
 public sealed class SheZhi : Component
 {

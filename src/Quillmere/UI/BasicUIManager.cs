@@ -347,9 +347,13 @@ public sealed class BasicUIManager : Component
         var wait = new WaitForSeconds(0);
         while (true)
         {
-            PUB.JiE -= point_JianGe;
-            PUB.KouKe -= point_JianGe;
-            PUB.KaiXin -= point_JianGe;
+            // Before the first adoption there is no pet to grow hungry, so a new puppy starts at its defaults.
+            if (PUB.DOG != 0)
+            {
+                PUB.JiE -= point_JianGe;
+                PUB.KouKe -= point_JianGe;
+                PUB.KaiXin -= point_JianGe;
+            }
             if (PUB.JiE < 0) PUB.JiE = 0;
             if (PUB.KouKe < 0) PUB.KouKe = 0;
             if (PUB.KaiXin < 0) PUB.KaiXin = 0;

@@ -60,6 +60,17 @@ public sealed class DataAssetTests
     }
 
     [Fact]
+    public void Every_shipped_cost_is_a_whole_number_so_the_price_shown_is_the_price_taken()
+    {
+        using var host = GameHost.Boot();
+        host.Step();
+        // The offers charge the whole part of a cost, so a fraction would show one price and take another.
+        var fractional = DATA.PayList.Where(p => p.cost != MathF.Truncate(p.cost)).Select(p => $"PayData {p.id}: {p.cost}").ToList();
+        Assert.Empty(fractional);
+        Assert.All(DATA.ShopDataList, s => Assert.True(s.price >= 0, $"ShopData {s.id} costs {s.price}"));
+    }
+
+    [Fact]
     public void Every_picture_the_data_names_exists()
     {
         using var host = GameHost.Boot();

@@ -17,14 +17,34 @@ public sealed class PlayerStateTests
     }
 
     [Fact]
-    public void First_start_with_an_empty_store_takes_every_default_and_the_whole_epoch_as_time_away()
+    public void First_start_with_an_empty_store_takes_every_default_and_no_time_away()
     {
         using var host = GameHost.Boot(new HostOptions { StartTime = Now, Language = SystemLanguage.French });
         host.Step();
         Assert.Equal((300, 0, 301, 51, 1, 0, 0, 1, 60), (PUB.Bone, PUB.Can, PUB.Scene, PUB.AiHao, PUB.Age, PUB.DOG, PUB.FirstEnter, PUB.Sound, PUB.time_JianGe));
-        Assert.Equal((0, 0, 0), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+        // No save time means the game was never closed: a new puppy is not starving.
+        Assert.Equal((80, 80, 80), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+        Assert.Equal(0, PUB.LastAway.Intervals);
         Assert.Equal("fra", PUB.Lan);
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_new_player_adopts_a_puppy_at_the_default_needs_and_a_stored_save_time_of_0_still_counts()
+    {
+        using (var host = GameHost.BootIntoGame(new HostOptions { StartTime = Now }))
+        {
+            host.Step(3);
+            var pick = DATA.DogList.Dog[0].id;
+            Assert.True(host.Click("DogChoose/Panel/Scroll/Content/Dog" + pick + "/Buy"));
+            host.Step();
+            Assert.Equal(pick, PUB.DOG);
+            Assert.Equal((80, 80, 80), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+            Assert.Equal((80, 80, 80), (host.Engine.Prefs.GetInt("JiE"), host.Engine.Prefs.GetInt("KouKe"), host.Engine.Prefs.GetInt("KaiXin")));
+        }
+        // A save time that is there, even 0, is a real one: only its absence means a first start.
+        using var old = BootWith(new() { ["LastExitTime"] = 0, ["FirstEnter"] = 1, ["DOG"] = 1 });
+        Assert.Equal((0, 0, 0), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
     }
 
     [Theory]

@@ -56,6 +56,16 @@ public sealed class AddBoneTests
     public void An_exchange_pays_its_cans_at_the_edge_of_the_balance_and_saves(int cans, float cost, int cansLeft, bool succeeds)
     {
         using var host = AdPlay.Boot(bones: 50, cans: cans);
+        // The shipped costs are whole numbers; the first exchange is given a cost with a fraction here
+        // to hold the rule that only its whole part is charged.
+        if (!DATA.PayList.Any(p => p.type == 1 && p.cost == cost))
+        {
+            var list = DATA.PayList.ToArray();
+            int first = Array.FindIndex(list, p => p.type == 1);
+            var p = list[first];
+            list[first] = new PayData { id = p.id, name = "fixture", type = 1, get_type = p.get_type, cost_type = p.cost_type, cost = cost, get = p.get };
+            DATA.PayList = list;
+        }
         AdPlay.Open(host, "BasicUI/wood/AddBone", "AddBone");
         var rows = Rows(host);
         var offers = DATA.PayList.Where(p => p.type is 0 or 1).ToList();

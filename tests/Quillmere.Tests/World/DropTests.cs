@@ -4,6 +4,7 @@ using Quillmere.UI;
 using Quillmere.World;
 using System.Numerics;
 using Quillmere.Platform;
+using Quillmere.Tests.Panels;
 
 namespace Quillmere.Tests.World;
 
@@ -204,5 +205,46 @@ public sealed class DropTests
         else Assert.Contains(w.Host.Errors, e => e.Contains("'Gift'"));
         Assert.Equal(sounds, w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound")));
         Assert.True(drop.Collected);
+    }
+    [Fact]
+    public void Drops_stay_collectable_over_the_panels_and_the_popup_and_a_gift_opens_the_wheel_on_top()
+    {
+        using var w = WorldHost.Start();
+        foreach (var go in w.Drops.spawnedObjects.ToList()) w.Drops.DestroyObject(go);
+        w.Drops.Generate = false;
+        foreach (var scene in new[] { "Shop", "State" })
+        {
+            BasicUIManager.isUI = true;
+            SceneManager.LoadScene(scene, LoadSceneMode.Additive);
+            w.Host.Step(2);
+            Assert.True(SceneManager.IsLoaded(scene), scene + " did not load: " + string.Join(" | ", w.Host.Errors));
+        }
+        Tip.Instance!.ShowReward(1, 20);
+        w.Host.Step();
+        Assert.True(w.Host.Find("UITip/Black")!.ActiveInHierarchy);
+
+        // A bone that falls while the player shops is credited, not left to fade under the panels.
+        var (bone, _) = Spawn(w, 0, 1, 0, 20);
+        w.Host.StepSeconds(0.6);
+        int bones = PUB.Bone;
+        Assert.True(ClickDrop(w, bone), "a bone drop was covered by the open panels");
+        Assert.Equal(bones + 20, PUB.Bone);
+
+        var (gift, _) = Spawn(w, 1, 1, 1, 0);
+        w.Host.StepSeconds(0.6);
+        Assert.True(ClickDrop(w, gift), "a gift drop was covered by the open panels");
+        w.Host.Step(2);
+        Assert.True(SceneManager.IsLoaded("Gift"));
+
+        // The wheel lies over both panels; the popup, which the wheel's own prizes use, stays above it.
+        var canvases = new List<Canvas>();
+        w.Host.Engine.CollectCanvases(canvases);
+        int Index(string root) => canvases.FindIndex(c => c.GameObject.Name == root);
+        Assert.True(Index("Gift") > Index("Shop") && Index("Gift") > Index("State"), string.Join(", ", canvases.Select(c => c.GameObject.Name)));
+        ShopTestKit.DismissPopups(w.Host);
+        var spin = w.Host.Find("Gift/Bg/Button")!;
+        Assert.True(w.Host.CanPointerReach(spin, spin.RectTransform!.ScreenRect.Center), "the wheel's button is covered");
+        var shopClose = w.Host.Find("Shop/Bg/Close") ?? w.Host.Find("Shop/Close");
+        if (shopClose is not null) Assert.False(w.Host.CanPointerReach(shopClose, shopClose.RectTransform!.ScreenRect.Center), "the shop shows through the wheel");
     }
 }
