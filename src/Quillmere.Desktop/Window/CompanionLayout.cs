@@ -20,10 +20,11 @@ public static class CompanionLayout
     /// <summary>
     /// Room around the dog's root, in virtual-screen units: the speech bubble reaches about 420
     /// units to one side of the dog and 610 above it (the HUD lifts it 200 units, its picture
-    /// sits 170 higher and is 220 tall); the feet stand on the root, with a little room below.
+    /// sits 170 higher and is 220 tall) and the emote, risen to its highest, about 700; the feet stand on
+    /// the root, with a little room below.
     /// </summary>
     public const float HalfWidth = 440f;
-    public const float Above = 630f;
+    public const float Above = 720f;
     public const float Below = 40f;
 
     /// <summary>Frames per second while something moves (the dog walks, is held or falls), and while it stands still.</summary>
