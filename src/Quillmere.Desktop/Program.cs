@@ -29,19 +29,20 @@ internal static class Program
 
         var warmup = StartupWarmup.Start(assets);
         static void Log(string line) => Console.Error.WriteLine(line);
-        using var window = GameWindow.Open(options.Width, options.Height, Path.Combine(assets, "Dog", "1.svg"), Log);
+        var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
+        using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
+            statePath, Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
         var engine = Boot(options, assets, audio, GameWindow.View);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
-        var modeFile = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
-        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(modeFile, Log);
+        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
         using var companion = new CompanionWindow(X11Desktop.Open());
         using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
-            companion, on => CompanionModeFile.Write(modeFile, on, Log));
+            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)));
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
         engine.Quit();

@@ -1,12 +1,5 @@
 namespace Quillmere.Desktop.Window;
 
-/// <summary>A rectangle of the desktop in screen pixels, origin at the top-left.</summary>
-public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
-{
-    public int Right => X + Width;
-    public int Bottom => Y + Height;
-}
-
 /// <summary>
 /// The numbers of the companion window: its size around the dog, where the dog's walk puts it
 /// on the work area, the little fall after a drag, and how often it draws. Pure arithmetic, so

@@ -22,12 +22,6 @@ internal static class CompanionModeFile
         return node is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() == Companion;
     }
 
-    /// <summary>Writes the mode, keeping every other field of the file as it is.</summary>
-    public static void Write(string? path, bool companion, Action<string> log)
-    {
-        if (path is null) return;
-        var state = WindowState.Load(path, log);
-        state.SetOther(Field, JsonValue.Create(companion ? Companion : Full));
-        state.Save(path, log);
-    }
+    /// <summary>The field's value for a mode.</summary>
+    public static JsonNode Value(bool companion) => JsonValue.Create(companion ? Companion : Full);
 }

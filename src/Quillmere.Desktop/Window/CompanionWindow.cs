@@ -229,19 +229,17 @@ internal sealed class CompanionWindow : IDisposable
         return ((int)(w.X + m.X), (int)(w.Y + m.Y));
     }
 
-    /// <summary>The work area of the window's monitor: the window manager's, within the monitor, else the whole monitor.</summary>
+    /// <summary>The work area of the window's monitor as the window manager announces it, else the whole monitor.</summary>
     private ScreenRect WorkArea()
     {
         var m = Raylib.GetCurrentMonitor();
         var pos = Raylib.GetMonitorPosition(m);
-        var monitor = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        if (monitor.Width <= 0 || monitor.Height <= 0) monitor = new ScreenRect(0, 0, 1280, 1024);
-        if (desktop?.WorkArea() is not { } wa) return monitor;
-        var x0 = Math.Max(monitor.X, wa.X);
-        var y0 = Math.Max(monitor.Y, wa.Y);
-        var x1 = Math.Min(monitor.Right, wa.X + wa.Width);
-        var y1 = Math.Min(monitor.Bottom, wa.Y + wa.Height);
-        return x1 - x0 >= width && y1 - y0 >= height ? new ScreenRect(x0, y0, x1 - x0, y1 - y0) : monitor;
+        var bounds = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        foreach (var monitor in Monitors.Connected())
+        {
+            if (monitor.Bounds == bounds && monitor.WorkArea.Width >= width && monitor.WorkArea.Height >= height) return monitor.WorkArea;
+        }
+        return bounds.Width > 0 && bounds.Height > 0 ? bounds : new ScreenRect(0, 0, 1280, 1024);
     }
 
     public void Dispose() => desktop?.Dispose();

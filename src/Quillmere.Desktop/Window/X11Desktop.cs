@@ -3,11 +3,11 @@ using System.Runtime.InteropServices;
 namespace Quillmere.Desktop.Window;
 
 /// <summary>
-/// What the companion needs from the X server that raylib does not offer: the desktop's work
-/// area, whether a compositing manager runs (without one a see-through window shows black), the
+/// What the companion needs from the X server that raylib does not offer: whether a compositing
+/// manager runs (without one a see-through window shows black), the
 /// pointer anywhere on the screen (a window that lets clicks through hears nothing of the mouse),
 /// the task-bar hint and a rounded window outline. Every call is optional: where there is no X
-/// display (or no libX11) the companion falls back to the monitor's size and a square window.
+/// display (or no libX11) the companion takes every click and keeps a square window.
 /// </summary>
 internal sealed unsafe class X11Desktop : IDisposable
 {
@@ -49,14 +49,6 @@ internal sealed unsafe class X11Desktop : IDisposable
 
     /// <summary>A compositing manager owns the screen's selection, so transparent pixels show the desktop.</summary>
     public bool HasCompositor => XGetSelectionOwner(display, Atom("_NET_WM_CM_S" + screen)) != 0;
-
-    /// <summary>The window manager's work area (the desktop less its panels), or null when it does not say.</summary>
-    public (int X, int Y, int Width, int Height)? WorkArea()
-    {
-        var values = CardinalProperty(root, "_NET_WORKAREA", 4);
-        if (values is not { Length: >= 4 } v || v[2] <= 0 || v[3] <= 0) return null;
-        return ((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
-    }
 
     /// <summary>The pointer's position on the whole screen.</summary>
     public (int X, int Y)? Pointer()

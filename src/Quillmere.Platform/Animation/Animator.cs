@@ -133,7 +133,10 @@ public sealed class Animator : Component
         for (int i = 0; i < events.Count; i++)
         {
             float at = events[i].Time;
-            if ((at > from || (withStart && at >= from)) && at <= to) binding.Events[i]?.Invoke();
+            if ((at > from || (withStart && at >= from)) && at <= to && binding.Events[i] is { } call)
+            {
+                try { call(); } catch (Exception ex) { CallbackFailure.Report((call.Target as Component ?? this).GetType().Name, events[i].Call, Transform.Path, ex); }
+            }
         }
     }
 

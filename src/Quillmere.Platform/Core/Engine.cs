@@ -11,6 +11,7 @@ namespace Quillmere.Platform;
 /// <item>routines and delayed calls run;</item>
 /// <item>tweens and animators advance;</item>
 /// <item>objects destroyed during the frame go;</item>
+/// <item>the steps asked for at the frame's end run (the save of a changed state);</item>
 /// <item>the window draws (outside the engine).</item>
 /// </list>
 /// </summary>
@@ -66,9 +67,12 @@ public sealed partial class Engine
     public IAudioBackend Audio { get; }
     public TweenManager Tweens { get; }
 
-    /// <summary>Virtual screen: always 1080 wide; the height follows the window's shape.</summary>
+    /// <summary>Virtual screen: always 1080 wide; the height follows the window's shape between 9:16 and 9:21 (see <see cref="PlayArea"/>).</summary>
     public float ScreenWidth { get; private set; } = 1080;
     public float ScreenHeight { get; private set; } = 1920;
+
+    /// <summary>Where the virtual screen lies in the window, and the mapping between the two.</summary>
+    public PlayArea PlayArea { get; private set; } = new(1080, 1920);
 
     /// <summary>Changes whenever objects are created, destroyed, moved in the tree or switched on or off.</summary>
     public long HierarchyVersion { get; private set; }
@@ -81,8 +85,9 @@ public sealed partial class Engine
     public void SetWindowSize(float width, float height)
     {
         if (width <= 0 || height <= 0) return;
-        ScreenWidth = 1080;
-        ScreenHeight = 1080f * height / width;
+        PlayArea = new PlayArea(width, height);
+        ScreenWidth = PlayArea.Width;
+        ScreenHeight = PlayArea.Height;
         MarkHierarchyChanged();
     }
 
@@ -95,6 +100,14 @@ public sealed partial class Engine
     public void Tick(float unscaledDelta)
     {
         _current = this;
+        InFrame = true;
+        try { TickFrame(unscaledDelta); }
+        finally { InFrame = false; }
+        RunFrameEnd();
+    }
+
+    private void TickFrame(float unscaledDelta)
+    {
         ApplySceneOps();
         int steps = Clock.BeginFrame(unscaledDelta);
         Audio.Update(Clock.UnscaledTime);
@@ -161,7 +174,7 @@ public sealed partial class Engine
     }
 
     internal void Report(Component c, string callback, Exception ex) =>
-        Log.Error($"{c.GetType().Name}.{callback} on '{c.GameObject.Transform.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+        Log.Error(CallbackFailure.Line(c.GetType().Name, callback, c.GameObject.Transform.Path, ex));
 
     /// <summary>Wakes a component: Awake now, Start before its first frame, then ticking as its type asks.</summary>
     internal void Wake(Component c)
@@ -265,6 +278,7 @@ public sealed partial class Engine
             if (!c.awoken) return;
             try { c.OnApplicationQuit(); } catch (Exception ex) { Engine.Current?.Report(c, "OnApplicationQuit", ex); }
         });
+        RunFrameEnd();
     }
 
     /// <summary>The world camera: the one on the object named "Main Camera", else the first alive.</summary>

@@ -225,7 +225,7 @@ public sealed class CompanionLayoutTests
     }
 
     [Fact]
-    public void Writing_the_mode_keeps_the_windows_own_fields_and_any_other()
+    public void Writing_the_mode_keeps_the_windows_own_fields_and_a_later_size_write_keeps_the_mode()
     {
         var dir = Directory.CreateTempSubdirectory("quillmere-mode-").FullName;
         try
@@ -233,12 +233,18 @@ public sealed class CompanionLayoutTests
             var path = Path.Combine(dir, WindowState.FileName);
             File.WriteAllText(path, """{"width":600,"height":1000,"x":12,"y":34,"fullscreen":true,"theme":"dusk"}""");
             var log = new List<string>();
-            CompanionModeFile.Write(path, true, log.Add);
-            Assert.True(CompanionModeFile.Read(path, log.Add));
             var state = WindowState.Load(path, log.Add);
-            Assert.Equal(((600, 1000), (12, 34), true), (state.Size!.Value, state.Position!.Value, state.Fullscreen));
-            Assert.Equal("dusk", state.GetOther("theme")!.GetValue<string>());
-            CompanionModeFile.Write(path, false, log.Add);
+            var memory = new WindowMemory(path, state, log.Add);
+            memory.SetField(CompanionModeFile.Field, CompanionModeFile.Value(true));
+            Assert.True(CompanionModeFile.Read(path, log.Add));
+            var again = WindowState.Load(path, log.Add);
+            Assert.Equal(((600, 1000), (12, 34), true), (again.Size!.Value, again.Position!.Value, again.Fullscreen));
+            Assert.Equal("dusk", again.GetOther("theme")!.GetValue<string>());
+
+            // The window's own write of its size goes through the same state and keeps the mode.
+            memory.SetField(CompanionModeFile.Field, CompanionModeFile.Value(false));
+            state.Size = (700, 1100);
+            state.Save(path, log.Add);
             Assert.False(CompanionModeFile.Read(path, log.Add));
             Assert.Contains("\"mode\": \"full\"", File.ReadAllText(path));
             Assert.Empty(log);
