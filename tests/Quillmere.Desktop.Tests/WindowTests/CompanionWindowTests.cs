@@ -56,6 +56,19 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
 
     private string State(string window) => desktop.Xprop("-id", window, "_NET_WM_STATE");
 
+    /// <summary>The window manager takes a moment to act on a request; its answer is awaited, up to five seconds.</summary>
+    private string StateOnceSettled(string window, Func<string, bool> settled)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var state = State(window);
+        while (DateTime.UtcNow < deadline && !settled(state))
+        {
+            Thread.Sleep(100);
+            state = State(window);
+        }
+        return state;
+    }
+
     [DesktopFact]
     public void Companion_start_gives_a_frameless_window_on_top_that_walks_the_bottom_edge_and_shows_the_desktop_around_the_dog()
     {
@@ -67,7 +80,7 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var first = WaitForSize(game, window, w, h);
 
         Assert.Equal(0, Decorations(window));
-        var state = State(window);
+        var state = StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE") && s.Contains("SKIP_TASKBAR"));
         Assert.Contains("_NET_WM_STATE_ABOVE", state);
         Assert.Contains("_NET_WM_STATE_SKIP_TASKBAR", state);
 
@@ -109,10 +122,11 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var display = desktop.Require();
         desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
-        using var game = new GameProcess(display, Returning(), "--lang", "en", "--seed", "9", "--quit-after", "24");
+        using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--quit-after", "24");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        var full = WaitForSize(game, window, 540, 960);
+        WaitForSize(game, window, 540, 960);
         Thread.Sleep(3000);
+        var full = Geometry(game, window);
         game.Xdo("windowactivate", "--sync", window);
         game.Xdo("key", "c");
         var small = WaitForSize(game, window, w, h);
@@ -133,8 +147,11 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
 
         var back = WaitForSize(game, window, full.W, full.H);
         Assert.NotEqual(0, Decorations(window) ?? 1);
-        Assert.DoesNotContain("_NET_WM_STATE_ABOVE", State(window));
-        Assert.DoesNotContain("_NET_WM_STATE_SKIP_TASKBAR", State(window));
+        var state = StateOnceSettled(window, s => !s.Contains("_NET_WM_STATE_ABOVE") && !s.Contains("SKIP_TASKBAR"));
+        Assert.DoesNotContain("_NET_WM_STATE_ABOVE", state);
+        Assert.DoesNotContain("_NET_WM_STATE_SKIP_TASKBAR", state);
+        Thread.Sleep(500);
+        back = Geometry(game, window);
         Assert.Equal((full.X, full.Y), (back.X, back.Y));
 
         Assert.Equal(0, game.WaitForExit(ExitTimeout));
