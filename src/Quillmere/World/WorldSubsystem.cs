@@ -11,6 +11,8 @@ public static class WorldSubsystem
         registry.Register<EmoController>();
         registry.Register<DropManager>();
         registry.Register<DropController>();
+        registry.Register<PetCare>();
+        registry.Register<NightTint>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
@@ -19,5 +21,6 @@ public static class WorldSubsystem
         GameManager.Instance = null;
         DropManager.Instance = null;
         Companion.ResetStatics();
+        PetCare.Instance = null;
     }
 }
