@@ -140,7 +140,7 @@ public sealed class CompanionLayoutTests
     }
 
     [Fact]
-    public void The_window_holds_the_dog_its_emote_and_its_bubble_on_either_side()
+    public void The_window_holds_the_dog_its_emote_its_bubble_and_its_need_cue_on_either_side()
     {
         var dir = Directory.CreateTempSubdirectory("quillmere-companion-").FullName;
         try
@@ -151,6 +151,8 @@ public sealed class CompanionLayoutTests
             var camera = Camera.Main!;
             var world = GameManager.Instance!;
             var hud = Quillmere.UI.BasicUIManager.Instance!;
+            var cueSeen = false;
+            Quillmere.Data.PUB.JiE = 5;
             foreach (var x in new[] { -2f, 2f })
             {
                 var dog = Companion.Dog!;
@@ -176,6 +178,13 @@ public sealed class CompanionLayoutTests
                     boxes.Add(("emote", ScreenBox(camera.WorldToScreenPoint(new Vector3(icon.Min, 0)), camera.WorldToScreenPoint(new Vector3(icon.Max, 0)))));
                     var bubble = hud.Dialog!.Transform.GetChild(0).Find("Image")!.GameObject.RectTransform!.ScreenRect;
                     boxes.Add(("bubble", bubble));
+                    // The hungry dog's thought bubble, a child of the dog, comes along to the desktop.
+                    if (dog.Transform.Find("Thought") is { } thought && thought.GameObject.ActiveSelf)
+                    {
+                        cueSeen = true;
+                        var c = thought.GameObject.GetComponent<SpriteRenderer>()!.Bounds;
+                        boxes.Add(("need cue", ScreenBox(camera.WorldToScreenPoint(new Vector3(c.Min, 0)), camera.WorldToScreenPoint(new Vector3(c.Max, 0)))));
+                    }
                     foreach (var (what, r) in boxes)
                     {
                         var left = CompanionLayout.HalfWidth * k + (r.X - root.X) * k;
@@ -187,6 +196,7 @@ public sealed class CompanionLayoutTests
                     }
                 }
             }
+            Assert.True(cueSeen, "the hungry dog showed no thought bubble");
         }
         finally
         {
