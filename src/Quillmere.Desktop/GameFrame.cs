@@ -24,7 +24,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private int width;
     private int height;
 
-    public GameFrame(Engine engine, TextRasterizer text, Func<string> currentLanguage, Func<string?> screenshotFolder, Action<string> log,
+    public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log,
         CompanionWindow? companion = null, Action<bool>? modeChanged = null)
     {
         this.engine = engine;
@@ -32,7 +32,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         this.log = log;
         this.companion = companion;
         this.modeChanged = modeChanged;
-        renderer = new SceneRenderer(text, currentLanguage, log);
+        renderer = new SceneRenderer(text, log);
     }
 
     /// <summary>The window shows the dog on the desktop rather than the game.</summary>

@@ -27,7 +27,8 @@ internal static class Program
             return 1;
         }
 
-        var warmup = StartupWarmup.Start(assets);
+        var game = new QuillmereGame();
+        var warmup = StartupWarmup.Start(assets, game);
         static void Log(string line) => Console.Error.WriteLine(line);
         var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
@@ -35,12 +36,12 @@ internal static class Program
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(options, assets, audio, GameWindow.View);
+        var engine = Boot(game, options, assets, audio, GameWindow.View);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
         using var companion = new CompanionWindow(X11Desktop.Open());
-        using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
+        using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
             companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)));
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
@@ -49,16 +50,17 @@ internal static class Program
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
     {
-        // The ads code reads its mode and account file from the environment.
-        if (options.Ads is { } ads) Environment.SetEnvironmentVariable("QUILLMERE_ADS", ads.ToString().ToLowerInvariant());
-        if (options.ConfigFile is { } config) Environment.SetEnvironmentVariable("QUILLMERE_ADS_CONFIG", Path.GetFullPath(config));
+        // The game's own launch options travel with the engine's, by the names the game reads.
+        var gameOptions = new Dictionary<string, string>();
+        if (options.Ads is { } ads) gameOptions[QuillmereGame.AdsOption] = ads.ToString().ToLowerInvariant();
+        if (options.ConfigFile is { } config) gameOptions[QuillmereGame.AdSettingsOption] = Path.GetFullPath(config);
 
         var language = options.Language is { } code
             ? SystemLanguageDetector.FromOption(code)
             : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
-        return GameBoot.Start(new QuillmereGame(), new EngineOptions
+        return GameBoot.Start(game, new EngineOptions
         {
             ResourceRoot = assets,
             DataDirectory = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable),
@@ -69,6 +71,7 @@ internal static class Program
             WindowHeight = view.WindowHeight,
             LogSink = Console.Error,
             Audio = audio,
+            GameOptions = gameOptions,
         });
     }
 }

@@ -19,6 +19,7 @@ public static class WorldSubsystem
     public static void ResetStatics()
     {
         GameManager.Instance = null;
+        DogLocator.Current = null;
         DropManager.Instance = null;
         Companion.ResetStatics();
         PetCare.Instance = null;
