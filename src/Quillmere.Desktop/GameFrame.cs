@@ -1,3 +1,4 @@
+using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Input;
 using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Text;
@@ -17,6 +18,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly Engine engine;
     private readonly SceneRenderer renderer;
     private readonly RaylibInput input = new();
+    private OutputMeterReport? meter;
     private readonly Func<string?> screenshotFolder;
     private readonly Action<string> log;
     private readonly CompanionWindow? companion;
@@ -39,6 +41,9 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     public bool CompanionShown => companion?.IsOn == true;
 
     public Engine Engine => engine;
+
+    /// <summary>Reports the sound device's level as it plays (see <see cref="OutputMeterReport"/>).</summary>
+    public void MeterAudio(bool audioReady) => meter ??= OutputMeterReport.Create(audioReady, Environment.GetEnvironmentVariable, log);
     public SceneRenderer Renderer => renderer;
 
     public bool Update(float dt, in ViewTransform view)
@@ -57,6 +62,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         if (input.FullScreenPressed && !onDesktop) Raylib.ToggleBorderlessWindowed();
         var step = Math.Clamp(dt, 0f, MaxStep);
         engine.Tick(step);
+        meter?.Tick(dt);
 
         if (companion is not null)
         {
@@ -138,5 +144,10 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         return Path.Combine(pictures, "Quillmere");
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        renderer.Dispose();
+        input.Dispose();
+        meter?.Dispose();
+    }
 }

@@ -29,6 +29,7 @@ internal static class Program
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
+        var desktopMotion = DesktopMotion.Read();
         static void Log(string line) => Console.Error.WriteLine(line);
         var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
@@ -36,7 +37,9 @@ internal static class Program
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(game, options, assets, audio, GameWindow.View);
+        // Read while the window opened; a desktop that is slow to answer is not waited for long.
+        bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
@@ -44,13 +47,14 @@ internal static class Program
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
             companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)));
+        frame.MeterAudio(window.AudioReady);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
         engine.Quit();
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
@@ -72,6 +76,7 @@ internal static class Program
             LogSink = Console.Error,
             Audio = audio,
             GameOptions = gameOptions,
+            PrefersReducedMotion = lessMotion,
         });
     }
 }

@@ -125,7 +125,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         BtnState?.onClick.AddListener(OpenState);
         BtnShop?.onClick.AddListener(OpenShop);
         BtnScene?.onClick.AddListener(OpenScene);
-        BtnSheZhi?.onClick.AddListener(OpenSheZhi);
+        BtnSheZhi?.onClick.AddListener(OpenSettings);
         SliderAudio?.onValueChanged.AddListener(OnSoundSwitch);
         // A first start has no save time, so nothing to welcome back from.
         if (PUB.LastAway.Seconds > 0 && PUB.LastAway.Intervals >= 1) StartCoroutine(WelcomeBack());
@@ -179,7 +179,12 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         PUB.DataSave();
     }
 
-    public void TextUpdate() => _labels?.Fill();
+    public void TextUpdate()
+    {
+        _labels?.Fill();
+        // Tab reads the controls in the language's direction.
+        if (Engine.Current is { } engine) engine.Events.Navigator.RightToLeft = engine.Language == "ara";
+    }
 
     /// <summary>Type 1: the lower edge of the top bar; any other: the upper edge of the bottom bar (screen y).</summary>
     public float GetWoodSide(int type)
@@ -241,7 +246,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     private void OpenShop() => Guarded("Shop");
     private void OpenScene() => Guarded("ChangJing");
 
-    private void OpenSheZhi()
+    private void OpenSettings()
     {
         Click();
         SceneManager.LoadScene("SheZhi", LoadSceneMode.Additive);
@@ -296,7 +301,8 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         }
     }
 
-    private static bool Reachable(Engine engine, Button button)
+    /// <summary>A click on the button's middle would land on it (nothing covers it).</summary>
+    internal static bool Reachable(Engine engine, Button button)
     {
         if (button.RectTransform is not { } rt) return false;
         var hit = engine.Events.Raycast(rt.ScreenRect.Center);
