@@ -32,6 +32,9 @@ public sealed record LaunchOptions
 
     /// <summary>Start with the dog on the desktop (companion mode).</summary>
     public bool Companion { get; init; }
+
+    /// <summary>The developer's progress lines reach the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code.</summary>
@@ -80,10 +83,11 @@ public static class CommandLineParser
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting", HelpName = "FILE" };
         var companion = new Option<bool>("--companion") { Description = "Start with the dog on the desktop (click it for the full game)" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the game's progress lines, not only warnings and errors" };
 
         var root = new RootCommand("Quillmere, a virtual pet in a portrait window")
         {
-            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, companion,
+            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, companion, verbose,
         };
 
         LaunchOptions? options = null;
@@ -110,6 +114,7 @@ public static class CommandLineParser
                 QuitAfter = result.GetValue(quitAfter),
                 Screenshot = result.GetValue(screenshot),
                 Companion = result.GetValue(companion),
+                Verbose = result.GetValue(verbose),
             };
             return 0;
         });
