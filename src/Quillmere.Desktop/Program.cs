@@ -121,6 +121,7 @@ internal static class Program
             WindowWidth = view.WindowWidth,
             WindowHeight = view.WindowHeight,
             LogSink = Console.Error,
+            VerboseLog = options.Verbose,
             Audio = audio,
             GameOptions = gameOptions,
             PrefersReducedMotion = lessMotion,
