@@ -47,6 +47,7 @@ public sealed class WindowFactAttribute : FactAttribute
 public class XServer : IDisposable
 {
     private readonly Process? process;
+    private readonly int number;
 
     public XServer()
         : this(1280, 1024)
@@ -77,6 +78,7 @@ public class XServer : IDisposable
                 continue;
             }
             process = p;
+            number = n;
             Display = $":{n}";
         }
     }
@@ -100,6 +102,15 @@ public class XServer : IDisposable
         if (process is null) return;
         try { process.Kill(); process.WaitForExit(5000); } catch (InvalidOperationException) { }
         process.Dispose();
+        // A killed server cannot remove its lock and socket; left behind, they use up the display
+        // numbers the next runs pick from until no server can start.
+        try
+        {
+            File.Delete($"/tmp/.X{number}-lock");
+            File.Delete($"/tmp/.X11-unix/X{number}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 
