@@ -195,6 +195,7 @@ public sealed class AdOverlay : Component
         catch (FormatException) { return n.ToString(CultureInfo.InvariantCulture); }
     }
 
+    protected internal override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected internal override void Update()
     {
         if (_phase != Phase.Playing) return;

@@ -47,5 +47,6 @@ public sealed class ScrollRect : Component, IDragTarget, IScrollTarget
     public void OnScroll(float wheel) => Offset = Offset + new Vector2(0, -wheel * WheelStep);
 
     /// <summary>Keeps the content inside the limits after rows were added or removed.</summary>
+    protected internal override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected internal override void Update() => Offset = Offset;
 }

@@ -51,6 +51,7 @@ public sealed class JiaZaiManager : Component
         SceneManager.LoadScene("ZhengCe", LoadSceneMode.Additive);
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         if (Failed || _switched) return;

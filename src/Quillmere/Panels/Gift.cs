@@ -73,6 +73,7 @@ public sealed class Gift : Component
         ButtonChange();
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         if (isShow) ShowGift();

@@ -125,6 +125,7 @@ public sealed class BasicUIManager : Component
         if (PUB.LastAway.Seconds > 0 && PUB.LastAway.Intervals >= 1) StartCoroutine(WelcomeBack());
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.Escape)) CloseTopPanel();

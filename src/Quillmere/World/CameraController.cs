@@ -19,6 +19,7 @@ public sealed class CameraController : Component
     }
 
     // The desktop window can change shape; keep the view 5 units wide and the background between the bars.
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         var e = Engine.Current;

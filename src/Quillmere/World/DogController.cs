@@ -41,6 +41,7 @@ public sealed class DogController : Component
         Clickable.onClick.AddListener(OnClicked);
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.FixedUpdate;
     protected override void FixedUpdate() => Move();
 
     public void Move()

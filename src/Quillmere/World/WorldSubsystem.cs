@@ -11,6 +11,8 @@ public static class WorldSubsystem
         registry.Register<EmoController>();
         registry.Register<DropManager>();
         registry.Register<DropController>();
+        // Each mood clip ends by releasing the emote player.
+        registry.Operation<EmoController>(nameof(EmoController.StopEmo), static e => e.StopEmo());
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
