@@ -16,6 +16,9 @@ public sealed class ComponentRegistry
 
     public bool Contains(string name) => _factories.ContainsKey(name);
 
+    /// <summary>Every registered name, for documentation checks and tools.</summary>
+    public IEnumerable<string> Names => _factories.Keys;
+
     public Component? Create(string name) => _factories.TryGetValue(name, out var f) ? f() : null;
 
     /// <summary>Lets clip events named <paramref name="name"/> call an operation of components of type T (and types derived from it).</summary>

@@ -1,7 +1,7 @@
 namespace Quillmere.Data;
 
 /// <summary>
-/// The loading scene: picks the language, loads the data and the player's state, fills a bar for
+/// The loading scene ("jiazai", loading): picks the language, loads the data and the player's state, fills a bar for
 /// a fixed delay, then switches to the game's HUD and world scenes.
 /// </summary>
 public sealed class JiaZaiManager : Component

@@ -1,8 +1,9 @@
 namespace Quillmere.Data;
 
 /// <summary>
-/// The player's state: currencies, the pet and its needs, language, sound and scene. Loaded
-/// once at start-up, changed in place by every screen, and written whole by <see cref="DataSave"/>.
+/// The player's state: currencies, the pet and its needs (JiE hunger, KouKe thirst, KaiXin
+/// happiness), language, sound and scene; the cans are saved under the key "Gift". Loaded once at
+/// start-up, changed in place by every screen, and written whole by <see cref="DataSave"/>.
 /// </summary>
 public static class PUB
 {

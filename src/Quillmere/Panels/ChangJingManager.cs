@@ -1,7 +1,7 @@
 namespace Quillmere.Panels;
 
 /// <summary>
-/// The scene shop: background scenes bought with cans. A purchase buys the switch, not the scene,
+/// The scene shop ("changjing", scene): background scenes bought with cans. A purchase buys the switch, not the scene,
 /// so the same scene costs its price every time.
 /// </summary>
 public sealed class ChangJingManager : Component

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Quillmere.Panels;
 
 /// <summary>
-/// The gift wheel a gift drop opens. The prize is drawn when the panel opens; a rewarded video
+/// The gift wheel a gift drop opens (not the save key "Gift", which holds the cans). The prize is drawn when the panel opens; a rewarded video
 /// spins the reel of four slots, which slows down in two steps and stops with the prize in the
 /// middle slot. Two seconds later the prize is paid and the panel closes itself.
 /// </summary>

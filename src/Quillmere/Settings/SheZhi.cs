@@ -1,7 +1,7 @@
 namespace Quillmere.Settings;
 
 /// <summary>
-/// The settings panel: the language list, the two legal texts and the terms toggle that has to be
+/// The settings panel ("shezhi", settings): the language list, the two legal texts and the terms toggle that has to be
 /// ticked before the panel lets the player go back to the game.
 /// </summary>
 public sealed class SheZhi : Component

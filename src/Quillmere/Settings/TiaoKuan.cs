@@ -1,7 +1,7 @@
 namespace Quillmere.Settings;
 
 /// <summary>
-/// The legal-text panel: the user agreement or the privacy policy, picked by <see cref="PUB.TKType"/>
+/// The legal-text panel ("tiaokuan", terms): the user agreement or the privacy policy, picked by <see cref="PUB.TKType"/>
 /// when the panel opens, over the panel that opened it.
 /// </summary>
 public sealed class TiaoKuan : Component

@@ -1,7 +1,7 @@
 namespace Quillmere.Settings;
 
 /// <summary>
-/// The first-run consent panel, shown over the loading screen: it offers the two legal texts and
+/// The first-run consent panel ("zhengce", policy; not the privacy policy text itself), shown over the loading screen: it offers the two legal texts and
 /// holds the start of the game until the player agrees. Agreeing is its only way out.
 /// </summary>
 public sealed class ZhengCe : Component
