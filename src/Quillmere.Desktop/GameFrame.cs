@@ -48,7 +48,22 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         return !engine.QuitRequested;
     }
 
-    public void Draw(in ViewTransform view) => renderer.Draw(engine, view);
+    private int drawnFingerprint;
+
+    public void Draw(in ViewTransform view)
+    {
+        Quads.BeginFrame(false, view.WindowWidth, view.WindowHeight);
+        renderer.Draw(engine, view);
+        drawnFingerprint = Quads.EndFrame().Fingerprint;
+    }
+
+    /// <summary>Goes through the frame without drawing it and compares it with the last one drawn.</summary>
+    public bool Changed(in ViewTransform view)
+    {
+        Quads.BeginFrame(true, view.WindowWidth, view.WindowHeight);
+        renderer.Draw(engine, view);
+        return Quads.EndFrame().Fingerprint != drawnFingerprint;
+    }
 
     private void Screenshot(in ViewTransform view)
     {

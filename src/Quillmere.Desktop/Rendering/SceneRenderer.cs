@@ -56,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var camera = Camera.Main;
-        Raylib.ClearBackground(ToRaylib(camera?.Background ?? DefaultBackground));
+        Quads.Clear(ToRaylib(camera?.Background ?? DefaultBackground));
         if (camera is not null && camera.IsActiveAndEnabled)
         {
             engine.CollectSprites(sprites);
@@ -72,10 +72,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             scissorDepth = 0;
             DrawTree(canvases[i].GameObject);
-            if (scissorDepth > 0) Raylib.EndScissorMode();
+            if (scissorDepth > 0) Quads.EndScissor();
             scissorDepth = 0;
         }
-        Rlgl.DrawRenderBatchActive();
+        Quads.Flush();
     }
 
     private void DrawSprite(SpriteRenderer sr, Camera camera)
@@ -314,7 +314,7 @@ internal sealed class SceneRenderer : IDisposable
         var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         if (scissorDepth < scissors.Length) scissors[scissorDepth] = rect;
         scissorDepth++;
-        Raylib.BeginScissorMode(rect.x0, rect.y0, rect.Item3, rect.Item4);
+        Quads.BeginScissor(rect.x0, rect.y0, rect.Item3, rect.Item4);
     }
 
     private void PopScissor()
@@ -323,11 +323,11 @@ internal sealed class SceneRenderer : IDisposable
         if (scissorDepth <= 0)
         {
             scissorDepth = 0;
-            Raylib.EndScissorMode();
+            Quads.EndScissor();
             return;
         }
         var p = scissors[Math.Min(scissorDepth, scissors.Length) - 1];
-        Raylib.BeginScissorMode(p.X, p.Y, p.W, p.H);
+        Quads.BeginScissor(p.X, p.Y, p.W, p.H);
     }
 
     private static RColor ToRaylib(PColor c) =>

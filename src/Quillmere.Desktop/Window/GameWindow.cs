@@ -12,12 +12,17 @@ internal interface IFrameHandler
 
     /// <summary>Draws one frame into whatever target is bound (the window or a render texture).</summary>
     void Draw(in ViewTransform view);
+
+    /// <summary>True when a frame drawn now would differ from the last one drawn into the window.</summary>
+    bool Changed(in ViewTransform view);
 }
 
 /// <summary>
 /// The raylib window: creation with a display check, icon, frame pacing, optional audio, and the
 /// last-frame screenshot drawn into a render texture (raylib's own screenshot picks up borders
-/// under display scaling).
+/// under display scaling). Frames are drawn only when they can be seen and show something new:
+/// a minimised window draws nothing, an unfocused one redraws only when its picture changed; the
+/// game itself (clock, saves, input) runs every frame either way.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -26,7 +31,7 @@ internal sealed class GameWindow : IDisposable
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
-    private int currentFps;
+    private readonly FramePacer pacer = new();
     private Task<PixelImage?>? icon;
     private bool closed;
 
@@ -83,9 +88,9 @@ internal sealed class GameWindow : IDisposable
         {
             log("no audio device: the game plays silently");
         }
-        var window = new GameWindow(audio) { icon = icon };
-        window.SetFps(ActiveFps);
-        return window;
+        // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
+        Raylib.SetTargetFPS(0);
+        return new GameWindow(audio) { icon = icon };
     }
 
     /// <summary>The picture fitted into a square, centred, so the icon keeps its proportions.</summary>
@@ -105,23 +110,20 @@ internal sealed class GameWindow : IDisposable
         return new PixelImage(pixels, side, side);
     }
 
-    private void SetFps(int fps)
-    {
-        if (fps == currentFps) return;
-        currentFps = fps;
-        Raylib.SetTargetFPS(fps);
-    }
-
     /// <summary>Runs frames until the window closes, the handler declines, or quitAfter seconds pass.</summary>
     public void Run(IFrameHandler handler, double? quitAfter, string? screenshot, Action<string> log)
     {
         var clock = Stopwatch.StartNew();
+        var frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
-            SetFps(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? IdleFps : ActiveFps);
+            var minimised = Raylib.IsWindowMinimized();
+            var focused = !minimised && Raylib.IsWindowFocused();
             PollIcon();
             var view = View;
-            var dt = Raylib.GetFrameTime();
+            var now = Stopwatch.GetTimestamp();
+            var dt = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+            frameStart = now;
             var keepGoing = handler.Update(dt, view);
             var last = !keepGoing || (quitAfter is { } q && clock.Elapsed.TotalSeconds >= q);
 
@@ -131,10 +133,20 @@ internal sealed class GameWindow : IDisposable
                 else log("screenshot could not be written to " + screenshot);
             }
 
-            Raylib.BeginDrawing();
-            handler.Draw(view);
-            Raylib.EndDrawing();
+            if (last || focused || (!minimised && handler.Changed(view)))
+            {
+                Raylib.BeginDrawing();
+                handler.Draw(view);
+                // Also swaps the buffers and reads the input of the next frame.
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                // Nothing to show: the window keeps its last picture, and input is still read.
+                Raylib.PollInputEvents();
+            }
             if (last) break;
+            pacer.Wait(focused ? ActiveFps : IdleFps);
         }
     }
 
