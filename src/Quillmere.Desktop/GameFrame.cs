@@ -74,7 +74,13 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             return;
         }
         var path = Path.Combine(folder, "Quillmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
-        log(GameWindow.SaveFrame(this, view, path) ? "screenshot written to " + path : "screenshot could not be written to " + path);
+        if (GameWindow.SaveFrame(this, view, path))
+        {
+            log("screenshot written to " + path);
+            // The terminal is not where a player looks: the game says it too, with the file's name.
+            Quillmere.UI.Tip.ScreenshotSaved(Path.GetFileName(path));
+        }
+        else log("screenshot could not be written to " + path);
     }
 
     /// <summary>$XDG_PICTURES_DIR/Quillmere, else ~/Pictures/Quillmere.</summary>

@@ -1,11 +1,10 @@
 using System.Numerics;
+using Quillmere.Desktop.Rendering.Widgets;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Raylib_cs;
 using PColor = Quillmere.Platform.Color;
-using PImage = Quillmere.Platform.Image;
-using PText = Quillmere.Platform.Text;
 using RColor = Raylib_cs.Color;
 
 namespace Quillmere.Desktop.Rendering;
@@ -14,7 +13,8 @@ namespace Quillmere.Desktop.Rendering;
 /// Draws the engine's object tree: the world camera's sprites in sorting order, then every root
 /// canvas by sort order, depth first in sibling order, with masks as scissor rectangles. It
 /// keeps its lists between frames and builds textures only when something changed, so a steady
-/// frame allocates nothing.
+/// frame allocates nothing. Each widget kind draws through its own drawer (see
+/// <see cref="WidgetDrawers"/>), so a new widget adds a drawer rather than a case here.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -26,20 +26,33 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Func<string> currentLanguage;
     private readonly SpriteTextures spriteTextures;
     private readonly TextTextures textTextures;
+    private readonly WidgetDrawers drawers;
+    private readonly (Component Widget, IWidgetDrawer Drawer)[] pending = new (Component, IWidgetDrawer)[8];
     private readonly (int X, int Y, int W, int H)[] scissors = new (int, int, int, int)[32];
     private int scissorDepth;
     private long sweptAt = -1;
     private ViewTransform view;
     private Engine engine = null!;
 
-    public SceneRenderer(TextRasterizer text, Func<string> currentLanguage, Action<string> log)
+    public SceneRenderer(TextRasterizer text, Func<string> currentLanguage, Action<string> log, WidgetDrawers? drawers = null)
     {
         this.currentLanguage = currentLanguage;
+        this.drawers = drawers ?? WidgetDrawers.Standard();
         spriteTextures = new SpriteTextures(log);
         textTextures = new TextTextures(text);
     }
 
     public TextTextures Texts => textTextures;
+
+    internal SpriteTextures Sprites => spriteTextures;
+
+    /// <summary>The window's scale and offset of the frame being drawn.</summary>
+    internal ViewTransform View => view;
+
+    internal Engine Engine => engine;
+
+    /// <summary>The language texts are shaped in when they name none of their own.</summary>
+    internal string CurrentLanguage => currentLanguage();
 
     /// <summary>True while pictures are still being rasterised off the main thread.</summary>
     public bool Busy => spriteTextures.Busy;
@@ -112,34 +125,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var rt = go.RectTransform;
-        Mask? mask = null;
-        Outline? outline = null;
-        PImage? image = null;
-        PText? text = null;
-        Button? button = null;
-        var list = go.Components;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
-            switch (c)
-            {
-                case PImage img: image = img; break;
-                case PText tx: text = tx; break;
-                case Outline o: outline = o; break;
-                case Mask mk: mask = mk; break;
-                case Button bt: button = bt; break;
-            }
-        }
-
-        if (rt is not null)
-        {
-            if (image is not null && (mask is null || mask.ShowGraphic)) DrawImage(image, SpriteOf(image, button), rt, outline);
-            if (text is not null) DrawText(text, rt, outline);
-        }
+        if (rt is not null) DrawWidgets(go, rt);
 
         var pushed = false;
-        if (mask is not null && rt is not null)
+        if (rt is not null && Enabled<Mask>(go) is not null)
         {
             PushScissor(rt.ScreenRect);
             pushed = true;
@@ -149,127 +138,48 @@ internal sealed class SceneRenderer : IDisposable
         if (pushed) PopScissor();
     }
 
-    /// <summary>A button shows its pressed or disabled picture in place of its image's own.</summary>
-    private static Sprite? SpriteOf(PImage image, Button? button)
+    /// <summary>Every widget of one object, each by its kind's drawer, lower layers first.</summary>
+    private void DrawWidgets(GameObject go, RectTransform rt)
     {
-        if (button is null) return image.Sprite;
-        if (!button.Interactable && button.DisabledSprite is not null) return button.DisabledSprite;
-        if (button.IsPressed && button.PressedSprite is not null) return button.PressedSprite;
-        return image.Sprite;
-    }
-
-    private void DrawImage(PImage image, Sprite? sprite, RectTransform rt, Outline? outline)
-    {
-        var r = rt.rect;
-        if (r.Width <= 0 || r.Height <= 0) return;
-        var m = rt.LocalToWorld;
-        var tint = ToRaylib(image.Color);
-
-        if (sprite is null || sprite.Width <= 0 || sprite.Height <= 0)
+        var list = go.Components;
+        var n = 0;
+        for (var i = 0; i < list.Count && n < pending.Length; i++)
         {
-            var white = Rlgl.GetTextureIdDefault();
-            if (outline is not null) DrawOutlined(white, m, r.X, r.Y, r.Width, r.Height, 0, 0, 1, 1, outline, image.Color.A);
-            DrawLocalQuad(white, m, r.X, r.Y, r.Width, r.Height, 0, 0, 1, 1, tint);
-            return;
-        }
-
-        float x = r.X, y = r.Y, w = r.Width, h = r.Height;
-        if (image.PreserveAspect)
-        {
-            var k = Math.Min(w / sprite.Width, h / sprite.Height);
-            var fw = sprite.Width * k;
-            var fh = sprite.Height * k;
-            x += (w - fw) / 2;
-            y += (h - fh) / 2;
-            w = fw;
-            h = fh;
-        }
-
-        var lossy = rt.LossyScale;
-        var scaleUp = Math.Max(1f, Math.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Y)));
-        var sliced = image.Border != Vector4.Zero;
-        var needed = view.Scale * scaleUp * (sliced ? image.BorderScale : Math.Max(w / sprite.Width, h / sprite.Height));
-        var st = spriteTextures.Get(sprite, needed, view.Scale);
-        if (st is null) return;
-        var id = st.Texture.Id;
-
-        if (!sliced)
-        {
-            if (outline is not null) DrawOutlined(id, m, x, y, w, h, 0, 0, 1, 1, outline, image.Color.A);
-            DrawLocalQuad(id, m, x, y, w, h, 0, 0, 1, 1, tint);
-            return;
-        }
-
-        Span<SliceCell> cells = stackalloc SliceCell[9];
-        var n = NineSlice.Cells(x, y, w, h, image.Border, image.BorderScale, sprite.Width, sprite.Height, cells);
-        if (outline is not null)
-        {
-            for (var i = 0; i < n; i++)
+            var c = list[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            var drawer = drawers.Find(c);
+            if (drawer is null) continue;
+            // Insertion by layer keeps the object's component order within a layer.
+            var at = n;
+            while (at > 0 && pending[at - 1].Drawer.Layer > drawer.Layer)
             {
-                var c = cells[i];
-                DrawOutlined(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, outline, image.Color.A);
+                pending[at] = pending[at - 1];
+                at--;
             }
+            pending[at] = (c, drawer);
+            n++;
         }
         for (var i = 0; i < n; i++)
         {
-            var c = cells[i];
-            DrawLocalQuad(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, tint);
+            var (widget, drawer) = pending[i];
+            pending[i] = default;
+            drawer.Draw(widget, rt, this);
         }
     }
 
-    private void DrawText(PText text, RectTransform rt, Outline? outline)
+    /// <summary>The object's first enabled component of a kind, for drawers that read their neighbours.</summary>
+    internal static T? Enabled<T>(GameObject go) where T : Component
     {
-        var focused = engine?.Events.Focused;
-        bool caret = focused is not null && ReferenceEquals(focused.TextComponent, text) && ((long)(Raylib.GetTime() * 2) & 1) == 0;
-        if (string.IsNullOrEmpty(text.text))
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
         {
-            // An empty field still shows where typing will go.
-            if (caret) DrawCaret(text, rt.LocalToWorld, rt.rect.X + 6, rt.rect.Center.Y + text.FontSize * 0.6f, text.FontSize * 1.2f);
-            return;
+            if (list[i] is T t && t.Enabled && !t.IsDestroyed) return t;
         }
-        if (text.Color.A <= 0) return;
-        var r = rt.rect;
-        var language = text.Language ?? currentLanguage();
-        var entry = textTextures.Get(text, r.Width, r.Height, view.Scale, language, outline is not null);
-        if (!entry.HasTexture) return;
-        var img = entry.Image;
-        var s = view.Scale;
-        // The image is placed relative to the box's top-left corner, in pixels of the rasteriser.
-        var x = r.X + img.OffsetX / s;
-        var w = img.Width / s;
-        var h = img.Height / s;
-        var yTop = r.YMax - img.OffsetY / s;
-        var m = rt.LocalToWorld;
-        if (outline is not null && entry.Mask.Id != 0)
-        {
-            DrawOutlined(entry.Mask.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, outline, text.Color.A);
-        }
-        DrawLocalQuad(entry.Texture.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)));
-        if (caret)
-        {
-            var lines = img.Layout?.Lines;
-            if (lines is { Count: > 0 })
-            {
-                var last = lines[^1];
-                DrawCaret(text, m, r.X + (last.X + last.Width) / s + 2, r.YMax - last.Top / s, last.Height / s);
-            }
-            else
-            {
-                DrawCaret(text, m, x + w + 2, yTop, h);
-            }
-        }
-    }
-
-    /// <summary>The blinking bar after the typed text of the focused input field.</summary>
-    private void DrawCaret(PText text, in Matrix3x2 m, float x, float yTop, float height)
-    {
-        var c = text.Color;
-        var tint = new RColor(TextTextures.ToByte(c.R), TextTextures.ToByte(c.G), TextTextures.ToByte(c.B), (byte)255);
-        DrawLocalQuad(Rlgl.GetTextureIdDefault(), m, x, yTop - height, 4, height, 0, 0, 1, 1, tint);
+        return null;
     }
 
     /// <summary>The four offset copies of an outline effect, behind the graphic.</summary>
-    private void DrawOutlined(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1,
+    internal void DrawOutlined(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1,
         Outline outline, float graphicAlpha)
     {
         var c = outline.EffectColor;
@@ -287,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A rectangle in the object's local space (y up); u0,v0 is the texture's top-left.</summary>
-    private void DrawLocalQuad(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1, RColor tint)
+    internal void DrawLocalQuad(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1, RColor tint)
     {
         var tl = view.ToWindow(Vector2.Transform(new Vector2(x, y + h), m));
         var bl = view.ToWindow(Vector2.Transform(new Vector2(x, y), m));
@@ -330,7 +240,7 @@ internal sealed class SceneRenderer : IDisposable
         Quads.BeginScissor(p.X, p.Y, p.W, p.H);
     }
 
-    private static RColor ToRaylib(PColor c) =>
+    internal static RColor ToRaylib(PColor c) =>
         new(TextTextures.ToByte(c.R), TextTextures.ToByte(c.G), TextTextures.ToByte(c.B), TextTextures.ToByte(c.A));
 
     public void Dispose()

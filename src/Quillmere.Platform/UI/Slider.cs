@@ -76,12 +76,28 @@ public sealed class Slider : Selectable, IPointerTarget, IDragTarget
         value = MinValue + t * (MaxValue - MinValue);
     }
 
+    /// <summary>
+    /// A whole-number slider with just two values is an on/off switch: a click anywhere on it,
+    /// the knob included, flips it, and only a drag sets it from the pointer's place.
+    /// </summary>
+    public bool IsSwitch => WholeNumbers && MathF.Abs(MaxValue - MinValue) == 1;
+
+    private bool _dragged;
+
     public void OnPointerDown(in PointerEvent e)
     {
         IsPressed = true;
-        SetFromPointer(e.Position);
+        _dragged = false;
+        if (!IsSwitch) SetFromPointer(e.Position);
     }
 
     public void OnPointerUp(in PointerEvent e) => IsPressed = false;
+
+    public void OnClick(in PointerEvent e)
+    {
+        if (IsSwitch && !_dragged && Interactable) value = _value == MaxValue ? MinValue : MaxValue;
+    }
+
+    public void OnBeginDrag(in PointerEvent e) => _dragged = true;
     public void OnDrag(in PointerEvent e) => SetFromPointer(e.Position);
 }

@@ -20,6 +20,9 @@ public sealed class AddCan : Component
     public Text? Text803;
     public Text? Text804;
     public Text? NumText;
+
+    /// <summary>The quantity box: it looks like a text field, so it takes typed digits too.</summary>
+    public InputField? NumInput;
     public GameObject? Content;
     public int CanNum = 1;
 
@@ -45,6 +48,9 @@ public sealed class AddCan : Component
         Text803 = Find<Text>("Bg/Exchange/Tip/CanText");
         Text804 = Find<Text>("Bg/Exchange/Add/Enter/Text");
         NumText = Find<Text>("Bg/Exchange/Add/Num/Text");
+        NumInput = Find<InputField>("Bg/Exchange/Add/Num");
+        NumInput?.onValueChanged.AddListener(OnTyped);
+        NumInput?.onEndEdit.AddListener(OnTypedEnd);
         Content = Transform.Find("Bg/IconBg/Scroll/Content")?.GameObject;
 
         CloseButton?.onClick.AddListener(Close);
@@ -54,6 +60,7 @@ public sealed class AddCan : Component
         MinusTen?.onClick.AddListener(() => { MinusNum(10); Click(); });
         Enter?.onClick.AddListener(() => { EnterNum(); Click(); });
         TextUpdate();
+        NumUpdate();
     }
 
     protected override void Start() => ShowCan();
@@ -94,8 +101,29 @@ public sealed class AddCan : Component
     public void NumUpdate()
     {
         WritePrices();
-        if (NumText is not null) NumText.text = CanNum.ToString(CultureInfo.InvariantCulture);
+        var shown = CanNum.ToString(CultureInfo.InvariantCulture);
+        if (NumInput is not null) NumInput.text = shown;
+        else if (NumText is not null) NumText.text = shown;
     }
+
+    // Typed text keeps only its digits and stays within the bounds of the buttons.
+    private void OnTyped(string typed)
+    {
+        long n = 0;
+        bool any = false;
+        for (int i = 0; i < typed.Length; i++)
+        {
+            if (!char.IsAsciiDigit(typed[i])) continue;
+            any = true;
+            n = Math.Min(n * 10 + (typed[i] - '0'), MaxCanNum);
+        }
+        CanNum = (int)n;
+        WritePrices();
+        // An empty box may be typed into afresh; anything else is shown as the quantity it means.
+        if (any) NumUpdate();
+    }
+
+    private void OnTypedEnd(string typed) => NumUpdate();
 
     public void TextUpdate()
     {
@@ -124,7 +152,19 @@ public sealed class AddCan : Component
             var price = row.Transform.Find("Buy/price")?.GameObject.GetComponent<Text>();
             if (price is not null) price.text = DATA.GetLan(DATA.UIList, 805);
             row.Transform.Find("Buy")?.GameObject.GetComponent<Button>()?.onClick.AddListener(WatchVideo);
+            // Every can video pays from the one record, so every row says that record's range.
+            var gives = row.Transform.Find("Gives")?.GameObject.GetComponent<Text>();
+            if (gives is not null) gives.text = VideoRange();
         }
+    }
+
+    /// <summary>"2–4 cans": what a can video pays, from the record the reward is drawn from.</summary>
+    public static string VideoRange()
+    {
+        var rec = DATA.Pay(VideoRecordId);
+        if (rec is null) return "";
+        var inv = CultureInfo.InvariantCulture;
+        return string.Format(inv, DATA.UIText(1705), ((int)rec.cost).ToString(inv), rec.get.ToString(inv));
     }
 
     private static void WatchVideo()

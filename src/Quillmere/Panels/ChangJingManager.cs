@@ -19,6 +19,11 @@ public sealed class ChangJingManager : Component
     private Sprite? _can;
     private bool _closed;
 
+    // The scene and language the "In use" mark was drawn for; a purchase or a gift-wheel scene moves it.
+    private int _markedScene = -1;
+    private string? _markedLan;
+    private readonly List<(GameObject Row, int Id)> _rows = new();
+
     protected override void Awake()
     {
         Instance = this;
@@ -33,6 +38,36 @@ public sealed class ChangJingManager : Component
 
     protected override void Start() => ShowSence();
 
+    protected override void Update()
+    {
+        if (PUB.Scene != _markedScene || !ReferenceEquals(PUB.Lan, _markedLan)) MarkInUse();
+    }
+
+    /// <summary>Shows "In use" on the row of the scene on show, and only there.</summary>
+    public void MarkInUse()
+    {
+        _markedScene = PUB.Scene;
+        _markedLan = PUB.Lan;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            var (row, id) = _rows[i];
+            if (row.IsDestroyed) continue;
+            var mark = row.Transform.Find("InUse")?.GameObject;
+            if (mark is null) continue;
+            bool inUse = id == PUB.Scene;
+            mark.SetActive(inUse);
+            if (inUse && mark.GetComponent<Text>() is { } text) text.text = DATA.UIText(1703);
+            // The name keeps the row's upper part while the mark is under it.
+            if (row.Transform.Find("Name")?.GameObject.RectTransform is { } name)
+            {
+                name.SizeDelta = new Vector2(name.SizeDelta.X, inUse ? ShopManager.NameHeight : _nameHeight);
+                name.AnchoredPosition = new Vector2(name.AnchoredPosition.X, inUse ? ShopManager.NameLift : 0);
+            }
+        }
+    }
+
+    private float _nameHeight = 170f;
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
@@ -42,6 +77,8 @@ public sealed class ChangJingManager : Component
     {
         if (Content is null || Item is null) return;
         ShopRow.Clear(Content, keepTemplate: true);
+        _rows.Clear();
+        if (Item.Transform.Find("Name")?.GameObject.RectTransform is { } template) _nameHeight = template.SizeDelta.Y;
         var list = DATA.ShopDataList;
         for (int i = 0; i < list.Length; i++)
         {
@@ -53,7 +90,9 @@ public sealed class ChangJingManager : Component
             int id = rec.id;
             buy?.onClick.AddListener(() => { BuySence(id); AudioManager.Instance?.PlayBtnSound(0); });
             row.SetActive(true);
+            _rows.Add((row, id));
         }
+        MarkInUse();
     }
 
     public void BuySence(int id)

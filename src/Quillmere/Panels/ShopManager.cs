@@ -25,6 +25,17 @@ public sealed class ShopManager : Component
     private Sprite? _tabOn, _tabOff, _bone;
     private bool _closed;
 
+    // What the rows and tabs show now, so they are redrawn only when a need or the language changes.
+    private int _type, _shownJiE = -1, _shownKouKe = -1, _shownKaiXin = -1;
+    private string? _shownLan;
+    private readonly List<(Text Gain, int Buff)> _gains = new();
+    private Text? _foodLevel, _drinkLevel, _toyLevel;
+
+    /// <summary>Colours of a row's gain: green while it helps, grey once the need is full.</summary>
+    public static readonly Color GainColor = new(0.247f, 0.541f, 0.227f, 1f);
+    public const float NameHeight = 110f, NameLift = 28f;
+    public static readonly Color FullColor = new(0.55f, 0.5f, 0.46f, 1f);
+
     protected override void Awake()
     {
         Instance = this;
@@ -43,6 +54,9 @@ public sealed class ShopManager : Component
         _tabOn = Resources.Load<Sprite>("UI/TabOn");
         _tabOff = Resources.Load<Sprite>("UI/Tab");
         _bone = Resources.Load<Sprite>("Drop/Bone");
+        _foodLevel = Find<Text>("Bg/FoodButton/Level/Text");
+        _drinkLevel = Find<Text>("Bg/DrinkButton/Level/Text");
+        _toyLevel = Find<Text>("Bg/ToyButton/Level/Text");
 
         foodButton?.onClick.AddListener(() => { ShowFood(); PlayClick(); });
         drinkButton?.onClick.AddListener(() => { ShowDrink(); PlayClick(); });
@@ -52,6 +66,35 @@ public sealed class ShopManager : Component
     }
 
     protected override void Start() => ShowFood();
+
+    // A purchase, a gift or the timed fall may change a need while the panel is open.
+    protected override void Update()
+    {
+        if (PUB.JiE == _shownJiE && PUB.KouKe == _shownKouKe && PUB.KaiXin == _shownKaiXin && ReferenceEquals(PUB.Lan, _shownLan)) return;
+        ShowLevels();
+    }
+
+    /// <summary>The need a list of this item type raises, as it is now.</summary>
+    public static int NeedOf(int type) => type switch { 1 => PUB.JiE, 2 => PUB.KouKe, _ => PUB.KaiXin };
+
+    private void ShowLevels()
+    {
+        _shownJiE = PUB.JiE;
+        _shownKouKe = PUB.KouKe;
+        _shownKaiXin = PUB.KaiXin;
+        _shownLan = PUB.Lan;
+        if (_foodLevel is not null) _foodLevel.text = ShopRow.Number(PUB.JiE);
+        if (_drinkLevel is not null) _drinkLevel.text = ShopRow.Number(PUB.KouKe);
+        if (_toyLevel is not null) _toyLevel.text = ShopRow.Number(PUB.KaiXin);
+        bool full = NeedOf(_type) >= 100;
+        for (int i = 0; i < _gains.Count; i++)
+        {
+            var (gain, buff) = _gains[i];
+            // The purchase still goes through at 100; the row only says it will not help now.
+            gain.text = full ? "+" + ShopRow.Number(buff) + "  " + DATA.UIText(1702) : "+" + ShopRow.Number(buff);
+            gain.Color = full ? FullColor : GainColor;
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -85,8 +128,11 @@ public sealed class ShopManager : Component
     private void ShowList(int type, string folder, Button? tab)
     {
         MarkTab(tab);
+        _type = type;
+        _gains.Clear();
         if (Content is null || Item is null) return;
         ShopRow.Clear(Content, keepTemplate: true);
+        var needPicture = Resources.Load<Sprite>(NeedPicture(type));
         var list = datalist;
         for (int i = 0; i < list.Length; i++)
         {
@@ -95,6 +141,16 @@ public sealed class ShopManager : Component
             var row = GameObject.Instantiate(Item, Content.Transform);
             var buy = ShopRow.Fill(row, "Item" + ShopRow.Number(rec.id), Resources.Load<Sprite>(folder + ShopRow.Number(rec.id)),
                 DATA.GetLan(rec), ShopRow.Number(rec.price), _bone);
+            var need = row.Transform.Find("Need")?.GameObject.GetComponent<Image>();
+            if (need is not null) need.Sprite = needPicture;
+            var gain = row.Transform.Find("Gain")?.GameObject.GetComponent<Text>();
+            if (gain is not null) _gains.Add((gain, rec.buff));
+            // The name keeps the row's upper part; the gain sits under it.
+            if (row.Transform.Find("Name")?.GameObject.RectTransform is { } name)
+            {
+                name.SizeDelta = new Vector2(name.SizeDelta.X, NameHeight);
+                name.AnchoredPosition = new Vector2(name.AnchoredPosition.X, NameLift);
+            }
             int id = rec.id;
             buy?.onClick.AddListener(type switch
             {
@@ -104,7 +160,11 @@ public sealed class ShopManager : Component
             });
             row.SetActive(true);
         }
+        ShowLevels();
     }
+
+    /// <summary>The picture the status panel shows for the need of this item type.</summary>
+    public static string NeedPicture(int type) => type switch { 1 => "Shop/Food/101", 2 => "Shop/Drink/201", _ => "Shop/Toy/401" };
 
     // The open tab shows raised, so the player sees which list is on screen.
     private void MarkTab(Button? open)

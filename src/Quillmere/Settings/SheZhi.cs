@@ -99,7 +99,28 @@ public sealed class SheZhi : Component
             });
             copy.SetActive(true);
         }
+        MarkLanguage();
     }
+
+    /// <summary>The button of the language in use shows a tick and another colour.</summary>
+    public void MarkLanguage()
+    {
+        if (Content is null) return;
+        _buttonLook ??= Resources.Load<Sprite>("UI/Button");
+        _currentLook ??= Resources.Load<Sprite>("UI/ButtonBlue");
+        var list = Content.Transform;
+        for (int i = 0; i < list.ChildCount; i++)
+        {
+            var child = list.GetChild(i).GameObject;
+            if (child.Name == "Lan" || child.IsDestroyed) continue;
+            bool current = child.Name == "Lan_" + PUB.Lan;
+            child.Transform.Find("Mark")?.GameObject.SetActive(current);
+            var look = current ? _currentLook : _buttonLook;
+            if (look is not null && child.GetComponent<Image>() is { } image) image.Sprite = look;
+        }
+    }
+
+    private Sprite? _buttonLook, _currentLook;
 
     /// <summary>Switches the interface language and shows at once that it changed.</summary>
     public void ChangeLan(string lan)
@@ -108,6 +129,7 @@ public sealed class SheZhi : Component
         // Saved now rather than at the next save, so a game that is killed instead of closed keeps the choice.
         PUB.DataSave();
         TextUpdate();
+        MarkLanguage();
         BasicUIManager.Instance?.TextUpdate();
         Tip.Instance?.ShowTip(1011);
     }

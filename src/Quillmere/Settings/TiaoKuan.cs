@@ -28,6 +28,12 @@ public sealed class TiaoKuan : Component
         TextUpdate();
     }
 
+    // Over the first-start consent panel there is no HUD to turn Esc into a click on the close button.
+    protected override void Update()
+    {
+        if (BasicUIManager.Instance is null && Input.GetKeyDown(Key.Escape)) Close?.onClick.Invoke();
+    }
+
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;

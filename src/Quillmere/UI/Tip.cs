@@ -23,6 +23,12 @@ public sealed class Tip : Component
     public GameObject? reward;
     public Image? TipImage;
     public Text? TipText;
+
+    /// <summary>The "click to continue" line, shown once a click on the catcher closes the popup.</summary>
+    public Text? Continue;
+
+    /// <summary>Seconds the continue line takes to fade in.</summary>
+    public float ContinueFadeTime = 0.5f;
     public float TextShowTime = 3f;
     public string textshow = "";
 
@@ -61,7 +67,9 @@ public sealed class Tip : Component
         TipImage = Find<Image>("Tip");
         TipText = Find<Text>("Tip/Text");
         reward = Transform.Find("Reward")?.GameObject;
+        Continue = Find<Text>("Continue");
         ReportMissing();
+        Continue?.GameObject.SetActive(false);
         TeXiao?.SetActive(false);
         Text?.GameObject.SetActive(false);
         TipImage?.GameObject.SetActive(false);
@@ -102,6 +110,10 @@ public sealed class Tip : Component
 
     public void CloseTip() => TipImage?.GameObject.SetActive(false);
 
+    /// <summary>Tells the player that a screenshot was saved and under which name.</summary>
+    public static void ScreenshotSaved(string fileName) =>
+        Instance?.ShowTip(string.Format(System.Globalization.CultureInfo.InvariantCulture, DATA.UIText(1704), fileName));
+
     // ---- purchase popup ----
 
     /// <summary>Plays the purchase popup for code 1 to 5; buff is the gain shown for codes 1 to 3.</summary>
@@ -114,6 +126,7 @@ public sealed class Tip : Component
             Black.onClick.RemoveAllListeners();
             Black.GameObject.SetActive(true);
         }
+        HideContinue();
         if (Text is not null)
         {
             Tweens.Kill(Text);
@@ -164,12 +177,35 @@ public sealed class Tip : Component
     }
 
     /// <summary>From now on a click on the catcher closes the typed line.</summary>
-    public void AddClick() => Black?.onClick.AddListener(_closeTyped);
+    public void AddClick()
+    {
+        Black?.onClick.AddListener(_closeTyped);
+        ShowContinue();
+    }
 
     private void CloseTyped()
     {
         Text?.GameObject.SetActive(false);
         Black?.GameObject.SetActive(false);
+        HideContinue();
+    }
+
+    // The player learns that the popup now waits for a click, in their language.
+    private void ShowContinue()
+    {
+        if (Continue is null) return;
+        Tweens.Kill(Continue);
+        Continue.text = DATA.UIText(1701);
+        Continue.Color.A = 0f;
+        Continue.GameObject.SetActive(true);
+        Tweens.Fade(Continue, 1f, ContinueFadeTime);
+    }
+
+    private void HideContinue()
+    {
+        if (Continue is null) return;
+        Tweens.Kill(Continue);
+        Continue.GameObject.SetActive(false);
     }
 
     /// <summary>The reward chime, called by the "Buy" animation.</summary>
@@ -182,6 +218,7 @@ public sealed class Tip : Component
     {
         if (reward is null) return;
         Black?.onClick.RemoveAllListeners();
+        HideContinue();
         var rt = reward.Transform;
         var bg = rt.Find("Bg")?.GameObject.GetComponent<Image>();
         var bgInner = rt.Find("Bg/Bg")?.GameObject.GetComponent<Image>();
@@ -211,6 +248,7 @@ public sealed class Tip : Component
         // The inner rays are a child of the outer ones: twice the turn against them is one turn against the screen.
         if (bgInner is not null) Tweens.RotateBy(bgInner.Transform, -720f, RaysTurnTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         Black?.onClick.AddListener(_closeReward);
+        ShowContinue();
     }
 
     private static void Prize(Image? picture, Text? name, string path, string? label)
@@ -231,6 +269,7 @@ public sealed class Tip : Component
         if (reward is null) return;
         reward.SetActive(false);
         Black?.GameObject.SetActive(false);
+        HideContinue();
         var bg = reward.Transform.Find("Bg");
         if (bg is not null) Tweens.Kill(bg);
         var inner = reward.Transform.Find("Bg/Bg");

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Quillmere.Platform;
+using Raylib_cs;
+using PText = Quillmere.Platform.Text;
+using RColor = Raylib_cs.Color;
+
+namespace Quillmere.Desktop.Rendering.Widgets;
+
+/// <summary>
+/// A text: its cached texture (rasterised again only when it changed), behind it the outline's
+/// copies of its mask, and the blinking caret when its input field has the focus.
+/// </summary>
+internal sealed class TextDrawer : WidgetDrawer<PText>
+{
+    public override int Layer => 1;
+
+    protected override void Draw(PText text, RectTransform rt, SceneRenderer renderer)
+    {
+        var outline = SceneRenderer.Enabled<Outline>(text.GameObject);
+        var focused = renderer.Engine.Events.Focused;
+        bool caret = focused is not null && ReferenceEquals(focused.TextComponent, text) && ((long)(Raylib.GetTime() * 2) & 1) == 0;
+        if (string.IsNullOrEmpty(text.text))
+        {
+            // An empty field still shows where typing will go.
+            if (caret) DrawCaret(renderer, text, rt.LocalToWorld, rt.rect.X + 6, rt.rect.Center.Y + text.FontSize * 0.6f, text.FontSize * 1.2f);
+            return;
+        }
+        if (text.Color.A <= 0) return;
+        var r = rt.rect;
+        var view = renderer.View;
+        var language = text.Language ?? renderer.CurrentLanguage;
+        var entry = renderer.Texts.Get(text, r.Width, r.Height, view.Scale, language, outline is not null);
+        if (!entry.HasTexture) return;
+        var img = entry.Image;
+        var s = view.Scale;
+        // The image is placed relative to the box's top-left corner, in pixels of the rasteriser.
+        var x = r.X + img.OffsetX / s;
+        var w = img.Width / s;
+        var h = img.Height / s;
+        var yTop = r.YMax - img.OffsetY / s;
+        var m = rt.LocalToWorld;
+        if (outline is not null && entry.Mask.Id != 0)
+        {
+            renderer.DrawOutlined(entry.Mask.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, outline, text.Color.A);
+        }
+        renderer.DrawLocalQuad(entry.Texture.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)));
+        if (caret)
+        {
+            var lines = img.Layout?.Lines;
+            if (lines is { Count: > 0 })
+            {
+                var last = lines[^1];
+                DrawCaret(renderer, text, m, r.X + (last.X + last.Width) / s + 2, r.YMax - last.Top / s, last.Height / s);
+            }
+            else
+            {
+                DrawCaret(renderer, text, m, x + w + 2, yTop, h);
+            }
+        }
+    }
+
+    /// <summary>The blinking bar after the typed text of the focused input field.</summary>
+    private static void DrawCaret(SceneRenderer renderer, PText text, in Matrix3x2 m, float x, float yTop, float height)
+    {
+        var c = text.Color;
+        var tint = new RColor(TextTextures.ToByte(c.R), TextTextures.ToByte(c.G), TextTextures.ToByte(c.B), (byte)255);
+        renderer.DrawLocalQuad(Rlgl.GetTextureIdDefault(), m, x, yTop - height, 4, height, 0, 0, 1, 1, tint);
+    }
+}
