@@ -68,6 +68,8 @@ public sealed class ShopManager : Component
     protected override void Start() => ShowFood();
 
     // A purchase, a gift or the timed fall may change a need while the panel is open.
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         if (PUB.JiE == _shownJiE && PUB.KouKe == _shownKouKe && PUB.KaiXin == _shownKaiXin && ReferenceEquals(PUB.Lan, _shownLan)) return;
