@@ -1,0 +1,42 @@
+#!/usr/bin/env bash
+# Plays a returning player in a real window for a while and samples the process once a minute:
+# resident memory (VmRSS), its peak (VmHWM) and CPU per wall second over the last minute.
+#   bench/window-run.sh PROGRAM MINUTES [state]
+# PROGRAM is the published game (or any command line that starts it); state is focused (default),
+# unfocused (another window holds the focus) or minimised. It starts its own X server and window
+# manager, so it runs beside anything else, and prints one CSV line per minute.
+set -euo pipefail
+program=${1:?usage: window-run.sh PROGRAM MINUTES [focused|unfocused|minimised]}
+minutes=${2:?minutes}
+state=${3:-focused}
+display=":$(( (RANDOM % 800) + 100 ))"
+data=$(mktemp -d)
+trap 'kill $(jobs -p) 2>/dev/null || true; rm -rf "$data"' EXIT
+printf '{"FirstEnter":1,"DOG":2,"Name":2,"JiE":100,"KouKe":100,"KaiXin":100}' > "$data/prefs.json"
+Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+sleep 1
+DISPLAY=$display openbox >/dev/null 2>&1 &
+sleep 1
+DISPLAY=$display $program --data-dir "$data" --quit-after $(( minutes * 60 + 30 )) >/dev/null 2>"$data/stderr" &
+game=$!
+sleep 5
+window=$(DISPLAY=$display xdotool search --sync --name '^Quillmere$' | head -1)
+case $state in
+  minimised) DISPLAY=$display xdotool windowminimize "$window" ;;
+  unfocused) DISPLAY=$display xdotool windowfocus "$(DISPLAY=$display xdotool search --name . | grep -v "$window" | head -1)" || true ;;
+esac
+ticks=$(getconf CLK_TCK)
+cpu() { awk '{print $14 + $15}' "/proc/$game/stat"; }
+echo "minute,rss_mib,peak_mib,cpu_ms_per_s"
+last=$(cpu)
+for ((m = 0; m <= minutes; m++)); do
+  rss=$(awk '/VmRSS/ {print $2}' "/proc/$game/status")
+  hwm=$(awk '/VmHWM/ {print $2}' "/proc/$game/status")
+  now=$(cpu)
+  echo "$m,$(( rss / 1024 )),$(( hwm / 1024 )),$(( (now - last) * 1000 / ticks / 60 ))"
+  last=$now
+  [ "$m" -lt "$minutes" ] && sleep 60
+done
+kill "$game" 2>/dev/null || true
+wait "$game" 2>/dev/null || true
+grep -c . "$data/stderr" >/dev/null && { echo "stderr:"; cat "$data/stderr"; } || true
