@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Logging;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -28,12 +29,17 @@ internal static class Program
         }
 
         var warmup = StartupWarmup.Start(assets);
-        static void Log(string line) => Console.Error.WriteLine(line);
+        var folder = RotatingLogFile.Folder(Environment.GetEnvironmentVariable);
+        string? logProblem = null;
+        var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
+        using var log = new GameLog(Console.Error, file, options.Verbose);
+        if (logProblem is not null) log.Warn(logProblem);
+        void Log(string line) => log.Warn(line);
         using var window = GameWindow.Open(options.Width, options.Height, Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(options, assets, audio, GameWindow.View);
+        var engine = Boot(options, assets, audio, GameWindow.View, log);
         using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
@@ -42,7 +48,7 @@ internal static class Program
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view)
+    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, TextWriter? log = null)
     {
         // The ads code reads its mode and account file from the environment.
         if (options.Ads is { } ads) Environment.SetEnvironmentVariable("QUILLMERE_ADS", ads.ToString().ToLowerInvariant());
@@ -60,7 +66,7 @@ internal static class Program
             Language = language,
             WindowWidth = view.WindowWidth,
             WindowHeight = view.WindowHeight,
-            LogSink = Console.Error,
+            LogSink = log ?? Console.Error,
             Audio = audio,
         });
     }

@@ -26,6 +26,7 @@ public sealed record LaunchOptions
     public string? ConfigFile { get; init; }
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
+    public bool Verbose { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options to run with, or an exit code.</summary>
@@ -64,10 +65,11 @@ public static class CommandLineParser
             CustomParser = ParseSeconds,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print every log line to the terminal, not only warnings and errors" };
 
         var root = new RootCommand("Quillmere, a virtual pet in a portrait window")
         {
-            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot,
+            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, verbose,
         };
 
         LaunchOptions? options = null;
@@ -92,6 +94,7 @@ public static class CommandLineParser
                 ConfigFile = result.GetValue(config),
                 QuitAfter = result.GetValue(quitAfter),
                 Screenshot = result.GetValue(screenshot),
+                Verbose = result.GetValue(verbose),
             };
             return 0;
         });
