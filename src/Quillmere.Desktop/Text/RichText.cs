@@ -1,4 +1,5 @@
-using System.Globalization;
+using Quillmere.Platform;
+using Grammar = Quillmere.Platform.RichText;
 
 namespace Quillmere.Desktop.Text;
 
@@ -20,9 +21,9 @@ internal sealed class StyledText
 }
 
 /// <summary>
-/// The rich-text subset the widgets use: &lt;b&gt;, &lt;i&gt;, &lt;color=#RRGGBB[AA]&gt; and
-/// &lt;size=N&gt;. Anything that is not a well-formed tag of that set stays as literal text, so a
-/// stray "&lt;" in a translation is shown rather than swallowed.
+/// Styles rich text for drawing. What counts as a tag is decided by the engine's grammar
+/// (<see cref="Quillmere.Platform.RichText"/>), the same one the typewriter counts with; this
+/// side only keeps the nesting of bold, italic, colour and size.
 /// </summary>
 internal static class RichText
 {
@@ -42,35 +43,22 @@ internal static class RichText
         var sizes = new Stack<float>();
         var current = 0;
 
-        void Restyle()
-        {
-            var s = new TextStyle(boldDepth > 0, italic > 0,
-                colors.Count > 0 ? colors.Peek() : null, sizes.Count > 0 ? sizes.Peek() : null);
-            var index = styles.IndexOf(s);
-            if (index < 0)
-            {
-                index = styles.Count;
-                styles.Add(s);
-            }
-            current = index;
-        }
-
         var i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<')
+            if (Grammar.TryReadTag(text, i, out var tag))
             {
-                var close = text.IndexOf('>', i + 1);
-                if (close > i)
+                Apply(tag, ref boldDepth, ref italic, colors, sizes);
+                var s = new TextStyle(boldDepth > 0, italic > 0,
+                    colors.Count > 0 ? colors.Peek() : null, sizes.Count > 0 ? sizes.Peek() : null);
+                current = styles.IndexOf(s);
+                if (current < 0)
                 {
-                    var tag = text.AsSpan(i + 1, close - i - 1);
-                    if (Apply(tag, ref boldDepth, ref italic, colors, sizes))
-                    {
-                        Restyle();
-                        i = close + 1;
-                        continue;
-                    }
+                    current = styles.Count;
+                    styles.Add(s);
                 }
+                i += tag.Length;
+                continue;
             }
             plain.Append(text[i]);
             styleOf.Add(current);
@@ -79,71 +67,21 @@ internal static class RichText
         return new StyledText(plain.ToString(), styleOf.ToArray(), styles);
     }
 
-    private static bool Apply(ReadOnlySpan<char> tag, ref int bold, ref int italic, Stack<Rgba> colors, Stack<float> sizes)
+    /// <summary>A closing tag without its opening one changes nothing.</summary>
+    private static void Apply(in RichTag tag, ref int bold, ref int italic, Stack<Rgba> colors, Stack<float> sizes)
     {
-        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase)) { bold++; return true; }
-        if (tag.Equals("/b", StringComparison.OrdinalIgnoreCase)) { if (bold > 0) bold--; return true; }
-        if (tag.Equals("i", StringComparison.OrdinalIgnoreCase)) { italic++; return true; }
-        if (tag.Equals("/i", StringComparison.OrdinalIgnoreCase)) { if (italic > 0) italic--; return true; }
-        if (tag.Equals("/color", StringComparison.OrdinalIgnoreCase)) { colors.TryPop(out _); return true; }
-        if (tag.Equals("/size", StringComparison.OrdinalIgnoreCase)) { sizes.TryPop(out _); return true; }
-        if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
+        switch (tag.Kind, tag.Closing)
         {
-            if (!TryParseColor(Unquote(tag[6..]), out var c)) return false;
-            colors.Push(c);
-            return true;
+            case (RichTagKind.Bold, false): bold++; break;
+            case (RichTagKind.Bold, true): if (bold > 0) bold--; break;
+            case (RichTagKind.Italic, false): italic++; break;
+            case (RichTagKind.Italic, true): if (italic > 0) italic--; break;
+            case (RichTagKind.Color, false): colors.Push(ToRgba(tag.Rgba)); break;
+            case (RichTagKind.Color, true): colors.TryPop(out _); break;
+            case (RichTagKind.Size, false): sizes.Push(tag.Size); break;
+            case (RichTagKind.Size, true): sizes.TryPop(out _); break;
         }
-        if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase))
-        {
-            if (!float.TryParse(Unquote(tag[5..]), NumberStyles.Float, CultureInfo.InvariantCulture, out var size)
-                || !(size > 0) || float.IsInfinity(size))
-            {
-                return false;
-            }
-            sizes.Push(size);
-            return true;
-        }
-        return false;
     }
 
-    private static ReadOnlySpan<char> Unquote(ReadOnlySpan<char> value)
-    {
-        value = value.Trim();
-        if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0])
-        {
-            value = value[1..^1];
-        }
-        return value;
-    }
-
-    public static bool TryParseColor(ReadOnlySpan<char> value, out Rgba color)
-    {
-        color = default;
-        if (value.Length == 0) return false;
-        if (value[0] == '#')
-        {
-            var hex = value[1..];
-            if ((hex.Length != 6 && hex.Length != 8)
-                || !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
-            {
-                return false;
-            }
-            if (hex.Length == 6) v = (v << 8) | 0xFF;
-            color = new Rgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-            return true;
-        }
-        // The few colour names translators use in tags.
-        color = value.ToString().ToLowerInvariant() switch
-        {
-            "white" => new Rgba(255, 255, 255, 255),
-            "black" => new Rgba(0, 0, 0, 255),
-            "red" => new Rgba(255, 0, 0, 255),
-            "green" => new Rgba(0, 128, 0, 255),
-            "blue" => new Rgba(0, 0, 255, 255),
-            "yellow" => new Rgba(255, 255, 0, 255),
-            "orange" => new Rgba(255, 165, 0, 255),
-            _ => default,
-        };
-        return color.A != 0;
-    }
+    private static Rgba ToRgba(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
 }

@@ -15,7 +15,7 @@ public sealed class RectTransform : Transform
     public Vector2 SizeDelta = new(100, 100);
 
     /// <summary>Set for the root of a canvas: its rectangle is the whole virtual screen.</summary>
-    internal bool DrivenByScreen;
+    public bool DrivenByScreen;
 
     internal Vector2 ParentSize
     {

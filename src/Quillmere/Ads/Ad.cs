@@ -1,4 +1,4 @@
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 
 namespace Quillmere.Ads;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 
 namespace Quillmere.Ads;
 

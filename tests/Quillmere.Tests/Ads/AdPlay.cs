@@ -1,6 +1,6 @@
 using Quillmere.Ads;
 using Quillmere.Platform;
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 using Quillmere.Tests.Support;
 using Quillmere.UI;
 

@@ -2,7 +2,7 @@ using Quillmere.Ads;
 using Quillmere.Data;
 using Quillmere.Panels;
 using Quillmere.Platform;
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 
 namespace Quillmere.Tests.Ads;
 

@@ -12,8 +12,10 @@ namespace Quillmere.Tests.Engine;
 /// </summary>
 public sealed class NoReflectionTests
 {
+    // Every assembly of the game beside the tests, so a new one is checked without being named here.
     private static IEnumerable<Type> ComponentTypes() =>
-        new[] { typeof(Component).Assembly, typeof(QuillmereGame).Assembly }
+        Directory.EnumerateFiles(AppContext.BaseDirectory, "Quillmere*.dll")
+            .Select(f => Assembly.Load(AssemblyName.GetAssemblyName(f)))
             .SelectMany(a => a.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract);
 
@@ -36,6 +38,7 @@ public sealed class NoReflectionTests
         }
         Assert.Empty(wrong);
         Assert.Contains(ComponentTypes(), t => Overrides(t, "FixedUpdate"));
+        Assert.Contains(ComponentTypes(), t => t.Assembly.GetName().Name == "Quillmere.Ads.Simulated");
     }
 
     [Fact]

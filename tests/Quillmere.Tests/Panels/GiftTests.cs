@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Ads;
 using Quillmere.Data;
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 using Quillmere.Panels;
 using Quillmere.Platform;
 using Quillmere.UI;

@@ -118,7 +118,7 @@ public sealed class Monkey(HeadlessHost host, int seed)
         bool anyGuarded = GuardedPanels.Any(SceneManager.IsLoaded);
         if (BasicUIManager.isUI && !anyGuarded && !SceneManager.IsLoaded("SheZhi"))
             throw new InvalidOperationException($"seed {seed}, step {Steps} ({LastAction}): the open-panel flag is set with no panel open");
-        int videos = Quillmere.Platform.Ads.AdNetworks.Current.Overlay.VideosShown;
+        int videos = Quillmere.Ads.Simulated.AdNetworks.Current.Overlay.VideosShown;
         if (Quillmere.Ads.RewardRouting.Routed > videos)
             throw new InvalidOperationException($"seed {seed}, step {Steps} ({LastAction}): {Quillmere.Ads.RewardRouting.Routed} rewards credited for {videos} videos shown");
         MaxVideos = videos;

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Quillmere.Platform.Ads;
+using Quillmere.Platform;
+
+namespace Quillmere.Ads.Simulated;
 
 /// <summary>How the simulated ad networks answer.</summary>
 public enum AdBehaviour

@@ -1,7 +1,7 @@
 using Quillmere.Platform;
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 
-namespace Quillmere.Platform.Tests.Ads;
+namespace Quillmere.Ads.Simulated.Tests;
 
 public sealed class AdSettingsTests : IDisposable
 {

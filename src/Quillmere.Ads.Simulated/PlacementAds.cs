@@ -1,4 +1,6 @@
-namespace Quillmere.Platform.Ads;
+using Quillmere.Platform;
+
+namespace Quillmere.Ads.Simulated;
 
 public enum PlacementInitError
 {

@@ -1,4 +1,6 @@
-namespace Quillmere.Platform.Ads;
+using Quillmere.Platform;
+
+namespace Quillmere.Ads.Simulated;
 
 /// <summary>Account configuration of the second network's SDK, made by <see cref="Builder"/>.</summary>
 public sealed class KiteAdConfig

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Quillmere.Platform;
 
-namespace Quillmere.Platform.Ads;
+namespace Quillmere.Ads.Simulated;
 
 /// <summary>
 /// The simulated ad networks of one engine: their settings, their seeded failures, the overlay that

@@ -1,7 +1,7 @@
 using Quillmere.Platform;
-using Quillmere.Platform.Ads;
+using Quillmere.Ads.Simulated;
 
-namespace Quillmere.Platform.Tests.Ads;
+namespace Quillmere.Ads.Simulated.Tests;
 
 /// <summary>An engine with nothing but the simulated ad networks, on the game's pictures.</summary>
 internal sealed class AdsOnlyGame : IGame

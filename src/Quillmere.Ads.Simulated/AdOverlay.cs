@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Quillmere.Platform.Ads;
+using Quillmere.Platform;
+
+namespace Quillmere.Ads.Simulated;
 
 /// <summary>One show of a video, as the overlay plays it; the network turns each step into its own callbacks.</summary>
 internal interface IVideoSession
@@ -195,8 +197,9 @@ public sealed class AdOverlay : Component
         catch (FormatException) { return n.ToString(CultureInfo.InvariantCulture); }
     }
 
-    protected internal override FrameCallbacks Ticks => FrameCallbacks.Update;
-    protected internal override void Update()
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
+    protected override void Update()
     {
         if (_phase != Phase.Playing) return;
         var s = _networks.Settings;
