@@ -11,6 +11,8 @@ namespace Quillmere.Bench;
 /// display: it plays the soak scene for a stretch of game time and reports throughput and peak memory.
 /// "compare --published FILE" also runs the published bench (the same program compiled ahead of
 /// time, as the game is published) and reports its figures beside the built ones, "published_" first.
+/// "window" is the bare program as a whole process for bench/window-run.sh: the bare window held
+/// to the game's old frame rates by raylib's own cap (60 focused, 10 otherwise) until --quit-after.
 /// </summary>
 internal static class Program
 {
@@ -20,9 +22,9 @@ internal static class Program
     private static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "compare";
-        if (mode is not ("bare" or "game" or "compare" or "headless"))
+        if (mode is not ("bare" or "game" or "compare" or "headless" or "window"))
         {
-            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game|compare|headless [game-seconds [frame-seconds]]]");
+            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game|compare [--published FILE]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS]");
             return 2;
         }
         if (mode == "headless") return Headless.Run(args.Skip(1).ToArray());
@@ -37,6 +39,8 @@ internal static class Program
             case "bare":
                 Console.WriteLine(Bare.Run(Width, Height).ToJson());
                 return 0;
+            case "window":
+                return Bare.Window(Width, Height, args.Skip(1).ToArray());
             case "game":
                 return GameMode.Run(Width, Height, args.Skip(1).ToArray());
             default:
@@ -76,7 +80,7 @@ internal static class Program
         if (bare is null || game is null) return false;
         foreach (var (k, v) in bare) result[prefix + "bare_" + k] = v;
         foreach (var (k, v) in game) result[prefix + "game_" + k] = v;
-        foreach (var key in new[] { "startup_ms", "frame_ms", "cpu_ms_per_frame", "idle_cpu_ms_per_s", "paced_cpu_ms_per_s", "peak_working_set_mb", "draw_calls_per_frame", "filled_screens_per_frame" })
+        foreach (var key in new[] { "startup_ms", "frame_ms", "cpu_ms_per_frame", "idle_cpu_ms_per_s", "paced_cpu_ms_per_s", "minimised_cpu_ms_per_s", "peak_working_set_mb", "draw_calls_per_frame", "filled_screens_per_frame" })
         {
             if (bare.TryGetValue(key, out var b) && game.TryGetValue(key, out var g) && b > 0)
             {
