@@ -35,7 +35,8 @@ internal static class Program
         using var log = new GameLog(Console.Error, file, options.Verbose);
         if (logProblem is not null) log.Warn(logProblem);
         void Log(string line) => log.Warn(line);
-        using var window = GameWindow.Open(options.Width, options.Height, Path.Combine(assets, "Dog", "1.svg"), Log);
+        using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
+            WindowState.DefaultPath(Environment.GetEnvironmentVariable), Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();

@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     public int? Seed { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+
+    /// <summary>True when --size was given; otherwise the window is sized for the monitor.</summary>
+    public bool SizeGiven { get; init; }
     public AdMode? Ads { get; init; }
     public string? ConfigFile { get; init; }
     public double? QuitAfter { get; init; }
@@ -46,7 +49,7 @@ public static class CommandLineParser
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random draws", HelpName = "N" };
         var size = new Option<(int W, int H)?>("--size")
         {
-            Description = $"Window size in pixels (default 540x960, each side {MinSide} to {MaxSide})",
+            Description = $"Window size in pixels, each side {MinSide} to {MaxSide}; cut down to fit the screen (default: sized for the screen)",
             HelpName = "WxH",
             CustomParser = ParseSize,
         };
@@ -84,6 +87,7 @@ public static class CommandLineParser
                 Seed = result.GetValue(seed),
                 Width = sz?.W ?? 540,
                 Height = sz?.H ?? 960,
+                SizeGiven = sz is not null,
                 Ads = result.GetValue(ads) switch
                 {
                     "always" => AdMode.Always,

@@ -48,7 +48,7 @@ internal static class Quads
     {
         Mix(x, y, w, h);
         // raylib draws what it batched before the rectangle changes.
-        figures.DrawCalls++;
+        if (boundTexture != uint.MaxValue) figures.DrawCalls++;
         boundTexture = uint.MaxValue;
         if (!dry) Raylib.BeginScissorMode(x, y, w, h);
     }
@@ -56,9 +56,43 @@ internal static class Quads
     public static void EndScissor()
     {
         Mix(-1, -1, -1, -1);
-        figures.DrawCalls++;
+        if (boundTexture != uint.MaxValue) figures.DrawCalls++;
         boundTexture = uint.MaxValue;
         if (!dry) Raylib.EndScissorMode();
+    }
+
+    /// <summary>A plain rectangle in window pixels (through raylib's white texture).</summary>
+    public static void Rectangle(int x, int y, int w, int h, Color color)
+    {
+        Mix(x, y, w, h);
+        Mix(color.R, color.G, color.B, color.A);
+        Quad();
+        figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
+        if (!dry) Raylib.DrawRectangle(x, y, w, h, color);
+    }
+
+    /// <summary>A rectangle shading from one colour to another, left to right or top to bottom.</summary>
+    public static void Gradient(int x, int y, int w, int h, Color from, Color to, bool horizontal)
+    {
+        Mix(x, y, w, h);
+        Mix(from.R | from.G << 8 | from.B << 16 | from.A << 24, to.R | to.G << 8 | to.B << 16 | to.A << 24, horizontal ? 1 : 0, 0);
+        Quad();
+        figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
+        if (dry) return;
+        if (horizontal) Raylib.DrawRectangleGradientH(x, y, w, h, from, to);
+        else Raylib.DrawRectangleGradientV(x, y, w, h, from, to);
+    }
+
+    // raylib draws shapes with its default white texture.
+    private static void Quad()
+    {
+        figures.Quads++;
+        var white = Rlgl.GetTextureIdDefault();
+        if (white != boundTexture)
+        {
+            if (boundTexture != uint.MaxValue) figures.DrawCalls++;
+            boundTexture = white;
+        }
     }
 
     /// <summary>Draws what is batched.</summary>

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Func<string> currentLanguage;
     private readonly SpriteTextures spriteTextures;
     private readonly TextTextures textTextures;
+    private readonly Backdrop backdrop;
     private readonly WidgetDrawers drawers;
     private readonly (Component Widget, IWidgetDrawer Drawer)[] pending = new (Component, IWidgetDrawer)[8];
     private readonly (int X, int Y, int W, int H)[] scissors = new (int, int, int, int)[32];
@@ -40,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
         this.drawers = drawers ?? WidgetDrawers.Standard();
         spriteTextures = new SpriteTextures(log);
         textTextures = new TextTextures(text);
+        backdrop = new Backdrop(log);
     }
 
     public TextTextures Texts => textTextures;
@@ -69,27 +71,69 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var camera = Camera.Main;
-        Quads.Clear(ToRaylib(camera?.Background ?? DefaultBackground));
-        if (camera is not null && camera.IsActiveAndEnabled)
+        var world = camera is not null && camera.IsActiveAndEnabled;
+        if (world) engine.CollectSprites(sprites);
+        else sprites.Clear();
+        var background = camera?.Background ?? DefaultBackground;
+        if (view.Area.HasBackdrop)
         {
-            engine.CollectSprites(sprites);
+            // The lowest sprite of the world is its background picture.
+            backdrop.Draw(engine, view, FirstPicture(), background);
+            var (x, y, w, h) = view.ToWindowRect(0, 0, PlayArea.Width, view.Area.Height);
+            Quads.Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h), ToRaylib(background));
+        }
+        else
+        {
+            Quads.Clear(ToRaylib(background));
+        }
+
+        // Everything of the game stays inside the play area: a drop falling in from above the
+        // screen or a panel sliding in never shows over the backdrop.
+        SetBaseScissor();
+        if (world)
+        {
             for (var i = 0; i < sprites.Count; i++)
             {
                 var sr = sprites[i];
-                if (sr.IsActiveAndEnabled) DrawSprite(sr, camera);
+                if (sr.IsActiveAndEnabled) DrawSprite(sr, camera!);
             }
         }
 
         engine.CollectCanvases(canvases);
         for (var i = 0; i < canvases.Count; i++)
         {
-            scissorDepth = 0;
             DrawTree(canvases[i].GameObject);
-            if (scissorDepth > 0) Quads.EndScissor();
-            scissorDepth = 0;
+            scissorDepth = 1;
+            ApplyScissor(scissors[0]);
         }
         Quads.Flush();
+        Quads.EndScissor();
     }
+
+    private Sprite? FirstPicture()
+    {
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sr = sprites[i];
+            if (sr.IsActiveAndEnabled && sr.Sprite is { IsVector: true } s) return s;
+        }
+        return null;
+    }
+
+    /// <summary>The play area as the outermost scissor rectangle, which masks narrow further.</summary>
+    private void SetBaseScissor()
+    {
+        var a = view.Area;
+        var x0 = (int)MathF.Round(a.Left);
+        var y0 = (int)MathF.Round(a.Top);
+        var x1 = (int)MathF.Round(a.Left + a.PixelWidth);
+        var y1 = (int)MathF.Round(a.Top + a.PixelHeight);
+        scissors[0] = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        scissorDepth = 1;
+        ApplyScissor(scissors[0]);
+    }
+
+    private static void ApplyScissor((int X, int Y, int W, int H) r) => Quads.BeginScissor(r.X, r.Y, r.W, r.H);
 
     private void DrawSprite(SpriteRenderer sr, Camera camera)
     {
@@ -107,8 +151,8 @@ internal sealed class SceneRenderer : IDisposable
 
         var shownWidth = Vector2.Distance(tl, tr);
         var shownHeight = Vector2.Distance(tl, bl);
-        var needed = Math.Max(shownWidth / Math.Max(1, sprite.Width), shownHeight / Math.Max(1, sprite.Height));
-        var st = spriteTextures.Get(sprite, needed, view.Scale);
+        var needed = view.PixelScale * Math.Max(shownWidth / Math.Max(1, sprite.Width), shownHeight / Math.Max(1, sprite.Height));
+        var st = spriteTextures.Get(sprite, needed, view.RasterScale);
         if (st is null) return;
         float u0 = 0, u1 = 1;
         if (sr.FlipX) (u0, u1) = (1, 0);
@@ -247,5 +291,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         spriteTextures.Dispose();
         textTextures.Dispose();
+        backdrop.Dispose();
     }
 }

@@ -28,12 +28,13 @@ internal sealed class GameWindow : IDisposable
 {
     public const int ActiveFps = 60;
     public const int IdleFps = 10;
-    public const int MinWidth = 270;
-    public const int MinHeight = 480;
+    public const int MinWidth = WindowPlacement.MinWidth;
+    public const int MinHeight = WindowPlacement.MinHeight;
 
     private readonly FramePacer pacer = new();
     private Task<PixelImage?>? icon;
     private bool closed;
+    private WindowMemory? memory;
 
     private GameWindow(bool audioReady)
     {
@@ -42,15 +43,47 @@ internal sealed class GameWindow : IDisposable
 
     public bool AudioReady { get; }
 
-    public static ViewTransform View => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public static ViewTransform View => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
 
-    /// <summary>Opens the window; the caller has checked <see cref="DisplayCheck.HasDisplay"/>.</summary>
-    public static GameWindow Open(int width, int height, string? iconSvg, Action<string> log)
+    /// <summary>
+    /// Framebuffer pixels per window pixel. raylib draws in window pixels and scales them up on a
+    /// high-density display; text and pictures are rasterised at this density so they stay sharp.
+    /// </summary>
+    public static float PixelScale()
+    {
+        var screen = Raylib.GetScreenWidth();
+        var framebuffer = screen > 0 ? Raylib.GetRenderWidth() / (float)screen : 1f;
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        // The display's scale counts only when the framebuffer is really that dense; on X11 a
+        // window is drawn pixel for pixel whatever the desktop's scale, and is sharp already.
+        var k = framebuffer > 1.01f && float.IsFinite(dpi) && dpi > 1 ? Math.Max(framebuffer, dpi) : framebuffer;
+        return float.IsFinite(k) ? Math.Clamp(k, 1f, 4f) : 1f;
+    }
+
+    /// <summary>Opens the window at exactly this size where it fits the display (tools and benches).</summary>
+    public static GameWindow Open(int width, int height, string? iconSvg, Action<string> log) => Open((width, height), null, iconSvg, log);
+
+    /// <summary>
+    /// Opens the window; the caller has checked <see cref="DisplayCheck.HasDisplay"/>. The size is
+    /// <paramref name="requested"/> (cut down to the display), else the last run's size and place
+    /// from <paramref name="statePath"/> when they still fit a monitor, else one made for the
+    /// monitor. With a state path the window's size, place and full screen are remembered.
+    /// </summary>
+    public static GameWindow Open((int Width, int Height)? requested, string? statePath, string? iconSvg, Action<string> log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, "Quillmere");
+        // Hidden until sized and placed for the monitor, so it never flashes at a wrong size.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        var first = requested ?? (540, 960);
+        Raylib.InitWindow(first.Width, first.Height, "Quillmere");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        var saved = statePath is null ? new WindowState() : WindowState.Load(statePath, log);
+        var placement = WindowPlacement.Choose(requested, saved, Monitors.Connected());
+        if (placement.Note is { } note) log(note);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        if (placement.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Esc belongs to the game (it closes the topmost panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A mirrored object (a dog facing left has a negative scale) turns its quads' winding
@@ -88,9 +121,11 @@ internal sealed class GameWindow : IDisposable
         {
             log("no audio device: the game plays silently");
         }
+        var window = new GameWindow(audio) { icon = icon };
+        if (statePath is not null) window.memory = new WindowMemory(statePath, saved, log);
         // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
         Raylib.SetTargetFPS(0);
-        return new GameWindow(audio) { icon = icon };
+        return window;
     }
 
     /// <summary>The picture fitted into a square, centred, so the icon keeps its proportions.</summary>
@@ -120,6 +155,7 @@ internal sealed class GameWindow : IDisposable
             var minimised = Raylib.IsWindowMinimized();
             var focused = !minimised && Raylib.IsWindowFocused();
             PollIcon();
+            memory?.Watch(clock.Elapsed.TotalSeconds);
             var view = View;
             var now = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
@@ -195,6 +231,7 @@ internal sealed class GameWindow : IDisposable
     {
         if (closed) return;
         closed = true;
+        memory?.Save();
         if (AudioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
     }

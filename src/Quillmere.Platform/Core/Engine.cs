@@ -66,9 +66,12 @@ public sealed partial class Engine
     public IAudioBackend Audio { get; }
     public TweenManager Tweens { get; }
 
-    /// <summary>Virtual screen: always 1080 wide; the height follows the window's shape.</summary>
+    /// <summary>Virtual screen: always 1080 wide; the height follows the window's shape between 9:16 and 9:21 (see <see cref="PlayArea"/>).</summary>
     public float ScreenWidth { get; private set; } = 1080;
     public float ScreenHeight { get; private set; } = 1920;
+
+    /// <summary>Where the virtual screen lies in the window, and the mapping between the two.</summary>
+    public PlayArea PlayArea { get; private set; } = new(1080, 1920);
 
     /// <summary>Changes whenever objects are created, destroyed, moved in the tree or switched on or off.</summary>
     public long HierarchyVersion { get; private set; }
@@ -81,8 +84,9 @@ public sealed partial class Engine
     public void SetWindowSize(float width, float height)
     {
         if (width <= 0 || height <= 0) return;
-        ScreenWidth = 1080;
-        ScreenHeight = 1080f * height / width;
+        PlayArea = new PlayArea(width, height);
+        ScreenWidth = PlayArea.Width;
+        ScreenHeight = PlayArea.Height;
         MarkHierarchyChanged();
     }
 

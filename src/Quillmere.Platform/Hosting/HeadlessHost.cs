@@ -107,6 +107,12 @@ public sealed class HeadlessHost : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Clicks at a pixel of the host's screen (origin top-left), mapped through the play area as
+    /// the window maps the mouse; a pixel on the backdrop lands outside the virtual screen.
+    /// </summary>
+    public void ClickAtWindow(Vector2 windowPixel) => ClickAt(Engine.PlayArea.ToVirtual(windowPixel));
+
     public void ClickAt(Vector2 screenPoint)
     {
         Engine.Input.PressPointer(screenPoint);

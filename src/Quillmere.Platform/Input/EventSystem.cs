@@ -18,6 +18,7 @@ public sealed class EventSystem
     private IDragTarget? _dragCandidate;
     private bool _dragging;
     private bool _pressHitUi;
+    private bool _pressOffScreen;
     private InputField? _focus;
 
     internal EventSystem(Engine engine) => _engine = engine;
@@ -64,6 +65,8 @@ public sealed class EventSystem
         _held = true;
         _pressPos = _lastPos = pos;
         _dragging = false;
+        // A press on the backdrop around the play area belongs to nothing, not even the world.
+        _pressOffScreen = !OnScreen(pos);
         var hit = Raycast(pos);
         _pressHitUi = hit is not null;
         _pressTarget = hit is null ? null : FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
@@ -101,7 +104,7 @@ public sealed class EventSystem
         _dragCandidate = null;
         if (press is null)
         {
-            if (!_pressHitUi && !_dragging) ClickWorld(pos);
+            if (!_pressHitUi && !_dragging && !_pressOffScreen && OnScreen(pos)) ClickWorld(pos);
             return;
         }
         press.OnPointerUp(e);
@@ -130,6 +133,8 @@ public sealed class EventSystem
         best?.onClick.Invoke();
     }
 
+    private bool OnScreen(Vector2 point) => PlayArea.Contains(point, _engine.ScreenWidth, _engine.ScreenHeight);
+
     private static T? FindUp<T>(GameObject hit, Func<T, bool> accepts, bool stopAtSelectable = false) where T : class
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
@@ -153,6 +158,7 @@ public sealed class EventSystem
     /// <summary>The topmost active raycast target under a screen point, or null.</summary>
     public GameObject? Raycast(Vector2 point)
     {
+        if (!OnScreen(point)) return null;
         _engine.CollectCanvases(_canvases);
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {

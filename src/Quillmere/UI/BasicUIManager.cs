@@ -413,21 +413,40 @@ public sealed class BasicUIManager : Component
             return;
         }
         ShowWord = true;
-        var screen = camera.WorldToScreenPoint(world.GetDogPos());
         ClearDialog();
         var bubble = GameObject.Instantiate(template, Dialog.Transform);
-        var text = bubble.Transform.Find("Image/Text")?.GameObject.GetComponent<Text>();
-        float half = (Engine.Current?.ScreenWidth ?? 1080f) * 0.5f;
-        float flip = screen.X > half ? -1f : 1f;
-        bubble.Transform.LocalScale = new Vector3(flip, 1f, 1f);
-        bubble.Transform.Position = new Vector3(screen.X, screen.Y + BubbleRise, screen.Z);
+        var text = Place(bubble, world, camera);
         if (text is null)
         {
             Debug.LogError($"气泡模板 \"{BubbleTemplate}\" 缺少 \"Image/Text\"");
             return;
         }
-        text.Transform.LocalScale = new Vector3(flip, 1f, 1f);
         Tweens.Typewriter(text, DATA.GetLan(DATA.DogWordList) ?? "", BubbleTypeTime).SetEase(Ease.Linear);
+    }
+
+    /// <summary>
+    /// Puts the showing bubble above the dog again, mirrored by the side it is on, after the
+    /// window changed shape (the dog's screen point moved with the camera). Its text and typing go on.
+    /// </summary>
+    public void PlaceDialog()
+    {
+        if (!ShowWord || Dialog is null || Dialog.Transform.ChildCount == 0) return;
+        var world = GameManager.Instance;
+        var camera = Camera.Main;
+        if (world is null || camera is null) return;
+        Place(Dialog.Transform.GetChild(Dialog.Transform.ChildCount - 1).GameObject, world, camera);
+    }
+
+    private Text? Place(GameObject bubble, GameManager world, Camera camera)
+    {
+        var screen = camera.WorldToScreenPoint(world.GetDogPos());
+        var text = bubble.Transform.Find("Image/Text")?.GameObject.GetComponent<Text>();
+        float half = (Engine.Current?.ScreenWidth ?? 1080f) * 0.5f;
+        float flip = screen.X > half ? -1f : 1f;
+        bubble.Transform.LocalScale = new Vector3(flip, 1f, 1f);
+        bubble.Transform.Position = new Vector3(screen.X, screen.Y + BubbleRise, screen.Z);
+        if (text is not null) text.Transform.LocalScale = new Vector3(flip, 1f, 1f);
+        return text;
     }
 
     /// <summary>Removes the bubble, if one shows; cheap when none does, as the walking pet calls it every step.</summary>

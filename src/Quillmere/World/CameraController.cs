@@ -18,14 +18,20 @@ public sealed class CameraController : Component
         Fit();
     }
 
-    // The desktop window can change shape; keep the view 5 units wide and the background between the bars.
+    // The desktop window can change shape. In the frame it does, the camera fits first (the
+    // others convert through it), then the world, the speech bubble and the drops, so nothing is
+    // drawn in a position from the old shape.
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         var e = Engine.Current;
         if (e is null || e.ScreenHeight == _fittedHeight) return;
+        float old = _fittedHeight;
         Fit();
-        GameManager.Instance?.SetBg();
+        GameManager.Instance?.FitToScreen();
+        BasicUIManager.Instance?.PlaceDialog();
+        DropManager.Instance?.FitToScreen(old, _fittedHeight);
     }
 
     private void Fit()

@@ -87,6 +87,29 @@ public sealed class DropManager : Component
         spawnedObjects.Add(go);
     }
 
+    /// <summary>
+    /// After the screen changed height, every drop (falling, resting or flying off) keeps its
+    /// place relative to the screen's height, and so does the point it is falling to, so none is
+    /// left above the new top edge where it could be neither seen nor clicked.
+    /// </summary>
+    public void FitToScreen(float oldHeight, float newHeight)
+    {
+        if (Drop is null || oldHeight <= 0 || newHeight <= 0 || oldHeight == newHeight) return;
+        float k = newHeight / oldHeight;
+        var t = Drop.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var p = child.Position;
+            child.Position = new Vector3(p.X, p.Y * k, p.Z);
+            if (child.GameObject.GetComponent<DropController>() is { } drop)
+            {
+                var target = drop.targetPosition;
+                drop.SetTargetPosition(new Vector3(target.X, target.Y * k, target.Z));
+            }
+        }
+    }
+
     public void DestroyObject(GameObject objectToDestroy)
     {
         spawnedObjects.Remove(objectToDestroy);

@@ -11,6 +11,9 @@ public sealed class GameManager : Component
     public const float EmoHeight = 1.5f;
     public const float ScrollStep = 0.1f;
 
+    /// <summary>How far the dog holder is lifted on a 9:16 screen, so the dog's feet stay above the bottom bar.</summary>
+    public const float DogLift = 0.5f;
+
     public static GameManager? Instance;
 
     public SpriteRenderer? Bg;
@@ -40,6 +43,38 @@ public sealed class GameManager : Component
     {
         ReplaceBg(PUB.Scene);
         SetDog(PUB.DOG);
+        FitDogHolder();
+    }
+
+    /// <summary>
+    /// Everything of the world that depends on the screen's shape, fitted again after the camera:
+    /// the background between the bars, the dog holder above the bottom bar and a showing emote
+    /// above the dog. Called when the window changes shape.
+    /// </summary>
+    public void FitToScreen()
+    {
+        SetBg();
+        FitDogHolder();
+        if (PlayEmo && Emo is not null)
+        {
+            var dog = GetDogPos();
+            Emo.Transform.Position = new Vector3(dog.X, dog.Y + EmoHeight, 0);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the dog's walking area as far above the bottom of the view as on a 9:16 screen: the
+    /// bottom bar is anchored to the screen's bottom edge, so on a taller screen the holder goes
+    /// down with that edge and the dog never drifts up into the sky or down behind the bar.
+    /// </summary>
+    public void FitDogHolder()
+    {
+        if (Dog is null || Camera is null) return;
+        float bottom = Camera.ScreenToWorldPoint(new Vector3(0, 0, 0)).Y;
+        float reference = Camera.Transform.Position.Y - CameraController.zoomBase * (PlayArea.MinHeight / PlayArea.Width) * 0.5f;
+        var t = Dog.Transform;
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X, DogLift + bottom - reference, p.Z);
     }
 
     protected override void OnDestroy()

@@ -31,7 +31,7 @@ public class CommandLineTests
             Assert.Equal("", err);
             Assert.Equal(new LaunchOptions
             {
-                DataDir = "/tmp/q", Language = "ara", Seed = -7, Width = 600, Height = 1000, Ads = AdMode.Flaky,
+                DataDir = "/tmp/q", Language = "ara", Seed = -7, Width = 600, Height = 1000, SizeGiven = true, Ads = AdMode.Flaky,
                 ConfigFile = config, QuitAfter = 2.5, Screenshot = "out.png", AssetsDir = "/a",
             }, r.Options);
         }

@@ -33,6 +33,8 @@ internal sealed class GameProcess : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(Folder, "pictures");
         psi.Environment["HOME"] = Folder;
+        // The remembered window size lives in the config folder; each run starts without one.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
         process = Process.Start(psi)!;
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         process.OutputDataReceived += (_, _) => { };

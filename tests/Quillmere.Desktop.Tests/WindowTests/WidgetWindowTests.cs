@@ -49,7 +49,7 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
     {
         var from = Pixel("BasicUI/wood/SoundTurn", 3, across: 0.9f);
         var to = Pixel("BasicUI/wood/SoundTurn", 3, across: 0.05f);
-        using var game = new GameProcess(Display, Returning(), "--seed", "2", "--quit-after", "8");
+        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "8");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         Thread.Sleep(4000);
         string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -73,7 +73,7 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
     {
         var shop = Pixel("BasicUI/BtnShop", 3);
         var list = Pixel("Shop/Bg/IconBg/Scroll", 3, "BasicUI/BtnShop");
-        using var game = new GameProcess(Display, Returning(), "--seed", "2", "--quit-after", "9", "--screenshot", "after.png");
+        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "9", "--screenshot", "after.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         Thread.Sleep(4000);
         game.Click(window, (int)shop.X, (int)shop.Y);

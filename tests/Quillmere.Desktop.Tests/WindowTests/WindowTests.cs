@@ -44,7 +44,7 @@ public sealed class WindowTests : IClassFixture<XServer>
     {
         var pixel = new Quillmere.Desktop.Window.ViewTransform(540, 960).ToWindow(TwinRect(540, 960, AgreeButton, 1.5).Center);
 
-        using var game = new GameProcess(Display, "--lang", "en", "--seed", "5", "--quit-after", "9");
+        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--seed", "5", "--quit-after", "9");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         Thread.Sleep(2500);
         game.Click(window, (int)pixel.X, (int)pixel.Y);
@@ -102,7 +102,7 @@ public sealed class WindowTests : IClassFixture<XServer>
     [WindowFact]
     public void F12_writes_a_screenshot_into_the_pictures_folder()
     {
-        using var game = new GameProcess(Display, "--lang", "en", "--quit-after", "4");
+        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--quit-after", "4");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         Thread.Sleep(800);
         game.Xdo("windowfocus", "--sync", window);

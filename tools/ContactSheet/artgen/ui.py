@@ -184,6 +184,16 @@ def paw_shape(cx, cy, s, fill, stroke="none", sw=0):
     return out
 
 
+def backdrop_paws():
+    """A tile of paw prints for the backdrop around the play area; it repeats in both directions,
+    so each print sits well inside the tile. Drawn faintly over the softened scene."""
+    w = h = 400
+    body = ""
+    for x, y, a, s in [(90, 110, -18, 1.0), (290, 70, 14, 0.8), (230, 250, -6, 1.1), (70, 320, 24, 0.75), (340, 350, -28, 0.9)]:
+        body += g(paw_shape(0, 0, s, "#FFF4DC"), f"translate({x} {y}) rotate({a})")
+    return doc(w, h, body)
+
+
 def add_badge():
     w = 80
     body = circ(40, 43, 34, "#4E9445", "none") + circ(40, 39, 34, "#8CCB64", "#4E9445", 5) + line("M40 22 L40 56 M23 39 L57 39", "#FFFFFF", 10)
@@ -483,6 +493,7 @@ def build(root):
     for i in range(3):
         write(root, f"UI/AdScene{i + 1}.svg", ad_scene(i))
     write(root, "UI/Paw.svg", doc(80, 80, paw_shape(40, 46, 0.95, PEACH, dk(PEACH), 4)))
+    write(root, "UI/BackdropPaws.svg", backdrop_paws())
     write(root, "UI/Heart.svg", doc(60, 60, path(heart_d(30, 30, 22), PINK, dk(PINK), 4) + shine(20, 20, 6, 3, 0.55, -30)))
     emotes(root)
     listing(root)

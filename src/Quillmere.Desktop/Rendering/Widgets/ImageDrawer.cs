@@ -50,8 +50,8 @@ internal sealed class ImageDrawer : WidgetDrawer<PImage>
         var lossy = rt.LossyScale;
         var scaleUp = Math.Max(1f, Math.Max(MathF.Abs(lossy.X), MathF.Abs(lossy.Y)));
         var sliced = image.Border != Vector4.Zero;
-        var needed = view.Scale * scaleUp * (sliced ? image.BorderScale : Math.Max(w / sprite.Width, h / sprite.Height));
-        var st = renderer.Sprites.Get(sprite, needed, view.Scale);
+        var needed = view.RasterScale * scaleUp * (sliced ? image.BorderScale : Math.Max(w / sprite.Width, h / sprite.Height));
+        var st = renderer.Sprites.Get(sprite, needed, view.RasterScale);
         if (st is null) return;
         var id = st.Texture.Id;
 

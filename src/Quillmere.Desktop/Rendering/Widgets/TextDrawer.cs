@@ -29,10 +29,11 @@ internal sealed class TextDrawer : WidgetDrawer<PText>
         var r = rt.rect;
         var view = renderer.View;
         var language = text.Language ?? renderer.CurrentLanguage;
-        var entry = renderer.Texts.Get(text, r.Width, r.Height, view.Scale, language, outline is not null);
+        var entry = renderer.Texts.Get(text, r.Width, r.Height, view.RasterScale, language, outline is not null);
         if (!entry.HasTexture) return;
         var img = entry.Image;
-        var s = view.Scale;
+        // Rasterised at the framebuffer's density, so a 200% display gets twice the pixels.
+        var s = view.RasterScale;
         // The image is placed relative to the box's top-left corner, in pixels of the rasteriser.
         var x = r.X + img.OffsetX / s;
         var w = img.Width / s;

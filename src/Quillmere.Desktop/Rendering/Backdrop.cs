@@ -1,0 +1,227 @@
+using System.Numerics;
+using Quillmere.Desktop.Pictures;
+using Quillmere.Desktop.Window;
+using Quillmere.Platform;
+using Raylib_cs;
+using PColor = Quillmere.Platform.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>
+/// What the window shows around the play area when its shape is not a phone's: the current scene
+/// scaled to cover the window, blurred and darkened, with a faint pattern of paw prints, and a
+/// soft shadow along the play area's edges. Never black bars, never the game stretched. The
+/// softened scene is a tiny raster made on a worker when the scene changes; drawing it scaled up
+/// is the rest of the blur.
+/// </summary>
+internal sealed class Backdrop : IDisposable
+{
+    public const string PawTile = "UI/BackdropPaws";
+
+    /// <summary>The long side of the softened scene, in pixels.</summary>
+    public const int SoftSide = 64;
+
+    /// <summary>The paw tile's side in virtual units, so the prints are as big as the game's own.</summary>
+    public const float TileUnits = 400f;
+
+    private const float PawAlpha = 0.13f;
+    private const float ShadowPixels = 28f;
+
+    private sealed class Job(Backdrop owner, string path, int width, int height, bool soften)
+    {
+        public Backdrop Owner { get; } = owner;
+        public string Path { get; } = path;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public bool Soften { get; } = soften;
+        public PixelImage? Image;
+        public string? Error;
+    }
+
+    private readonly Action<string> log;
+    private Texture2D soft;
+    private float softAspect = 1;
+    private string? softPath;
+    private string? softWanted;
+    private Job? softJob;
+    private Texture2D paws;
+    private Job? pawJob;
+    private bool pawTried;
+    private volatile Job? finished;
+    private volatile Job? finishedPaws;
+
+    public Backdrop(Action<string> log) => this.log = log;
+
+    /// <summary>
+    /// Draws the backdrop over the whole window; the caller draws the play area over its middle.
+    /// <paramref name="scene"/> is the picture to soften (the world's background), or null for
+    /// the plain colour.
+    /// </summary>
+    public void Draw(Engine engine, in ViewTransform view, Sprite? scene, PColor fallback)
+    {
+        Collect();
+        Quads.Clear(Shaded(fallback));
+        var w = (float)view.WindowWidth;
+        var h = (float)view.WindowHeight;
+
+        var path = scene is { IsVector: true } ? scene.FilePath : null;
+        if (path != softWanted)
+        {
+            softWanted = path;
+            if (path is null) Release(ref soft, ref softPath);
+        }
+        if (softWanted is not null && softWanted != softPath && softJob is null) StartSoft(scene!);
+        if (soft.Id != 0)
+        {
+            // Cover: the picture fills the window in both directions and keeps its shape.
+            var k = Math.Max(w / softAspect, h);
+            var pw = k * softAspect;
+            var ph = k;
+            var x = (w - pw) * 0.5f;
+            var y = (h - ph) * 0.5f;
+            Quads.Draw(soft.Id, new(x, y), new(x, y + ph), new(x + pw, y + ph), new(x + pw, y), 0, 0, 1, 1, RColor.White);
+        }
+
+        if (!pawTried) StartPaws(engine);
+        var area = view.Area;
+        if (paws.Id != 0) DrawPaws(area, w, h);
+        DrawShadow(area);
+    }
+
+    /// <summary>The paw tile repeated over the four bands around the play area, anchored to the play area so it never slides.</summary>
+    private void DrawPaws(PlayArea area, float w, float h)
+    {
+        var tile = TileUnits * area.Scale;
+        if (tile < 8) return;
+        var tint = new RColor((byte)255, (byte)255, (byte)255, (byte)(PawAlpha * 255));
+        float l = area.Left, t = area.Top, r = area.Left + area.PixelWidth, b = area.Top + area.PixelHeight;
+        PawBand(0, 0, l, h, area, tile, tint);
+        PawBand(r, 0, w - r, h, area, tile, tint);
+        PawBand(l, 0, r - l, t, area, tile, tint);
+        PawBand(l, b, r - l, h - b, area, tile, tint);
+    }
+
+    private void PawBand(float x, float y, float bw, float bh, PlayArea area, float tile, RColor tint)
+    {
+        if (bw < 1 || bh < 1) return;
+        // Texture coordinates past 1 repeat the tile (the texture wraps).
+        var u0 = (x - area.Left) / tile;
+        var v0 = (y - area.Top) / tile;
+        var u1 = u0 + bw / tile;
+        var v1 = v0 + bh / tile;
+        Quads.Draw(paws.Id, new(x, y), new(x, y + bh), new(x + bw, y + bh), new(x + bw, y), u0, v0, u1, v1, tint);
+    }
+
+    /// <summary>A soft dark edge outside the play area, as if the game card lay on the table.</summary>
+    private static void DrawShadow(PlayArea area)
+    {
+        var dark = new RColor((byte)20, (byte)12, (byte)6, (byte)110);
+        var clear = new RColor((byte)20, (byte)12, (byte)6, (byte)0);
+        var s = (int)MathF.Round(ShadowPixels);
+        int l = (int)area.Left, t = (int)area.Top;
+        int r = (int)MathF.Ceiling(area.Left + area.PixelWidth), b = (int)MathF.Ceiling(area.Top + area.PixelHeight);
+        if (area.Left >= 1)
+        {
+            Quads.Gradient(l - s, t, s, b - t, clear, dark, true);
+            Quads.Gradient(r, t, s, b - t, dark, clear, true);
+        }
+        if (area.Top >= 1)
+        {
+            Quads.Gradient(l, t - s, r - l, s, clear, dark, false);
+            Quads.Gradient(l, b, r - l, s, dark, clear, false);
+        }
+    }
+
+    private static RColor Shaded(PColor c)
+    {
+        static byte M(float v, byte shade) => (byte)Math.Clamp((v * 255f + (shade - v * 255f) * BackdropPixels.ShadeMix) + 0.5f, 0, 255);
+        return new RColor(M(c.R, BackdropPixels.Shade.R), M(c.G, BackdropPixels.Shade.G), M(c.B, BackdropPixels.Shade.B), (byte)255);
+    }
+
+    private void StartSoft(Sprite scene)
+    {
+        var aspect = scene.Width > 0 && scene.Height > 0 ? scene.Width / (float)scene.Height : 1f;
+        var sw = aspect >= 1 ? SoftSide : Math.Max(4, (int)MathF.Round(SoftSide * aspect));
+        var sh = aspect >= 1 ? Math.Max(4, (int)MathF.Round(SoftSide / aspect)) : SoftSide;
+        softJob = new Job(this, scene.FilePath, sw, sh, soften: true);
+        Run(softJob);
+    }
+
+    private void StartPaws(Engine engine)
+    {
+        pawTried = true;
+        var sprite = engine.Resources.Load<Sprite>(PawTile);
+        if (sprite is null || !sprite.IsVector) return;
+        // A tile of 256 pixels is plenty for prints drawn this faintly.
+        pawJob = new Job(this, sprite.FilePath, 256, 256, soften: false);
+        Run(pawJob);
+    }
+
+    private static void Run(Job job)
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static j =>
+        {
+            try
+            {
+                using var svg = new SvgPicture(j.Path);
+                var image = svg.Rasterize(j.Width, j.Height);
+                if (j.Soften) BackdropPixels.Soften(image.Pixels, image.Width, image.Height);
+                j.Image = image;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                j.Error = e.Message;
+            }
+            if (j.Soften) j.Owner.finished = j;
+            else j.Owner.finishedPaws = j;
+        }, job, preferLocal: false);
+    }
+
+    /// <summary>Uploads what the workers finished. Main thread.</summary>
+    private void Collect()
+    {
+        if (finished is { } job)
+        {
+            finished = null;
+            softJob = null;
+            if (job.Image is null)
+            {
+                log($"backdrop: {job.Path} cannot be drawn: {job.Error}");
+                softPath = job.Path;
+            }
+            else if (job.Path == softWanted)
+            {
+                if (soft.Id != 0) Raylib.UnloadTexture(soft);
+                soft = GpuTexture.Upload(job.Image);
+                softAspect = job.Image.Width / (float)job.Image.Height;
+                softPath = job.Path;
+            }
+        }
+        if (finishedPaws is { } p)
+        {
+            finishedPaws = null;
+            pawJob = null;
+            if (p.Image is null) log($"backdrop: {p.Path} cannot be drawn: {p.Error}");
+            else
+            {
+                paws = GpuTexture.Upload(p.Image);
+                Raylib.SetTextureWrap(paws, TextureWrap.Repeat);
+            }
+        }
+    }
+
+    private static void Release(ref Texture2D texture, ref string? path)
+    {
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        texture = default;
+        path = null;
+    }
+
+    public void Dispose()
+    {
+        Release(ref soft, ref softPath);
+        if (paws.Id != 0) Raylib.UnloadTexture(paws);
+        paws = default;
+    }
+}
