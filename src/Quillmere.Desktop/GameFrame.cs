@@ -16,6 +16,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly Engine engine;
     private readonly SceneRenderer renderer;
     private readonly RaylibInput input = new();
+    private readonly YoungHeap youngHeap = new();
     private readonly Func<string?> screenshotFolder;
     private readonly Action<string> log;
     private int width;
@@ -43,6 +44,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         input.Feed(engine.Input, view, engine.Events.Focused is not null);
         if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
         engine.Tick(Math.Clamp(dt, 0f, MaxStep));
+        youngHeap.Tick();
 
         if (input.ScreenshotPressed) Screenshot(view);
         return !engine.QuitRequested;
