@@ -31,5 +31,9 @@ public sealed class QuillmereGame : IGame
         AdsSubsystem.Register(registry);
     }
 
-    public void Configure(Engine engine) => AdsSubsystem.Configure(engine);
+    public void Configure(Engine engine)
+    {
+        AdsSubsystem.Configure(engine);
+        engine.AtFrameEnd(PUB.SaveAtFrameEnd);
+    }
 }

@@ -32,7 +32,13 @@ public sealed class Recorder : Component
     protected internal override void OnDestroy() => Journal.Add(Name + ".OnDestroy");
 
     // Called by animation clip events.
-    public void Ping() => Journal.Add(Name + ".Ping");
+    public Action? OnPing;
+
+    public void Ping()
+    {
+        Journal.Add(Name + ".Ping");
+        OnPing?.Invoke();
+    }
     public void Pong() => Journal.Add(Name + ".Pong");
 }
 

@@ -31,13 +31,7 @@ public sealed class Animator : Component
     }
 
     // The operation and the component it acts on, kept apart so binding makes no closure.
-    private readonly record struct BoundEvent(Action<Component>? Call, Component? Target)
-    {
-        public void Invoke()
-        {
-            if (Call is not null) Call(Target!);
-        }
-    }
+    private readonly record struct BoundEvent(Action<Component>? Call, Component? Target);
 
     public void SetBool(string name, bool value)
     {
@@ -142,7 +136,10 @@ public sealed class Animator : Component
         for (int i = 0; i < events.Count; i++)
         {
             float at = events[i].Time;
-            if ((at > from || (withStart && at >= from)) && at <= to) binding.Events[i].Invoke();
+            if ((at > from || (withStart && at >= from)) && at <= to && binding.Events[i] is { Call: { } call, Target: { } target })
+            {
+                try { call(target); } catch (Exception ex) { CallbackFailure.Report(target.GetType().Name, events[i].Call, Transform.Path, ex); }
+            }
         }
     }
 

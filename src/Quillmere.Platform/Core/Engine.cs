@@ -11,6 +11,7 @@ namespace Quillmere.Platform;
 /// <item>routines and delayed calls run;</item>
 /// <item>tweens and animators advance;</item>
 /// <item>objects destroyed during the frame go;</item>
+/// <item>the steps asked for at the frame's end run (the save of a changed state);</item>
 /// <item>the window draws (outside the engine).</item>
 /// </list>
 /// </summary>
@@ -99,6 +100,14 @@ public sealed partial class Engine
     public void Tick(float unscaledDelta)
     {
         _current = this;
+        InFrame = true;
+        try { TickFrame(unscaledDelta); }
+        finally { InFrame = false; }
+        RunFrameEnd();
+    }
+
+    private void TickFrame(float unscaledDelta)
+    {
         ApplySceneOps();
         int steps = Clock.BeginFrame(unscaledDelta);
         Audio.Update(Clock.UnscaledTime);
@@ -165,7 +174,7 @@ public sealed partial class Engine
     }
 
     internal void Report(Component c, string callback, Exception ex) =>
-        Log.Error($"{c.GetType().Name}.{callback} on '{c.GameObject.Transform.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+        Log.Error(CallbackFailure.Line(c.GetType().Name, callback, c.GameObject.Transform.Path, ex));
 
     /// <summary>Wakes a component: Awake now, Start before its first frame, then ticking as its type asks.</summary>
     internal void Wake(Component c)
@@ -269,6 +278,7 @@ public sealed partial class Engine
             if (!c.awoken) return;
             try { c.OnApplicationQuit(); } catch (Exception ex) { Engine.Current?.Report(c, "OnApplicationQuit", ex); }
         });
+        RunFrameEnd();
     }
 
     /// <summary>The world camera: the one on the object named "Main Camera", else the first alive.</summary>

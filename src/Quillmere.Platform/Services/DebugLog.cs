@@ -16,10 +16,44 @@ public sealed class DebugLog
 
     public void Error(string message) => Write(true, message);
 
+    /// <summary>Longest value a message quotes, and longest message, in characters.</summary>
+    public const int EchoLimit = 200;
+    public const int LineLimit = 2000;
+
+    /// <summary>
+    /// A value from a file or the command line as a message may quote it: cut to
+    /// <see cref="EchoLimit"/> characters, with control characters (line breaks, terminal escapes)
+    /// shown as spaces, so no value can flood or steer the terminal.
+    /// </summary>
+    public static string Echo(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return "";
+        if (value.Length <= EchoLimit && !HasControl(value)) return value;
+        return Clean(value, EchoLimit);
+    }
+
+    private static bool HasControl(string s)
+    {
+        foreach (var c in s)
+            if (char.IsControl(c)) return true;
+        return false;
+    }
+
+    private static string Clean(string s, int limit)
+    {
+        int keep = Math.Min(s.Length, limit);
+        // A cut never splits a surrogate pair.
+        if (keep < s.Length && keep > 0 && char.IsHighSurrogate(s[keep - 1])) keep--;
+        var sb = new System.Text.StringBuilder(keep + 40);
+        for (int i = 0; i < keep; i++) sb.Append(char.IsControl(s[i]) ? ' ' : s[i]);
+        if (keep < s.Length) sb.Append("… (").Append(s.Length - keep).Append(" more characters)");
+        return sb.ToString();
+    }
+
     private void Write(bool error, string message)
     {
-        // A message is one line whatever it holds, so logs stay greppable.
-        message = message.Replace('\r', ' ').Replace('\n', ' ');
+        // A message is one line whatever it holds, so logs stay greppable and a terminal shows it as written.
+        if (message.Length > LineLimit || HasControl(message)) message = Clean(message, LineLimit);
         if (error) ErrorCount++;
         if (_lines.Count >= Keep) _lines.RemoveRange(0, Keep / 2);
         _lines.Add(new LogLine(error, message));

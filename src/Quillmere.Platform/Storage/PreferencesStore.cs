@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -5,32 +6,65 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// Whole-number and text values by key in one JSON file. A save never leaves the file half
-/// written: the new state goes to a temporary file that is flushed to disk and renamed over the
-/// old one, and the previous good copy is kept beside it. A file that cannot be read is moved
-/// aside (never deleted), the backup is tried, and the game goes on.
+/// written: the new state goes to a temporary file of its own (created new, so never through a
+/// planted file or link), flushed to disk and renamed over the old one, and the previous good copy
+/// is kept beside it. A damaged file is moved aside (never deleted) and the backup tried; a file
+/// that is no regular file, too large, or not ours to open is left as it is, and one it merely
+/// could not open is never replaced by older state.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
+    private const string TempSuffix = ".tmp";
+    private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private readonly Dictionary<string, long> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _textNumbersTold = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
+    private readonly SaveFileReader _read;
+
+    // The main file is ours to keep as the backup only when it was read whole or written by us.
+    private bool _mainIsGood;
+
+    // Set when the main file exists but could not be opened: saving would put older state over it.
+    private string? _holdReason;
+    private bool _sweptTemps;
+
+    internal delegate SaveFileRead SaveFileReader(string path, out byte[] bytes, out string detail);
 
     public PreferencesStore(string directory, DebugLog? log)
+        : this(directory, log, SaveFileAccess.TryRead)
+    {
+    }
+
+    /// <summary>A store whose file reads go through the given reader (tests stand in for the system's answers).</summary>
+    internal PreferencesStore(string directory, DebugLog? log, SaveFileReader read)
     {
         Directory = directory;
         _log = log;
+        _read = read;
         Load();
     }
 
     public string Directory { get; }
     public string FilePath => Path.Combine(Directory, FileName);
     public string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
+
+    /// <summary>How many saves reached the disk since the store was opened.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Why saves are held back this run, or null when they are written.</summary>
+    public string? SavesHeldBecause => _holdReason;
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!_ints.TryGetValue(key, out var v)) return defaultValue;
+        if (!_ints.TryGetValue(key, out var v))
+        {
+            // A number written as text (by hand or by another tool) is still that number.
+            if (!_texts.TryGetValue(key, out var text) || !long.TryParse(text.AsSpan().Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v))
+                return defaultValue;
+            if (_textNumbersTold.Add(key)) _log?.Info($"the saved value '{DebugLog.Echo(key)}' is the text \"{DebugLog.Echo(text)}\"; it is read as the number {v}");
+        }
         // Values are whole numbers of the game's 32-bit fields; anything beyond is clamped, not wrapped.
         return (int)Math.Clamp(v, int.MinValue, int.MaxValue);
     }
@@ -58,28 +92,58 @@ public sealed class PreferencesStore
         _texts.Remove(key);
     }
 
-    /// <summary>Writes every value to disk atomically. A failure is logged and the values stay in memory.</summary>
+    /// <summary>Writes every value to disk atomically. Any failure is one error line and the values stay in memory.</summary>
     public bool Save()
     {
+        if (_holdReason is not null)
+        {
+            _log?.Error($"the game was not saved to {FilePath}: {_holdReason}");
+            return false;
+        }
+        string? temp = null;
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
             var bytes = Serialize();
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (bytes.Length > SaveFileAccess.MaxBytes)
+                throw new InvalidDataException($"the state is {bytes.Length} bytes, more than the {SaveFileAccess.MaxBytes} a save may hold");
+            // A name no one else can have chosen, created new: a file or link planted under any
+            // name is never opened, so the save cannot be made to write anywhere else.
+            temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}";
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             // Each rename is atomic: at any moment either the main file or the backup holds a whole state.
-            if (File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
-            File.Move(TempPath, FilePath, overwrite: true);
+            if (_mainIsGood && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            File.Move(temp, FilePath, overwrite: true);
+            temp = null;
+            _mainIsGood = true;
+            WriteCount++;
+            SaveFileAccess.SyncFolder(Directory);
+            SweepTemps();
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
-            _log?.Error($"could not save the game to {FilePath}: {ex.Message}");
+            _log?.Error($"could not save the game to {FilePath}: {ex.GetType().Name}: {ex.Message}");
+            if (temp is not null) TryDelete(temp);
             return false;
         }
+    }
+
+    // Temporary files of saves that were killed before their rename; one game uses a folder at a time.
+    private void SweepTemps()
+    {
+        if (_sweptTemps) return;
+        _sweptTemps = true;
+        foreach (var stale in System.IO.Directory.EnumerateFiles(Directory, FileName + ".*" + TempSuffix)) TryDelete(stale);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private byte[] Serialize()
@@ -97,35 +161,72 @@ public sealed class PreferencesStore
 
     private void Load()
     {
-        if (TryRead(FilePath, out var error)) return;
-        if (error is not null)
+        var main = TryRead(FilePath, out var mainError);
+        if (main == SaveFileRead.Read)
         {
-            var aside = MoveAside(FilePath);
-            _log?.Error($"the saved game {FilePath} could not be read ({error}); it was moved to {aside} and the backup is tried");
-        }
-        if (TryRead(BackupPath, out var backupError))
-        {
-            if (error is not null || !File.Exists(FilePath)) _log?.Info($"the saved game was restored from {BackupPath}");
+            _mainIsGood = true;
             return;
         }
-        if (backupError is not null)
+        switch (main)
         {
-            var aside = MoveAside(BackupPath);
-            _log?.Error($"the backup {BackupPath} could not be read either ({backupError}); it was moved to {aside}; a new game starts");
+            case SaveFileRead.Damaged:
+                var aside = MoveAside(FilePath);
+                _log?.Error($"the saved game {FilePath} could not be read ({mainError}); it was moved to {aside} and the backup is tried");
+                break;
+            case SaveFileRead.NotAFile:
+                _log?.Error($"the saved game {FilePath} is not readable: it is {mainError}, not a file; it is left as it is and the backup is tried");
+                break;
+            case SaveFileRead.TooLarge:
+            case SaveFileRead.PermissionDenied:
+            case SaveFileRead.Failed:
+                // A save the game merely cannot open may be newer than the backup: it is kept, and
+                // nothing is written over it this run.
+                var why = main == SaveFileRead.TooLarge ? $"is larger than {SaveFileAccess.MaxBytes / (1024 * 1024)} MiB ({mainError})"
+                    : main == SaveFileRead.PermissionDenied ? $"cannot be read (permission: {mainError})" : $"cannot be read ({mainError})";
+                _holdReason = $"{FilePath} {why} and is kept rather than replaced by older state";
+                _log?.Error($"the saved game {FilePath} {why}; it is left as it is, the game plays from the backup and saves nothing this run");
+                break;
+        }
+        var backup = TryRead(BackupPath, out var backupError);
+        if (backup == SaveFileRead.Read)
+        {
+            _log?.Info($"the saved game was restored from {BackupPath}");
+            return;
+        }
+        switch (backup)
+        {
+            case SaveFileRead.Damaged:
+                var aside = MoveAside(BackupPath);
+                _log?.Error($"the backup {BackupPath} could not be read either ({backupError}); it was moved to {aside}; a new game starts");
+                break;
+            case SaveFileRead.NotAFile:
+            case SaveFileRead.TooLarge:
+            case SaveFileRead.PermissionDenied:
+            case SaveFileRead.Failed:
+                _log?.Error($"the backup {BackupPath} is not readable ({backupError}); it is left as it is; a new game starts");
+                break;
         }
     }
 
-    // True when the file existed and was read; error set when it existed but was unreadable.
-    private bool TryRead(string path, out string? error)
+    /// <summary>Reads one file into the values; error says what kept it from being read, if anything did.</summary>
+    private SaveFileRead TryRead(string path, out string? error)
     {
         error = null;
         _ints.Clear();
         _texts.Clear();
-        if (!File.Exists(path)) return false;
+        var outcome = _read(path, out var bytes, out var detail);
+        if (outcome != SaveFileRead.Read)
+        {
+            // Damage is only ever found in bytes that were read; a failure to read them is kept apart.
+            error = outcome == SaveFileRead.Missing ? null : DebugLog.Echo(detail);
+            return outcome == SaveFileRead.Damaged ? SaveFileRead.Failed : outcome;
+        }
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            using var doc = JsonDocument.Parse(bytes);
+            // A byte-order mark, comments and trailing commas are how editors leave a file; none is damage.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+            using var doc = JsonDocument.Parse(json, Lenient);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -143,18 +244,18 @@ public sealed class PreferencesStore
                         _texts[p.Name] = p.Value.GetString() ?? "";
                         break;
                     default:
-                        _log?.Error($"the saved value '{p.Name}' in {path} is neither a number nor a text; it is ignored");
+                        _log?.Error($"the saved value '{DebugLog.Echo(p.Name)}' in {path} is neither a number nor a text; it is ignored");
                         break;
                 }
             }
-            return true;
+            return SaveFileRead.Read;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or IOException or DecoderFallbackException or InvalidOperationException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or FormatException or DecoderFallbackException or InvalidOperationException or ArgumentException)
         {
             _ints.Clear();
             _texts.Clear();
-            error = ex.Message.Split('\n')[0];
-            return false;
+            error = DebugLog.Echo(ex.Message.Split('\n')[0]);
+            return SaveFileRead.Damaged;
         }
     }
 

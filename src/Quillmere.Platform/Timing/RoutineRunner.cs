@@ -88,7 +88,7 @@ public sealed class RoutineRunner
                 if (d.Owner.IsDestroyed) { d.Cancelled = true; continue; }
                 if (clock.Time + 1e-9 < d.DueAt) continue;
                 d.Cancelled = true;
-                d.Run();
+                try { d.Run(); } catch (Exception ex) { CallbackFailure.Report(d.Owner, "Invoke", ex); }
             }
         }
         finally
@@ -117,7 +117,7 @@ public sealed class RoutineRunner
             catch (Exception ex)
             {
                 co.Done = true;
-                _engine.Log.Error($"routine of {co.Owner.GetType().Name} on '{co.Owner.GameObject.Name}' failed: {ex.Message}");
+                _engine.Log.Error(CallbackFailure.Line(co.Owner.GetType().Name, "routine", co.Owner.GameObject.Transform.Path, ex));
                 return;
             }
             if (!more)

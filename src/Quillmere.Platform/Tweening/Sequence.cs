@@ -43,6 +43,8 @@ public sealed class Sequence : Tween
         if (float.IsInfinity(t.TotalDuration)) throw new ArgumentException("an endless tween cannot be part of a sequence");
         t.InSequence = true;
         Owner ??= t.Owner;
+        // A callback or a pause has no object of its own; it belongs to the sequence's, which its error line names.
+        t.Owner ??= Owner;
         Engine.Current?.Tweens.Remove(t);
     }
 

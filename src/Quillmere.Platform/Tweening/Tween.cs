@@ -118,7 +118,7 @@ public abstract class Tween
         }
         catch (Exception ex)
         {
-            Engine.Current?.Log.Error($"a tween's completion on '{Owner?.Transform.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+            CallbackFailure.Report(GetType().Name, "OnComplete", Owner?.Transform.Path, ex);
         }
     }
 }

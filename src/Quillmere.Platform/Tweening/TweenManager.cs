@@ -45,7 +45,16 @@ public sealed class TweenManager
                 var t = _active[i];
                 // A tween taken into a sequence is driven by it from then on.
                 if (t.InSequence) continue;
-                t.Step(t.Unscaled ? unscaledDt : dt);
+                try
+                {
+                    t.Step(t.Unscaled ? unscaledDt : dt);
+                }
+                catch (Exception ex)
+                {
+                    // A value setter that throws ends its tween; the other tweens still move.
+                    t.IsKilled = true;
+                    CallbackFailure.Report(t.GetType().Name, "step", t.Owner?.Transform.Path, ex);
+                }
             }
         }
         finally

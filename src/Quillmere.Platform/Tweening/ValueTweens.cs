@@ -101,7 +101,12 @@ internal sealed class FloatTween(float from, float to, Action<float> setter) : T
 internal sealed class CallbackTween(Action callback) : Tween
 {
     protected override void Begin() { }
-    protected override void Apply(float e) { if (e >= 1) callback(); }
+    protected override void Apply(float e)
+    {
+        if (e < 1) return;
+        // The sequence goes on past a callback that throws, so its later parts still play.
+        try { callback(); } catch (Exception ex) { CallbackFailure.Report(nameof(Sequence), "AppendCallback", Owner?.Transform.Path, ex); }
+    }
 }
 
 internal sealed class IntervalTween : Tween

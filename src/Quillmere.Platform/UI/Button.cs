@@ -2,7 +2,12 @@ namespace Quillmere.Platform;
 
 public sealed class Button : Selectable, IPointerTarget
 {
-    public UiEvent onClick { get; } = new();
+    public UiEvent onClick { get; }
+
+    public Button()
+    {
+        onClick = new(this, nameof(onClick));
+    }
 
     /// <summary>Pictures for the pressed and the disabled look; null keeps the normal picture tinted.</summary>
     public Sprite? PressedSprite, DisabledSprite;

@@ -8,8 +8,15 @@ public sealed class InputField : Selectable, IPointerTarget
     public Text? Placeholder;
     public int CharacterLimit;
     public bool DigitsOnly;
-    public UiEvent<string> onValueChanged { get; } = new();
-    public UiEvent<string> onEndEdit { get; } = new();
+    public UiEvent<string> onValueChanged { get; }
+    public UiEvent<string> onEndEdit { get; }
+
+    public InputField()
+    {
+        onValueChanged = new(this, nameof(onValueChanged));
+        onEndEdit = new(this, nameof(onEndEdit));
+    }
+
     public bool IsFocused { get; internal set; }
 
     public string text

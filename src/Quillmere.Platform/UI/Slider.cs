@@ -25,7 +25,12 @@ public sealed class Slider : Selectable, IPointerTarget, IDragTarget
     }
 
     private bool _rightToLeft;
-    public UiEvent<float> onValueChanged { get; } = new();
+    public UiEvent<float> onValueChanged { get; }
+
+    public Slider()
+    {
+        onValueChanged = new(this, nameof(onValueChanged));
+    }
 
     public float value
     {

@@ -5,7 +5,12 @@ public sealed class Toggle : Selectable, IPointerTarget
 {
     private bool _isOn;
     public GameObject? Graphic;
-    public UiEvent<bool> onValueChanged { get; } = new();
+    public UiEvent<bool> onValueChanged { get; }
+
+    public Toggle()
+    {
+        onValueChanged = new(this, nameof(onValueChanged));
+    }
 
     public bool isOn
     {

@@ -4,6 +4,17 @@ namespace Quillmere.Platform;
 public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new();
+    private readonly Component? _owner;
+    private readonly string _name = "listener";
+
+    public UiEvent() { }
+
+    /// <summary>An event of a widget, named in the error line when one of its listeners throws.</summary>
+    public UiEvent(Component owner, string name)
+    {
+        _owner = owner;
+        _name = name;
+    }
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action listener) => _listeners.Add(listener);
@@ -25,12 +36,22 @@ public sealed class UiEvent
         try
         {
             for (int i = 0; i < n; i++)
-                if (_listeners.Contains(list[i])) list[i]();
+            {
+                if (!_listeners.Contains(list[i])) continue;
+                // A listener that throws is one error line; the listeners after it still hear the event.
+                try { list[i](); } catch (Exception ex) { UiEvent.Failed(_owner, _name, ex); }
+            }
         }
         finally
         {
             if (outer) { _invoking = false; Array.Clear(list, 0, n); }
         }
+    }
+
+    internal static void Failed(Component? owner, string name, Exception ex)
+    {
+        if (owner is null) CallbackFailure.Report(nameof(UiEvent), name, null, ex);
+        else CallbackFailure.Report(owner, name, ex);
     }
 
     internal static T[] Snapshot<T>(ref T[] buffer, List<T> from)
@@ -45,6 +66,17 @@ public sealed class UiEvent
 public sealed class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
+    private readonly Component? _owner;
+    private readonly string _name = "listener";
+
+    public UiEvent() { }
+
+    /// <summary>An event of a widget, named in the error line when one of its listeners throws.</summary>
+    public UiEvent(Component owner, string name)
+    {
+        _owner = owner;
+        _name = name;
+    }
 
     public int ListenerCount => _listeners.Count;
     public void AddListener(Action<T> listener) => _listeners.Add(listener);
@@ -64,7 +96,10 @@ public sealed class UiEvent<T>
         try
         {
             for (int i = 0; i < n; i++)
-                if (_listeners.Contains(list[i])) list[i](value);
+            {
+                if (!_listeners.Contains(list[i])) continue;
+                try { list[i](value); } catch (Exception ex) { UiEvent.Failed(_owner, _name, ex); }
+            }
         }
         finally
         {

@@ -3,7 +3,8 @@ namespace Quillmere.Data;
 /// <summary>
 /// The player's state: currencies, the pet and its needs (JiE hunger, KouKe thirst, KaiXin
 /// happiness), language, sound and scene; the cans are saved under the key "Gift". Loaded once at
-/// start-up, changed in place by every screen, and written whole by <see cref="DataSave"/>.
+/// start-up, changed in place by every screen, and written whole by <see cref="DataSave"/> and at
+/// the end of any frame that changed it (<see cref="SaveAtFrameEnd"/>).
 /// </summary>
 public static class PUB
 {
@@ -44,6 +45,8 @@ public static class PUB
         Scene = 301;
         time_JianGe = DefaultInterval;
         LastAway = default;
+        _tracking = false;
+        _writeAsked = false;
     }
 
     /// <summary>Current UTC time in whole seconds since 1970.</summary>
@@ -72,6 +75,8 @@ public static class PUB
         Repair();
         if (saved) ApplyOfflineFall(lastExit, GetCurrentTimestamp());
         else LastAway = default;
+        // From here on a change of the state is saved at the end of its frame; the state as loaded is not a change.
+        Remember();
     }
 
     /// <summary>
@@ -147,9 +152,54 @@ public static class PUB
         return fixedValue;
     }
 
-    /// <summary>Writes the whole state and the save time, then flushes the store to disk.</summary>
+    // The values last handed to the store, compared field by field at each frame's end (which
+    // allocates nothing), so any change of the state reaches the disk within the frame it was made.
+    private static bool _tracking;
+    private static bool _writeAsked;
+    private static int _sBone, _sCan, _sName, _sAiHao, _sAge, _sJiE, _sKouKe, _sKaiXin, _sFirstEnter, _sSound, _sDOG, _sScene, _sInterval;
+    private static string _sLan = "";
+
+    /// <summary>
+    /// Saves the whole state and the save time. Asked during a frame, the state goes to the store
+    /// now and to the disk once at the frame's end, so an exchange of one currency for the other
+    /// is written whole and several asks in one frame write once; asked between frames (quitting)
+    /// it is written at once.
+    /// </summary>
     public static void DataSave()
     {
+        Store();
+        if (Engine.Current is { InFrame: true }) _writeAsked = true;
+        else Prefs.Save();
+    }
+
+    /// <summary>The end of a frame: writes the state when it was asked for or when any field changed since the last save.</summary>
+    public static void SaveAtFrameEnd()
+    {
+        if (!_tracking) return;
+        if (Changed()) Store();
+        else if (!_writeAsked) return;
+        _writeAsked = false;
+        Prefs.Save();
+    }
+
+    private static bool Changed() =>
+        Bone != _sBone || Can != _sCan || Name != _sName || AiHao != _sAiHao || Age != _sAge
+        || JiE != _sJiE || KouKe != _sKouKe || KaiXin != _sKaiXin || FirstEnter != _sFirstEnter
+        || Sound != _sSound || DOG != _sDOG || Scene != _sScene || time_JianGe != _sInterval
+        || !string.Equals(Lan, _sLan, StringComparison.Ordinal);
+
+    private static void Remember()
+    {
+        _tracking = true;
+        (_sBone, _sCan, _sName, _sAiHao, _sAge) = (Bone, Can, Name, AiHao, Age);
+        (_sJiE, _sKouKe, _sKaiXin, _sFirstEnter) = (JiE, KouKe, KaiXin, FirstEnter);
+        (_sSound, _sDOG, _sScene, _sInterval, _sLan) = (Sound, DOG, Scene, time_JianGe, Lan);
+    }
+
+    /// <summary>Hands the whole state and the save time to the store (in memory).</summary>
+    private static void Store()
+    {
+        Remember();
         int now = unchecked((int)GetCurrentTimestamp());
         Prefs.SetInt("Bone", Bone);
         Prefs.SetInt("Gift", Can);
@@ -166,7 +216,6 @@ public static class PUB
         Prefs.SetInt("Scene", Scene);
         Prefs.SetInt("time_JianGe", time_JianGe);
         Prefs.SetInt("LastExitTime", now);
-        Prefs.Save();
     }
 }
 

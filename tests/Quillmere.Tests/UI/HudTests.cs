@@ -135,7 +135,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void The_sound_switch_turns_everything_off_and_on_and_is_stored_with_the_next_save()
+    public void The_sound_switch_turns_everything_off_and_on_and_is_stored_at_the_end_of_its_frame()
     {
         using var host = HudHost.Returning();
         var audio = AudioManager.Instance!;
@@ -149,9 +149,8 @@ public sealed class HudTests
         Assert.False(audio.PlayMusic || audio.PlayBtn || audio.PlatEvent);
         Assert.DoesNotContain(audio.BgSources, s => s.IsPlaying);
         Assert.Equal(0, PUB.Sound);
-        Assert.Equal(1, host.Engine.Prefs.GetInt("Sound"));
-        BasicUIManager.Instance!.BoneChange(0);
-        Assert.Equal(0, host.Engine.Prefs.GetInt("Sound"));
+        // A changed state is saved at the end of the frame that changed it.
+        Assert.Equal(0, new PreferencesStore(host.DataDirectory, null).GetInt("Sound"));
 
         int played = host.Audio.Played.Count;
         BasicUIManager.isUI = true;

@@ -1,0 +1,177 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Quillmere.Platform;
+
+/// <summary>What became of an attempt to read one save file.</summary>
+internal enum SaveFileRead
+{
+    /// <summary>There is no such file.</summary>
+    Missing,
+
+    /// <summary>A regular file within the size limit; its bytes were read.</summary>
+    Read,
+
+    /// <summary>A folder, a link, a pipe, a device or a socket: nothing the game ever writes.</summary>
+    NotAFile,
+
+    /// <summary>A regular file larger than the limit.</summary>
+    TooLarge,
+
+    /// <summary>The file is there but this user may not open it.</summary>
+    PermissionDenied,
+
+    /// <summary>Any other failure of the system to open or read it.</summary>
+    Failed,
+
+    /// <summary>Its bytes were read but hold no save (the store decides this, never the system).</summary>
+    Damaged,
+}
+
+/// <summary>
+/// Opens save files without being turned against the player: a link is never followed, a pipe
+/// or a device never blocks or floods the start, and a permission error is told apart from
+/// damage, so an unreadable newer save is never replaced by an older one.
+/// </summary>
+internal static partial class SaveFileAccess
+{
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    // Linux flags; the two that differ between processor families are chosen at run time.
+    private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000, EmptyPath = 0x1000;
+    private const uint WantTypeAndSize = 0x1 | 0x200;
+    private const int NoEnt = 2, NotDir = 20, Access = 13, Perm = 1, Loop = 40;
+
+    private static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    /// <summary>Reads a save file if it is a regular file of at most <see cref="MaxBytes"/>; detail says why not.</summary>
+    public static SaveFileRead TryRead(string path, out byte[] bytes, out string detail)
+    {
+        bytes = [];
+        detail = "";
+        return OperatingSystem.IsLinux() ? TryReadLinux(path, ref bytes, ref detail) : TryReadManaged(path, ref bytes, ref detail);
+    }
+
+    private static SaveFileRead TryReadLinux(string path, ref byte[] bytes, ref string detail)
+    {
+        int fd = Open(path, ReadOnly | NoFollow | NonBlocking | CloseOnExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            detail = Marshal.GetPInvokeErrorMessage(errno);
+            return errno switch
+            {
+                NoEnt or NotDir => SaveFileRead.Missing,
+                Loop => Describe(SaveFileRead.NotAFile, "a symbolic link", ref detail),
+                Access or Perm => SaveFileRead.PermissionDenied,
+                _ => SaveFileRead.Failed,
+            };
+        }
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var stat = new byte[256];
+        if (Statx(fd, "", EmptyPath, WantTypeAndSize, stat) != 0)
+        {
+            detail = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            return SaveFileRead.Failed;
+        }
+        int type = BitConverter.ToUInt16(stat, 28) & 0xF000;
+        long size = (long)BitConverter.ToUInt64(stat, 40);
+        if (type != 0x8000)
+        {
+            return Describe(SaveFileRead.NotAFile, type switch
+            {
+                0x4000 => "a folder",
+                0x1000 => "a named pipe",
+                0x2000 => "a character device",
+                0x6000 => "a block device",
+                0xC000 => "a socket",
+                _ => "not a regular file",
+            }, ref detail);
+        }
+        if (size > MaxBytes) return Describe(SaveFileRead.TooLarge, $"{size} bytes", ref detail);
+        try
+        {
+            using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            return ReadAll(stream, ref bytes, ref detail);
+        }
+        catch (IOException ex)
+        {
+            detail = ex.Message;
+            return SaveFileRead.Failed;
+        }
+    }
+
+    // Elsewhere the same questions are asked through the managed file API, before opening.
+    private static SaveFileRead TryReadManaged(string path, ref byte[] bytes, ref string detail)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) return Describe(SaveFileRead.NotAFile, "a symbolic link", ref detail);
+        if (Directory.Exists(path)) return Describe(SaveFileRead.NotAFile, "a folder", ref detail);
+        if (!info.Exists) return SaveFileRead.Missing;
+        if (info.Length > MaxBytes) return Describe(SaveFileRead.TooLarge, $"{info.Length} bytes", ref detail);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            return ReadAll(stream, ref bytes, ref detail);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            detail = ex.Message;
+            return SaveFileRead.PermissionDenied;
+        }
+        catch (IOException ex)
+        {
+            detail = ex.Message;
+            return SaveFileRead.Failed;
+        }
+    }
+
+    // A file that grows while it is read is still held to the limit.
+    private static SaveFileRead ReadAll(FileStream stream, ref byte[] bytes, ref string detail)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > MaxBytes) return Describe(SaveFileRead.TooLarge, $"more than {MaxBytes} bytes", ref detail);
+        }
+        bytes = buffer.ToArray();
+        return SaveFileRead.Read;
+    }
+
+    private static SaveFileRead Describe(SaveFileRead outcome, string what, ref string detail)
+    {
+        detail = what;
+        return outcome;
+    }
+
+    /// <summary>Makes a rename inside the folder durable: the folder's own entry list is flushed to disk.</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int fd = Open(folder, ReadOnly | CloseOnExec);
+        if (fd < 0) throw new IOException($"the folder {folder} could not be opened to flush it: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        try
+        {
+            if (Fsync(fd) != 0) throw new IOException($"the folder {folder} could not be flushed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        }
+        finally
+        {
+            Close(fd);
+        }
+    }
+}
