@@ -11,6 +11,7 @@ public sealed class QuillmereGame : IGame
     {
         DATA.Reset();
         PUB.Reset();
+        PetPlay.Reset();
         JiaZaiManager.ResetStatics();
         WorldSubsystem.ResetStatics();
         UiSubsystem.ResetStatics();

@@ -13,6 +13,9 @@ public sealed class Animator : Component
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, Binding> _bindings = new();
+    // The rest value of each animated target and property, taken the first time any clip binds it,
+    // so a clip bound later, while another has moved the part, still offsets from the true rest.
+    private readonly Dictionary<(Transform, AnimatedProperty), Vector2> _rests = new();
     private string _state = "";
     private float _time;
     private bool _entered;
@@ -152,7 +155,12 @@ public sealed class Animator : Component
             var path = clip.Curves[i].Path;
             b.Targets[i] = path.Length == 0 ? Transform : Transform.Find(path);
             if (b.Targets[i] is null) Engine.Current?.Log.Error($"{FileOf(clip)}: '{Transform.Path}' has no child \"{path}\" to animate");
-            else if (clip.Curves[i].Relative) b.Rest[i] = RestValue(clip.Curves[i].Property, b.Targets[i]!);
+            else if (clip.Curves[i].Relative)
+            {
+                var key = (b.Targets[i]!, clip.Curves[i].Property);
+                if (!_rests.TryGetValue(key, out var rest)) _rests[key] = rest = RestValue(clip.Curves[i].Property, b.Targets[i]!);
+                b.Rest[i] = rest;
+            }
         }
         for (int i = 0; i < clip.Events.Count; i++)
         {

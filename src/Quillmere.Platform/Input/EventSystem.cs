@@ -5,7 +5,9 @@ namespace Quillmere.Platform;
 /// <summary>
 /// Routes the pointer to widgets: the topmost raycast target under the pointer decides who gets a
 /// press, a release on the same widget makes a click, and a move beyond the drag threshold turns
-/// the gesture into a drag of the nearest slider or scroll list (which cancels the click).
+/// the gesture into a drag of the nearest slider or scroll list (which cancels the click). A press
+/// on a world object with a gesture handler is followed until release, and a gesture the handler
+/// takes is not also a click.
 /// </summary>
 public sealed class EventSystem
 {
@@ -18,6 +20,7 @@ public sealed class EventSystem
     private IDragTarget? _dragCandidate;
     private bool _dragging;
     private bool _pressHitUi;
+    private IWorldGesture? _worldGesture;
     private bool _pressOffScreen;
     private InputField? _focus;
 
@@ -73,6 +76,16 @@ public sealed class EventSystem
         _dragCandidate = hit is null ? null : FindUp<IDragTarget>(hit, static t => t.AcceptsPointer);
         if (_focus is not null && _pressTarget != _focus) Focus(null);
         _pressTarget?.OnPointerDown(new PointerEvent(pos, pos, Vector2.Zero));
+        _worldGesture = null;
+        if (hit is null && !_pressOffScreen)
+        {
+            _worldGesture = FindWorld(pos, out var world)?.Gesture;
+            if (_worldGesture is { } g)
+            {
+                try { g.OnWorldPress(world); }
+                catch (Exception ex) { GestureFailed(g, nameof(IWorldGesture.OnWorldPress), ex); }
+            }
+        }
     }
 
     private void Move(Vector2 pos)
@@ -91,6 +104,11 @@ public sealed class EventSystem
             delta = pos - _pressPos;
         }
         if (_dragging) _dragCandidate!.OnDrag(new PointerEvent(pos, _pressPos, delta));
+        if (_worldGesture is { } g)
+        {
+            try { g.OnWorldDrag(ToWorld(pos)); }
+            catch (Exception ex) { GestureFailed(g, nameof(IWorldGesture.OnWorldDrag), ex); }
+        }
     }
 
     private void Up(Vector2 pos)
@@ -102,6 +120,15 @@ public sealed class EventSystem
         var press = _pressTarget;
         _pressTarget = null;
         _dragCandidate = null;
+        var gesture = _worldGesture;
+        _worldGesture = null;
+        if (gesture is not null)
+        {
+            bool taken;
+            try { taken = gesture.OnWorldRelease(ToWorld(pos)); }
+            catch (Exception ex) { GestureFailed(gesture, nameof(IWorldGesture.OnWorldRelease), ex); taken = false; }
+            if (taken) return;
+        }
         if (press is null)
         {
             if (!_pressHitUi && !_dragging && !_pressOffScreen && OnScreen(pos)) ClickWorld(pos);
@@ -113,12 +140,29 @@ public sealed class EventSystem
         if (ReferenceEquals(releaseTarget, press) && press.AcceptsPointer) press.OnClick(e);
     }
 
-    private void ClickWorld(Vector2 screen)
+    // A throwing gesture handler is one error line; the press goes on as a plain one.
+    private void GestureFailed(IWorldGesture gesture, string callback, Exception ex)
+    {
+        _worldGesture = null;
+        if (gesture is Component c) CallbackFailure.Report(c, callback, ex);
+        else CallbackFailure.Report(gesture.GetType().Name, callback, null, ex);
+    }
+
+    private void ClickWorld(Vector2 screen) => FindWorld(screen, out _)?.onClick.Invoke();
+
+    private Vector2 ToWorld(Vector2 screen)
     {
         var cam = _engine.MainCamera;
-        if (cam is null) return;
+        if (cam is null) return screen;
         var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
-        var world = new Vector2(w.X, w.Y);
+        return new Vector2(w.X, w.Y);
+    }
+
+    // The topmost clickable world object under a screen point, by its sprite's sorting order.
+    private WorldClickable? FindWorld(Vector2 screen, out Vector2 world)
+    {
+        world = ToWorld(screen);
+        if (_engine.MainCamera is null) return null;
         WorldClickable? best = null;
         int bestOrder = int.MinValue;
         var clickables = _engine.WorldClickables;
@@ -130,7 +174,7 @@ public sealed class EventSystem
             if (sr is null || !sr.Bounds.Contains(world)) continue;
             if (sr.SortingOrder > bestOrder) { best = c; bestOrder = sr.SortingOrder; }
         }
-        best?.onClick.Invoke();
+        return best;
     }
 
     private bool OnScreen(Vector2 point) => PlayArea.Contains(point, _engine.ScreenWidth, _engine.ScreenHeight);

@@ -14,6 +14,9 @@ public sealed class AudioManager : Component
     public const string EventFolder = "Audio/Event";
     public const string BarkClip = "Audio/Dog/Bark";
 
+    /// <summary>The dog's sounds at its bowl and toys, by <see cref="DogSound"/>; outside the indexed tables too.</summary>
+    public static readonly string[] DogSoundClips = ["Audio/Dog/Crunch", "Audio/Dog/Lap", "Audio/Dog/Squeak", "Audio/Dog/Whine"];
+
     public static AudioManager? Instance;
 
     public List<AudioClip> BgClips = new();
@@ -30,6 +33,8 @@ public sealed class AudioManager : Component
     /// <summary>The dog's bark; an event sound outside the indexed table, so other Parts' indices stay as they are.</summary>
     public AudioSource? BarkSource;
 
+    public readonly AudioSource?[] DogSources = new AudioSource?[DogSoundClips.Length];
+
     protected override void Awake()
     {
         if (Instance is not null && !Instance.IsDestroyed)
@@ -43,6 +48,7 @@ public sealed class AudioManager : Component
         AudioLoad(2);
         AudioLoad(3);
         LoadBark();
+        LoadDogSounds();
     }
 
     protected override void Start()
@@ -100,6 +106,23 @@ public sealed class AudioManager : Component
             return;
         }
         BarkSource = MakeSource(clip);
+    }
+
+    private void LoadDogSounds()
+    {
+        for (int i = 0; i < DogSoundClips.Length; i++)
+        {
+            var clip = Resources.Load<AudioClip>(DogSoundClips[i]);
+            if (clip is null) Debug.LogError($"no dog sound \"{DogSoundClips[i]}\" (assets/{DogSoundClips[i]}.wav)");
+            else DogSources[i] = MakeSource(clip);
+        }
+    }
+
+    /// <summary>One of the dog's own sounds, an event sound: silent while event sounds are off.</summary>
+    public void PlayDogSound(DogSound sound)
+    {
+        if (!PlatEvent) return;
+        DogSources[(int)sound]?.Play();
     }
 
     /// <summary>Starts a music sequence; an older one still waiting goes on beside it.</summary>
@@ -168,6 +191,7 @@ public sealed class AudioManager : Component
         PlatEvent = false;
         StopAll(EventSources);
         BarkSource?.Stop();
+        StopAll(DogSources);
     }
 
     public void StopAllSound()
@@ -179,6 +203,7 @@ public sealed class AudioManager : Component
         StopAll(BtnSources);
         StopAll(EventSources);
         BarkSource?.Stop();
+        StopAll(DogSources);
     }
 
     public void RestartAllSound()
@@ -193,4 +218,12 @@ public sealed class AudioManager : Component
     {
         for (int i = 0; i < sources.Count; i++) sources[i].Stop();
     }
+
+    private static void StopAll(AudioSource?[] sources)
+    {
+        for (int i = 0; i < sources.Length; i++) sources[i]?.Stop();
+    }
 }
+
+/// <summary>The dog's sounds beside its bark: eating, drinking, a squeaky toy and a happy whine.</summary>
+public enum DogSound { Crunch, Lap, Squeak, Whine }

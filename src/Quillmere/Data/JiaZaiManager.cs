@@ -36,6 +36,7 @@ public sealed class JiaZaiManager : Component
             return;
         }
         PUB.DataLoad();
+        PetPlay.Load();
         loadingSlider = Find<Slider>("Bg/Slider");
         Text101 = Find<Text>("Bg/Tip");
         if (Text101 is not null) Text101.text = DATA.GetLan(DATA.UIList, 101);

@@ -112,6 +112,7 @@ public sealed class Gift : Component
             case 3:
                 PUB.JiE = ShopRow.RaiseNeed(PUB.JiE, GiftBuff);
                 Tip.Instance?.Reward(GiftType, GiftId);
+                PetCare.Instance?.Expect(GiftType, GiftId);
                 break;
             case 4:
                 GameManager.Instance?.ReplaceBg(GiftId);

@@ -196,6 +196,8 @@ public sealed class ShopManager : Component
         need = ShopRow.RaiseNeed(need, rec.buff);
         BasicUIManager.Instance?.NumUpdate();
         Tip.Instance?.ShowReward(popupType, rec.buff);
+        // Once the popup closes the item appears beside the dog.
+        PetCare.Instance?.Expect(popupType, id);
     }
 
     private static void PlayClick() => AudioManager.Instance?.PlayBtnSound(0);

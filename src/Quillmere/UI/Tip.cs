@@ -188,6 +188,7 @@ public sealed class Tip : Component
         Text?.GameObject.SetActive(false);
         Black?.GameObject.SetActive(false);
         HideContinue();
+        PetCare.Instance?.PopupClosed();
     }
 
     // The player learns that the popup now waits for a click, in their language.
@@ -274,5 +275,6 @@ public sealed class Tip : Component
         if (bg is not null) Tweens.Kill(bg);
         var inner = reward.Transform.Find("Bg/Bg");
         if (inner is not null) Tweens.Kill(inner);
+        PetCare.Instance?.PopupClosed();
     }
 }

@@ -3,7 +3,8 @@ namespace Quillmere.World;
 /// <summary>
 /// Makes the dog alive: it alternates walking and idle phases, glides towards a random point near
 /// the bottom of the view while walking and may show a mood at the start of an idle stretch.
-/// A click on the dog shows the "Love" emote and barks.
+/// A click on the dog shows the "Love" emote and barks. Its other doings (bowls and toys, fetch,
+/// being stroked, naps) are <see cref="DogActions"/>'s, which pauses the wandering meanwhile.
 /// </summary>
 public sealed class DogController : Component
 {
@@ -29,6 +30,18 @@ public sealed class DogController : Component
     /// <summary>Takes the clicks on the dog; its bounds come from the invisible "Hit" child that covers every part.</summary>
     public WorldClickable? Clickable;
 
+    /// <summary>Share of the usual walking pace; a dog low in one need walks at half of it.</summary>
+    public float walkPace = 1f;
+
+    /// <summary>While set the wandering waits, phase clock and all, and goes on where it stopped when cleared.</summary>
+    public bool Paused;
+
+    public DogActions? Actions;
+    public DogFeelings? Feelings;
+
+    // The invisible picture over every part, whose bounds are the dog's body for strokes and throws.
+    private SpriteRenderer? _hit;
+
     protected override void Awake()
     {
         anim = GetComponent<Animator>();
@@ -39,10 +52,36 @@ public sealed class DogController : Component
         AddHitArea();
         Clickable = GameObject.GetComponent<WorldClickable>() ?? GameObject.AddComponent(new WorldClickable());
         Clickable.onClick.AddListener(OnClicked);
+        Feelings = GameObject.AddComponent(new DogFeelings());
+        Actions = GameObject.AddComponent(new DogActions());
+        Clickable.Gesture = GameObject.AddComponent(new DogTouch());
     }
 
     protected override FrameCallbacks Ticks => FrameCallbacks.FixedUpdate;
-    protected override void FixedUpdate() => Move();
+
+    protected override void FixedUpdate()
+    {
+        if (!Paused) Move();
+    }
+
+    /// <summary>World bounds of the whole dog; empty at its position when the hit picture is missing.</summary>
+    public Bounds BodyBounds
+    {
+        get
+        {
+            if (_hit is not null && !_hit.IsDestroyed) return _hit.Bounds;
+            var p = Transform.Position;
+            return new Bounds(new Vector2(p.X, p.Y), Vector2.Zero);
+        }
+    }
+
+    /// <summary>Turns the dog to face left or right, as walking does.</summary>
+    public void Face(bool left)
+    {
+        if (left == isFlipX) return;
+        SetMirrored(left);
+        isFlipX = left;
+    }
 
     public void Move()
     {
@@ -65,7 +104,8 @@ public sealed class DogController : Component
                 isFlipX = false;
             }
             anim?.SetBool("Move", true);
-            t.LocalPosition = new Vector3(p.X + (movePos.X - p.X) * 0.002f, p.Y + (movePos.Y - p.Y) * 0.002f, 0);
+            float glide = 0.002f * walkPace;
+            t.LocalPosition = new Vector3(p.X + (movePos.X - p.X) * glide, p.Y + (movePos.Y - p.Y) * glide, 0);
         }
         else
         {
@@ -73,12 +113,16 @@ public sealed class DogController : Component
             if (!Show)
             {
                 Show = true;
-                int r1 = Rand.Range(0, 100);
-                if (r1 <= 74)
+                // At night some idle stretches are spent asleep instead of with a mood or a line.
+                if (Actions is null || !Actions.TryNap())
                 {
-                    int r2 = Rand.Range(0, 100);
-                    if (r2 >= 50) GameManager.Instance?.ShowEmo();
-                    else BasicUIManager.Instance?.ShowDialog();
+                    int r1 = Rand.Range(0, 100);
+                    if (r1 <= 74)
+                    {
+                        int r2 = Rand.Range(0, 100);
+                        if (r2 >= 50) GameManager.Instance?.ShowEmo();
+                        else BasicUIManager.Instance?.ShowDialog();
+                    }
                 }
             }
         }
@@ -106,6 +150,7 @@ public sealed class DogController : Component
     /// <summary>The clicked dog loves it: a heart above it and a bark; its needs do not change.</summary>
     public void OnClicked()
     {
+        Actions?.WakeUp();
         GameManager.Instance?.ShowEmo("Love");
         AudioManager.Instance?.PlayBark();
     }
@@ -145,7 +190,7 @@ public sealed class DogController : Component
         var pictureSize = picture.Extents * 2;
         hit.Transform.LocalScale = new Vector3(size.X / pictureSize.X, size.Y / pictureSize.Y, 1);
         // Switched off, it is never drawn; the engine still takes a click's shape from it.
-        hit.AddComponent(new SpriteRenderer { Sprite = picture, Color = new Color(1, 1, 1, 0), Enabled = false });
+        _hit = hit.AddComponent(new SpriteRenderer { Sprite = picture, Color = new Color(1, 1, 1, 0), Enabled = false });
     }
 
     private static void CollectPartBounds(Transform t, ref bool any, ref Vector2 min, ref Vector2 max)

@@ -11,6 +11,8 @@ public static class WorldSubsystem
         registry.Register<EmoController>();
         registry.Register<DropManager>();
         registry.Register<DropController>();
+        registry.Register<PetCare>();
+        registry.Register<NightTint>();
         // Each mood clip ends by releasing the emote player.
         registry.Operation<EmoController>(nameof(EmoController.StopEmo), static e => e.StopEmo());
     }
@@ -20,5 +22,6 @@ public static class WorldSubsystem
     {
         GameManager.Instance = null;
         DropManager.Instance = null;
+        PetCare.Instance = null;
     }
 }

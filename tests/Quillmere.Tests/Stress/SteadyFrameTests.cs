@@ -71,4 +71,63 @@ public sealed class SteadyFrameTests
         Assert.Empty(host.Errors);
         Assert.Equal(0, grown);
     }
+
+    [Fact]
+    public void A_fetch_in_flight_with_the_dog_running_after_the_ball_allocates_nothing()
+    {
+        var dir = GameHost.DataDirWith(new Dictionary<string, object> { ["FirstEnter"] = 1, ["DOG"] = 1, ["Lan"] = "en" });
+        using var host = GameHost.BootIntoGame(new HostOptions { DataDirectory = dir, Seed = 5 });
+        host.Step(2);
+        var dog = host.Find("Dog")!.GetComponentInChildren<DogController>()!;
+        dog.IsMove = false;
+        dog.Show = true;
+        dog.waitTime = 1000;
+        var drops = DropManager.Instance!;
+        drops.StopAllCoroutines();
+        for (int i = drops.spawnedObjects.Count - 1; i >= 0; i--) drops.DestroyObject(drops.spawnedObjects[i]);
+
+        var sprites = new List<SpriteRenderer>();
+        var canvases = new List<Canvas>();
+        void Frame()
+        {
+            host.Step();
+            host.Engine.CollectSprites(sprites);
+            host.Engine.CollectCanvases(canvases);
+        }
+        void Throw()
+        {
+            dog.Transform.LocalPosition = new System.Numerics.Vector3(dog.minX + 0.2f, -3f, 0);
+            host.Step();
+            var c = Camera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(dog.BodyBounds.Center, 0));
+            var at = new System.Numerics.Vector2(c.X, c.Y);
+            host.Engine.Input.PressPointer(at);
+            host.Step();
+            for (int i = 1; i <= 4; i++)
+            {
+                host.Engine.Input.MovePointer(at + new System.Numerics.Vector2(150 * i, 30 * i));
+                host.Step();
+            }
+            host.Engine.Input.ReleasePointer(at + new System.Numerics.Vector2(600, 120));
+            host.Step();
+        }
+
+        // A first fetch builds what every fetch uses (poses, ball pictures); the second is measured.
+        Throw();
+        for (int i = 0; i < 700 && dog.Actions!.Now == DogActions.Doing.Fetch; i++) Frame();
+        Assert.Equal(DogActions.Doing.Nothing, dog.Actions!.Now);
+        Throw();
+        Assert.Equal(DogActions.Doing.Fetch, dog.Actions.Now);
+        for (int i = 0; i < 5; i++) Frame();
+        var ball = PetCare.Instance!.Ball!;
+        var start = ball.Ground;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) Frame();
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(DogActions.Doing.Fetch, dog.Actions.Now);
+        Assert.NotEqual(start, ball.Ground);
+        Assert.Empty(host.Errors);
+        Assert.Equal(0, grown);
+    }
 }

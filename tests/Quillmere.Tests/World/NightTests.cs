@@ -1,0 +1,91 @@
+using Quillmere.Data;
+using Quillmere.Platform;
+using Quillmere.World;
+
+namespace Quillmere.Tests.World;
+
+/// <summary>The world follows the player's local clock: a tint from dusk to dawn and naps at night.</summary>
+[Collection("game")]
+public sealed class NightTests
+{
+    // A player five hours west of UTC.
+    private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test-5", TimeSpan.FromHours(-5), "Test-5", "Test-5");
+
+    private static DateTimeOffset Local(int hour, int minute = 0) => new DateTimeOffset(2026, 6, 1, hour, minute, 0, TimeSpan.FromHours(-5)).ToUniversalTime();
+
+    [Theory]
+    [InlineData(12, 0, 0f)]
+    [InlineData(16, 55, 0f)]
+    [InlineData(20, 0, 0.75f)]
+    [InlineData(2, 0, 1f)]
+    [InlineData(6, 0, 0.5f)]
+    public void The_tint_follows_the_local_clock_over_the_world_only(int hour, int minute, float strength)
+    {
+        using var p = PetHost.Start(Local(hour, minute));
+        p.Host.Clock.Zone = Zone;
+        p.Host.StepSeconds(1.1);
+        var tint = p.Host.Find<NightTint>("Tint")!;
+        Assert.Equal(strength, tint.Strength, 3);
+        var sheet = tint.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(strength > 0, sheet.Enabled);
+        if (strength > 0)
+        {
+            Assert.Equal(NightTint.MaxAlpha * strength, sheet.Color.A, 3);
+            // It covers the whole view and lies over every world picture; the HUD is a canvas, drawn after the world.
+            var view = Camera.Main!;
+            Assert.True(sheet.Bounds.Size.X >= view.ViewWidth && sheet.Bounds.Size.Y >= view.OrthographicSize * 2);
+            var sprites = new List<SpriteRenderer>();
+            p.Host.Engine.CollectSprites(sprites);
+            Assert.All(sprites, s => Assert.True(s == sheet || s.SortingOrder < sheet.SortingOrder, s.Transform.Path));
+        }
+    }
+
+    [Fact]
+    public void At_night_an_idle_stretch_becomes_a_nap_that_a_click_wakes()
+    {
+        using var p = PetHost.Start(Local(2));
+        p.Host.Clock.Zone = Zone;
+        var dog = p.Dog;
+        dog.IsMove = false;
+        dog.Show = false;
+        dog.waitTime = 1000;
+        p.Host.Step(2);
+        Assert.Equal(DogActions.Doing.Nap, p.Actions.Now);
+        Assert.Equal("Nap", p.Anim.CurrentState);
+        var z = dog.Transform.Find("Sleep")!;
+        Assert.True(z.GameObject.ActiveSelf);
+        Assert.Null(p.Host.Find<GameManager>("Bg")!.LastEmo);
+
+        var c = p.BodyOnScreen;
+        p.Host.ClickAt(c);
+        p.Host.Step();
+        Assert.Equal(DogActions.Doing.Nothing, p.Actions.Now);
+        Assert.False(z.GameObject.ActiveSelf);
+        Assert.NotEqual("Nap", p.Anim.CurrentState);
+        Assert.Equal("Love", p.Host.Find<GameManager>("Bg")!.LastEmo);
+
+        // The next idle stretch stays awake; the one after naps again.
+        dog.Show = false;
+        p.Host.Step(2);
+        Assert.Equal(DogActions.Doing.Nothing, p.Actions.Now);
+        dog.Show = false;
+        p.Host.Step(2);
+        Assert.Equal(DogActions.Doing.Nap, p.Actions.Now);
+    }
+
+    [Fact]
+    public void By_day_no_idle_stretch_is_a_nap()
+    {
+        using var p = PetHost.Start(Local(12));
+        p.Host.Clock.Zone = Zone;
+        var dog = p.Dog;
+        dog.IsMove = false;
+        dog.waitTime = 1000;
+        for (int i = 0; i < 6; i++)
+        {
+            dog.Show = false;
+            p.Host.Step(2);
+            Assert.Equal(DogActions.Doing.Nothing, p.Actions.Now);
+        }
+    }
+}
