@@ -37,7 +37,8 @@ internal static class GameMode
             prefs.Save();
 
             static void Quiet(string line) { }
-            var warmup = StartupWarmup.Start(assets);
+            var game = new Quillmere.QuillmereGame();
+            var warmup = StartupWarmup.Start(assets, game);
             using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet);
             m.Set("window_open_ms", Measure.SinceProcessStartMs());
             Raylib.SetTargetFPS(0);
@@ -45,9 +46,9 @@ internal static class GameMode
             m.Set("fonts_loaded_ms", Measure.SinceProcessStartMs());
             var options = new LaunchOptions { DataDir = data, Language = "en", Seed = 1, Width = width, Height = height, Ads = AdMode.Never };
             warmup.Wait();
-            var engine = Quillmere.Desktop.Program.Boot(options, assets, null, GameWindow.View);
+            var engine = Quillmere.Desktop.Program.Boot(game, options, assets, null, GameWindow.View);
             m.Set("engine_booted_ms", Measure.SinceProcessStartMs());
-            using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan, static () => null, Quiet);
+            using var frame = new GameFrame(engine, text, static () => null, Quiet);
 
             Frame(frame);
             m.Set("startup_ms", Measure.SinceProcessStartMs());

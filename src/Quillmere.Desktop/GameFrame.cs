@@ -22,12 +22,12 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private int width;
     private int height;
 
-    public GameFrame(Engine engine, TextRasterizer text, Func<string> currentLanguage, Func<string?> screenshotFolder, Action<string> log)
+    public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log)
     {
         this.engine = engine;
         this.screenshotFolder = screenshotFolder;
         this.log = log;
-        renderer = new SceneRenderer(text, currentLanguage, log);
+        renderer = new SceneRenderer(text, log);
     }
 
     public Engine Engine => engine;

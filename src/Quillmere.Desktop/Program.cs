@@ -28,7 +28,8 @@ internal static class Program
             return 1;
         }
 
-        var warmup = StartupWarmup.Start(assets);
+        var game = new QuillmereGame();
+        var warmup = StartupWarmup.Start(assets, game);
         var folder = RotatingLogFile.Folder(Environment.GetEnvironmentVariable);
         string? logProblem = null;
         var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
@@ -40,8 +41,8 @@ internal static class Program
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(options, assets, audio, GameWindow.View, log);
-        using var frame = new GameFrame(engine, text, static () => Quillmere.Data.PUB.Lan,
+        var engine = Boot(game, options, assets, audio, GameWindow.View, log);
+        using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
@@ -49,16 +50,17 @@ internal static class Program
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, TextWriter? log = null)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, TextWriter? log = null)
     {
-        // The ads code reads its mode and account file from the environment.
-        if (options.Ads is { } ads) Environment.SetEnvironmentVariable("QUILLMERE_ADS", ads.ToString().ToLowerInvariant());
-        if (options.ConfigFile is { } config) Environment.SetEnvironmentVariable("QUILLMERE_ADS_CONFIG", Path.GetFullPath(config));
+        // The game's own launch options travel with the engine's, by the names the game reads.
+        var gameOptions = new Dictionary<string, string>();
+        if (options.Ads is { } ads) gameOptions[QuillmereGame.AdsOption] = ads.ToString().ToLowerInvariant();
+        if (options.ConfigFile is { } config) gameOptions[QuillmereGame.AdSettingsOption] = Path.GetFullPath(config);
 
         var language = options.Language is { } code
             ? SystemLanguageDetector.FromOption(code)
             : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
-        return GameBoot.Start(new QuillmereGame(), new EngineOptions
+        return GameBoot.Start(game, new EngineOptions
         {
             ResourceRoot = assets,
             DataDirectory = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable),
@@ -69,6 +71,7 @@ internal static class Program
             WindowHeight = view.WindowHeight,
             LogSink = log ?? Console.Error,
             Audio = audio,
+            GameOptions = gameOptions,
         });
     }
 }

@@ -5,6 +5,12 @@ public sealed class QuillmereGame : IGame
 {
     public const string LoadingScene = "Loading";
 
+    /// <summary>The launch option naming how the simulated ad networks behave (always, never, flaky).</summary>
+    public const string AdsOption = "ads";
+
+    /// <summary>The launch option naming the ad settings file.</summary>
+    public const string AdSettingsOption = "ad-settings";
+
     public string FirstScene => LoadingScene;
 
     public void ResetStatics()
@@ -31,6 +37,8 @@ public sealed class QuillmereGame : IGame
         AudioSubsystem.Register(registry);
         AdsSubsystem.Register(registry);
     }
+
+    public void WarmUp(string resourceRoot) => StartupReads.Run(resourceRoot);
 
     public void Configure(Engine engine)
     {

@@ -23,7 +23,6 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Canvas> canvases = [];
     private readonly List<Component> components = [];
-    private readonly Func<string> currentLanguage;
     private readonly SpriteTextures spriteTextures;
     private readonly TextTextures textTextures;
     private readonly Backdrop backdrop;
@@ -35,9 +34,8 @@ internal sealed class SceneRenderer : IDisposable
     private ViewTransform view;
     private Engine engine = null!;
 
-    public SceneRenderer(TextRasterizer text, Func<string> currentLanguage, Action<string> log, WidgetDrawers? drawers = null)
+    public SceneRenderer(TextRasterizer text, Action<string> log, WidgetDrawers? drawers = null)
     {
-        this.currentLanguage = currentLanguage;
         this.drawers = drawers ?? WidgetDrawers.Standard();
         spriteTextures = new SpriteTextures(log);
         textTextures = new TextTextures(text);
@@ -53,8 +51,8 @@ internal sealed class SceneRenderer : IDisposable
 
     internal Engine Engine => engine;
 
-    /// <summary>The language texts are shaped in when they name none of their own.</summary>
-    internal string CurrentLanguage => currentLanguage();
+    /// <summary>The language texts are shaped in when they name none of their own: the engine's.</summary>
+    internal string CurrentLanguage => engine.Language;
 
     /// <summary>True while pictures are still being rasterised off the main thread.</summary>
     public bool Busy => spriteTextures.Busy;

@@ -12,4 +12,10 @@ public sealed class EngineOptions
     public float WindowHeight { get; init; } = 1920;
     public TextWriter? LogSink { get; init; } = Console.Error;
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>
+    /// Options the player gave at launch that only the game understands, by name (the ads mode,
+    /// an ad settings file); the engine passes them on without reading them.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 }

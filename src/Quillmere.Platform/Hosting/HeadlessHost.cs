@@ -31,6 +31,7 @@ public sealed class HeadlessHost : IDisposable
             WindowHeight = options.ScreenHeight,
             LogSink = options.LogSink,
             Audio = Audio,
+            GameOptions = options.GameOptions,
         });
     }
 

@@ -22,4 +22,7 @@ public sealed class HostOptions
 
     /// <summary>Where log lines also go (null: kept only in memory).</summary>
     public TextWriter? LogSink { get; init; }
+
+    /// <summary>The game's own launch options, passed on as the engine's <see cref="EngineOptions.GameOptions"/>.</summary>
+    public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
 }

@@ -14,4 +14,11 @@ public interface IGame
 
     /// <summary>Called once after the engine exists and before the first scene loads (settings, ads, ...).</summary>
     void Configure(Engine engine) { }
+
+    /// <summary>
+    /// Runs, on a worker while the window opens, the pure readers the first scenes will need (data
+    /// tables, layouts) and throws the results away, so the runtime has compiled them by the time
+    /// the game asks. Touches no game state; any fault is left for the real read to report.
+    /// </summary>
+    void WarmUp(string resourceRoot) { }
 }

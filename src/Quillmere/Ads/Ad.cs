@@ -16,6 +16,9 @@ public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListen
     public bool TestMode;
     public int GiveType;
 
+    /// <summary>Who is paid when the pending video pays; null sends it to the screen listening for its type.</summary>
+    public IAdRewardReceiver? Receiver;
+
     private bool _duplicate;
 
     protected override void Awake()
@@ -36,7 +39,10 @@ public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListen
         PlacementAds.Load(AdvertisementID, this);
     }
 
-    public void ShowAD(int type)
+    public void ShowAD(int type) => ShowAD(type, null);
+
+    /// <summary>Plays a rewarded video; when it pays, <paramref name="receiver"/> gets the reward of <paramref name="type"/>.</summary>
+    public void ShowAD(int type, IAdRewardReceiver? receiver)
     {
         if (!CanShowAd)
         {
@@ -44,11 +50,12 @@ public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListen
             return;
         }
         GiveType = type;
+        Receiver = receiver;
         PlacementAds.Show(AdvertisementID, this);
         PlacementAds.Load(AdvertisementID, this);
     }
 
-    public void RewardAD() => RewardRouting.Route(ref GiveType);
+    public void RewardAD() => RewardRouting.Route(ref GiveType, ref Receiver);
 
     public void OnInitializationComplete()
     {

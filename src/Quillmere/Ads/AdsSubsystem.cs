@@ -26,14 +26,29 @@ public static class AdsSubsystem
         KiteAd.Instance = null;
         KiteAd.mainThreadId = 0;
         Ad.Instance = null;
-        RewardRouting.Routed = 0;
+        RewardRouting.Reset();
         Settings = AdSettings.Defaults;
     }
 
-    /// <summary>Reads the ad settings and picks how the simulated networks behave.</summary>
+    /// <summary>
+    /// Reads the ad settings and picks how the simulated networks behave. The launch options
+    /// (<see cref="QuillmereGame.AdsOption"/>, <see cref="QuillmereGame.AdSettingsOption"/>) come
+    /// with the engine's options and win over the environment variables of the same meaning.
+    /// </summary>
     public static void Configure(Engine engine)
     {
-        var settings = Override ?? AdSettings.Read(Environment.GetEnvironmentVariable, engine.Log);
+        var launch = engine.Options.GameOptions;
+        string? Lookup(string name)
+        {
+            var key = name switch
+            {
+                AdSettings.BehaviourVariable => QuillmereGame.AdsOption,
+                AdSettings.ConfigVariable => QuillmereGame.AdSettingsOption,
+                _ => null,
+            };
+            return key is not null && launch.TryGetValue(key, out var given) ? given : Environment.GetEnvironmentVariable(name);
+        }
+        var settings = Override ?? AdSettings.Read(Lookup, engine.Log);
         Override = null;
         Settings = settings;
         engine.Log.Info("ads: " + settings);

@@ -16,6 +16,9 @@ public sealed class KiteAd : Component
     public bool CanShowAd;
     public int GiveType;
 
+    /// <summary>Who is paid when the pending video pays; null sends it to the screen listening for its type.</summary>
+    public IAdRewardReceiver? Receiver;
+
     // Account values: read from the settings when the wrapper is made, then fixed for its life.
     public readonly int PORTRAIT_BANNER_ID = AdsSubsystem.Settings.BannerSpaceId;
     public readonly int PORTRAIT_REWARD_ID = AdsSubsystem.Settings.RewardSpaceId;
@@ -227,7 +230,10 @@ public sealed class KiteAd : Component
         KiteSdk.UploadUserActions(actions, new CustomUserAction(this));
     }
 
-    public void ShowAD(int type)
+    public void ShowAD(int type) => ShowAD(type, null);
+
+    /// <summary>Plays a rewarded video; when it pays, <paramref name="receiver"/> gets the reward of <paramref name="type"/>.</summary>
+    public void ShowAD(int type, IAdRewardReceiver? receiver)
     {
         if (!CanShowAd)
         {
@@ -235,10 +241,11 @@ public sealed class KiteAd : Component
             return;
         }
         GiveType = type;
+        Receiver = receiver;
         PlayRewardVideoAd();
     }
 
-    public void RewardAD() => RewardRouting.Route(ref GiveType);
+    public void RewardAD() => RewardRouting.Route(ref GiveType, ref Receiver);
 
     public void ShowText(string content) =>
         Debug.Log("[Orrin:KiteAd] " + content + " | Time: " + SystemInfo.LocalNow.DateTime.ToString("g", CultureInfo.CurrentCulture));

@@ -1,35 +1,53 @@
 namespace Quillmere.Ads;
 
-/// <summary>The routing of a watched ad's pending reward to the panel that asked, shared by both wrappers.</summary>
+/// <summary>
+/// Hands a watched ad's pending reward to its receiver, shared by both wrappers. The receiver is
+/// the one the request named; a request that named none (the plain <c>ShowAD(type)</c>) goes to
+/// the screen that last said it takes rewards of that type.
+/// </summary>
 internal static class RewardRouting
 {
-    /// <summary>Rewards handed to a panel since the game started.</summary>
+    /// <summary>Rewards handed to a receiver since the game started.</summary>
     public static int Routed;
 
-    /// <summary>Credits the reward of code 1 (bones), 2 (cans) or 3 (a wheel spin) once; other codes stay as they are.</summary>
-    public static void Route(ref int giveType)
+    /// <summary>The receiver of each reward type 1 (bones), 2 (cans) and 3 (a wheel spin) for requests that named none.</summary>
+    private static readonly IAdRewardReceiver?[] Listening = new IAdRewardReceiver?[4];
+
+    /// <summary>A screen that pays out rewards of a type says so when it opens; the latest one wins.</summary>
+    public static void Listen(int type, IAdRewardReceiver receiver)
     {
-        int type = giveType;
-        if (type is < 1 or > 3) return;
-        // Cleared first, so a second signal for the same ad finds nothing even if a receiver fails.
-        giveType = 0;
-        Routed++;
-        switch (type)
+        if (type is >= 1 and <= 3) Listening[type] = receiver;
+    }
+
+    /// <summary>A closed screen stops receiving the rewards it listened for.</summary>
+    public static void Forget(IAdRewardReceiver receiver)
+    {
+        for (int i = 0; i < Listening.Length; i++)
         {
-            case 3:
-                if (Gift.Instance is { } gift) gift.BeginPlay();
-                else Missing(type);
-                break;
-            case 2:
-                if (AddCan.Instance is { } can) can.RewardAD();
-                else Missing(type);
-                break;
-            case 1:
-                if (AddBone.Instance is { } bone) bone.RewardAD();
-                else Missing(type);
-                break;
+            if (ReferenceEquals(Listening[i], receiver)) Listening[i] = null;
         }
     }
 
-    private static void Missing(int type) => Debug.LogError($"reward type {type} has no receiver: its panel was never opened; nothing credited");
+    public static void Reset()
+    {
+        Routed = 0;
+        Array.Clear(Listening);
+    }
+
+    /// <summary>
+    /// Credits the reward of code 1, 2 or 3 once, to the request's receiver or else to the
+    /// type's listener; other codes stay as they are.
+    /// </summary>
+    public static void Route(ref int giveType, ref IAdRewardReceiver? receiver)
+    {
+        int type = giveType;
+        if (type is < 1 or > 3) return;
+        var target = receiver ?? Listening[type];
+        // Cleared first, so a second signal for the same ad finds nothing even if a receiver fails.
+        giveType = 0;
+        receiver = null;
+        Routed++;
+        if (target is null) Debug.LogError($"reward type {type} has no receiver: its panel was never opened; nothing credited");
+        else target.RewardAD();
+    }
 }

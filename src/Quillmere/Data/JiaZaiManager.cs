@@ -4,7 +4,7 @@ namespace Quillmere.Data;
 /// The loading scene ("jiazai", loading): picks the language, loads the data and the player's state, fills a bar for
 /// a fixed delay, then switches to the game's HUD and world scenes.
 /// </summary>
-public sealed class JiaZaiManager : Component
+public sealed class JiaZaiManager : Component, ILocalisedScreen
 {
     /// <summary>The switch happens only while this is true; the first-run consent panel holds it.</summary>
     public static bool ready = true;
@@ -20,6 +20,11 @@ public sealed class JiaZaiManager : Component
     private bool _switched;
 
     public static void ResetStatics() => ready = true;
+
+    private static readonly Label[] Labels = [new("Bg/Tip", 101)];
+    private ScreenLabels? _labels;
+
+    public void TextUpdate() => _labels?.Fill();
 
     protected override void Awake()
     {
@@ -38,8 +43,9 @@ public sealed class JiaZaiManager : Component
         PUB.DataLoad();
         PetPlay.Load();
         loadingSlider = Find<Slider>("Bg/Slider");
-        Text101 = Find<Text>("Bg/Tip");
-        if (Text101 is not null) Text101.text = DATA.GetLan(DATA.UIList, 101);
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text101 = _labels.Of(101);
+        TextUpdate();
         OpenConsentOnFirstRun();
     }
 
@@ -69,7 +75,11 @@ public sealed class JiaZaiManager : Component
     }
 
     /// <summary>Sets the player's language from the system language.</summary>
-    public static void GetLan() => PUB.Lan = DetectLanguage(SystemInfo.SystemLanguage);
+    public static void GetLan()
+    {
+        PUB.Lan = DetectLanguage(SystemInfo.SystemLanguage);
+        PUB.ApplyLanguage();
+    }
 
     public static string DetectLanguage(SystemLanguage language) => language switch
     {

@@ -73,10 +73,20 @@ public static class PUB
         Scene = Prefs.GetInt("Scene", Scene);
         time_JianGe = Prefs.GetInt("time_JianGe", time_JianGe);
         Repair();
+        ApplyLanguage();
         if (saved) ApplyOfflineFall(lastExit, GetCurrentTimestamp());
         else LastAway = default;
         // From here on a change of the state is saved at the end of its frame; the state as loaded is not a change.
         Remember();
+    }
+
+    /// <summary>
+    /// Hands <see cref="Lan"/> to the engine, which owns the language in use: every open screen
+    /// fills its labels again and the window shapes text in it. Called wherever Lan is chosen.
+    /// </summary>
+    public static void ApplyLanguage()
+    {
+        if (Engine.Current is { } engine) engine.Language = Lan;
     }
 
     /// <summary>

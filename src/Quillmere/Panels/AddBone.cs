@@ -6,7 +6,7 @@ namespace Quillmere.Panels;
 /// The bone offers panel: a video offer that pays a random number of bones after a rewarded video,
 /// and exchange offers that turn cans into bones, one row per offer of the currency table.
 /// </summary>
-public sealed class AddBone : Component
+public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
 {
     public static AddBone? Instance;
     public Button? CloseButton;
@@ -20,23 +20,29 @@ public sealed class AddBone : Component
     /// <summary>The record that carries the range of the video reward.</summary>
     public const int VideoRecordId = 1;
 
+    private static readonly Label[] Labels =
+    [
+        new("Bg/Title/Text", 701),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
+        RewardRouting.Listen(1, this);
         Content = Transform.Find("Bg/IconBg/Scroll/Content")?.GameObject;
         // Looked up under the panel's own root, so another screen's "Close" is never taken for this one.
         CloseButton = PanelLookup.FindActiveByName(Transform, "Close")?.GetComponent<Button>();
-        Text701 = Find<Text>("Bg/Title/Text");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text701 = _labels.Of(701);
         CloseButton?.onClick.AddListener(Close);
         TextUpdate();
     }
 
     protected override void Start() => ShowBone();
 
-    public void TextUpdate()
-    {
-        if (Text701 is not null) Text701.text = DATA.GetLan(DATA.UIList, 701);
-    }
+    public void TextUpdate() => _labels?.Fill();
 
     public void ShowBone()
     {
@@ -69,10 +75,10 @@ public sealed class AddBone : Component
         }
     }
 
-    private static void WatchVideo()
+    private void WatchVideo()
     {
         AudioManager.Instance?.PlayBtnSound(0);
-        if (KiteAd.Instance is { } ad) ad.ShowAD(1);
+        if (KiteAd.Instance is { } ad) ad.ShowAD(1, this);
         else Tip.Instance?.ShowTip(1012);
     }
 

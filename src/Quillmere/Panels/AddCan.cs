@@ -6,7 +6,7 @@ namespace Quillmere.Panels;
 /// The can offers panel: an exchange box that turns bones into cans at 100 bones a can, with a
 /// quantity set by plus and minus buttons, and video offers that pay a random number of cans.
 /// </summary>
-public sealed class AddCan : Component
+public sealed class AddCan : Component, IAdRewardReceiver, ILocalisedScreen
 {
     public static AddCan? Instance;
     public Button? CloseButton;
@@ -34,19 +34,29 @@ public sealed class AddCan : Component
     /// <summary>The largest quantity whose price in bones still fits a 32-bit whole number.</summary>
     public const int MaxCanNum = int.MaxValue / BonesPerCan;
 
+    private static readonly Label[] Labels =
+    [
+        new("Bg/Title/Text", 801),
+        new("Bg/Exchange/Add/Enter/Text", 804),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
+        RewardRouting.Listen(2, this);
         CloseButton = Find<Button>("Bg/Close");
         AddOne = Find<Button>("Bg/Exchange/Add/AddOne");
         AddTen = Find<Button>("Bg/Exchange/Add/AddTen");
         MinusOne = Find<Button>("Bg/Exchange/Add/MinusOne");
         MinusTen = Find<Button>("Bg/Exchange/Add/MinusTen");
         Enter = Find<Button>("Bg/Exchange/Add/Enter");
-        Text801 = Find<Text>("Bg/Title/Text");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text801 = _labels.Of(801);
+        Text804 = _labels.Of(804);
         Text802 = Find<Text>("Bg/Exchange/Tip/BoneText");
         Text803 = Find<Text>("Bg/Exchange/Tip/CanText");
-        Text804 = Find<Text>("Bg/Exchange/Add/Enter/Text");
         NumText = Find<Text>("Bg/Exchange/Add/Num/Text");
         NumInput = Find<InputField>("Bg/Exchange/Add/Num");
         NumInput?.onValueChanged.AddListener(OnTyped);
@@ -127,8 +137,7 @@ public sealed class AddCan : Component
 
     public void TextUpdate()
     {
-        if (Text801 is not null) Text801.text = DATA.GetLan(DATA.UIList, 801);
-        if (Text804 is not null) Text804.text = DATA.GetLan(DATA.UIList, 804);
+        _labels?.Fill();
         WritePrices();
     }
 
@@ -167,10 +176,10 @@ public sealed class AddCan : Component
         return string.Format(inv, DATA.UIText(1705), ((int)rec.cost).ToString(inv), rec.get.ToString(inv));
     }
 
-    private static void WatchVideo()
+    private void WatchVideo()
     {
         AudioManager.Instance?.PlayBtnSound(0);
-        if (KiteAd.Instance is { } ad) ad.ShowAD(2);
+        if (KiteAd.Instance is { } ad) ad.ShowAD(2, this);
         else Tip.Instance?.ShowTip(1012);
     }
 

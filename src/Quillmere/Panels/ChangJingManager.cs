@@ -4,7 +4,7 @@ namespace Quillmere.Panels;
 /// The scene shop ("changjing", scene): background scenes bought with cans. A purchase buys the switch, not the scene,
 /// so the same scene costs its price every time.
 /// </summary>
-public sealed class ChangJingManager : Component
+public sealed class ChangJingManager : Component, ILocalisedScreen
 {
     public const string SceneName = "ChangJing";
     private const int SceneType = 4;
@@ -24,13 +24,21 @@ public sealed class ChangJingManager : Component
     private string? _markedLan;
     private readonly List<(GameObject Row, int Id)> _rows = new();
 
+    private static readonly Label[] Labels =
+    [
+        new("Panel/Title", 501),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
         Close = Find<Button>("Panel/Close");
         Content = Transform.Find("Panel/Scroll/Content")?.GameObject;
         Item = Transform.Find("Panel/Scroll/Content/Bg")?.GameObject;
-        Text501 = Find<Text>("Panel/Title");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text501 = _labels.Of(501);
         _can = Resources.Load<Sprite>("UI/Can");
         Close?.onClick.AddListener(ClosePanel);
         TextUpdate();
@@ -112,10 +120,7 @@ public sealed class ChangJingManager : Component
         GameManager.Instance?.ReplaceBg(id);
     }
 
-    public void TextUpdate()
-    {
-        if (Text501 is not null) Text501.text = DATA.GetLan(DATA.UIList, 501);
-    }
+    public void TextUpdate() => _labels?.Fill();
 
     public void ClosePanel()
     {

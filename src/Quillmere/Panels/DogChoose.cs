@@ -4,7 +4,7 @@ namespace Quillmere.Panels;
 /// The pet choice a new player meets first: every breed of the dog table, free to adopt. It cannot
 /// be closed until a dog is chosen; the choice is saved at once so it is asked only once.
 /// </summary>
-public sealed class DogChoose : Component
+public sealed class DogChoose : Component, ILocalisedScreen
 {
     public const string SceneName = "DogChoose";
     public const string RowTemplate = "Prefabs/UI/IconLingYang";
@@ -16,11 +16,19 @@ public sealed class DogChoose : Component
     public GameObject? Content;
     public bool isDog;
 
+    private static readonly Label[] Labels =
+    [
+        new("Panel/Title", 601),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
         Content = Transform.Find("Panel/Scroll/Content")?.GameObject;
-        Text601 = Find<Text>("Panel/Title");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text601 = _labels.Of(601);
         Close = Find<Button>("Panel/Close");
         TextUpdate();
     }
@@ -66,10 +74,7 @@ public sealed class DogChoose : Component
         ClosePanel();
     }
 
-    public void TextUpdate()
-    {
-        if (Text601 is not null) Text601.text = DATA.GetLan(DATA.UIList, 601);
-    }
+    public void TextUpdate() => _labels?.Fill();
 
     private void Choose(Dog rec)
     {

@@ -7,7 +7,7 @@ namespace Quillmere.Panels;
 /// spins the reel of four slots, which slows down in two steps and stops with the prize in the
 /// middle slot. Two seconds later the prize is paid and the panel closes itself.
 /// </summary>
-public sealed class Gift : Component
+public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
 {
     public const string SceneName = "Gift";
     public const int AdRewardType = 3;
@@ -44,15 +44,25 @@ public sealed class Gift : Component
     private Action? _payOut;
     private bool _done;
 
+    private static readonly Label[] Labels =
+    [
+        new("Bg/Title/Text", 1101),
+        new("Bg/Button/Text", 1102, 1103),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
+        RewardRouting.Listen(AdRewardType, this);
         gift1 = Transform.Find("Bg/IconBg/Mask/Gift1")?.GameObject;
         gift2 = Transform.Find("Bg/IconBg/Mask/Gift2")?.GameObject;
         gift3 = Transform.Find("Bg/IconBg/Mask/Gift3")?.GameObject;
         gift4 = Transform.Find("Bg/IconBg/Mask/Gift4")?.GameObject;
-        Text1101 = Find<Text>("Bg/Title/Text");
-        Text1102 = Find<Text>("Bg/Button/Text");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text1101 = _labels.Of(1101);
+        Text1102 = _labels.Of(1102);
         Button = Find<Button>("Bg/Button");
         Close = Find<Button>("Bg/Close");
         AddSlot(gift1);
@@ -82,6 +92,7 @@ public sealed class Gift : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        RewardRouting.Forget(this);
     }
 
     /// <summary>The ad's reward arrived: spin. A reward during a spin under way starts nothing.</summary>
@@ -250,11 +261,7 @@ public sealed class Gift : Component
         }
     }
 
-    public void TextUpdate()
-    {
-        if (Text1101 is not null) Text1101.text = DATA.GetLan(DATA.UIList, 1101);
-        if (Text1102 is not null) Text1102.text = DATA.GetLan(DATA.UIList, 1102) + "\n" + DATA.GetLan(DATA.UIList, 1103);
-    }
+    public void TextUpdate() => _labels?.Fill();
 
     /// <summary>Closing pays nothing: the routine and the pending pay-out end with the panel.</summary>
     public void ClosePanel()
@@ -264,7 +271,7 @@ public sealed class Gift : Component
         Unload();
     }
 
-    private void WatchAd() => KiteAd.Instance?.ShowAD(AdRewardType);
+    private void WatchAd() => KiteAd.Instance?.ShowAD(AdRewardType, this);
 
     private void Unload()
     {

@@ -4,7 +4,7 @@ namespace Quillmere.Panels;
 /// The item shop: food, drinks and toys bought with bones, each raising one of the dog's needs.
 /// Three tabs over one list rebuilt from the shop table at every tab click.
 /// </summary>
-public sealed class ShopManager : Component
+public sealed class ShopManager : Component, ILocalisedScreen
 {
     public const string SceneName = "Shop";
 
@@ -36,6 +36,16 @@ public sealed class ShopManager : Component
     public const float NameHeight = 110f, NameLift = 28f;
     public static readonly Color FullColor = new(0.55f, 0.5f, 0.46f, 1f);
 
+    private static readonly Label[] Labels =
+    [
+        new("Bg/Title", 401),
+        new("Bg/FoodButton/Text", 402),
+        new("Bg/DrinkButton/Text", 403),
+        new("Bg/ToyButton/Text", 404),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
@@ -46,10 +56,11 @@ public sealed class ShopManager : Component
         drinkButton = Find<Button>("Bg/DrinkButton");
         toyButton = Find<Button>("Bg/ToyButton");
         CloseButton = Find<Button>("Bg/Close");
-        Text401 = Find<Text>("Bg/Title");
-        Text402 = Find<Text>("Bg/FoodButton/Text");
-        Text403 = Find<Text>("Bg/DrinkButton/Text");
-        Text404 = Find<Text>("Bg/ToyButton/Text");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text401 = _labels.Of(401);
+        Text402 = _labels.Of(402);
+        Text403 = _labels.Of(403);
+        Text404 = _labels.Of(404);
         datalist = DATA.ShopDataList;
         _tabOn = Resources.Load<Sprite>("UI/TabOn");
         _tabOff = Resources.Load<Sprite>("UI/Tab");
@@ -111,13 +122,7 @@ public sealed class ShopManager : Component
     public void BuyDrink(int id) => Buy(id, ref PUB.KouKe, 2);
     public void BuyToy(int id) => Buy(id, ref PUB.KaiXin, 3);
 
-    public void TextUpdate()
-    {
-        if (Text401 is not null) Text401.text = DATA.GetLan(DATA.UIList, 401);
-        if (Text402 is not null) Text402.text = DATA.GetLan(DATA.UIList, 402);
-        if (Text403 is not null) Text403.text = DATA.GetLan(DATA.UIList, 403);
-        if (Text404 is not null) Text404.text = DATA.GetLan(DATA.UIList, 404);
-    }
+    public void TextUpdate() => _labels?.Fill();
 
     public void Close()
     {

@@ -4,7 +4,7 @@ namespace Quillmere.Settings;
 /// The settings panel ("shezhi", settings): the language list, the two legal texts and the terms toggle that has to be
 /// ticked before the panel lets the player go back to the game.
 /// </summary>
-public sealed class SheZhi : Component
+public sealed class SheZhi : Component, ILocalisedScreen
 {
     /// <summary>The close guard's tip; fixed wording, not a table text, so it reads the same in every language.</summary>
     public const string AgreeFirstTip = "需勾选同意才能进行游戏";
@@ -33,21 +33,33 @@ public sealed class SheZhi : Component
     /// <summary>A line under the toggle that repeats the refusal in the player's language (text 1311).</summary>
     public Text? Hint;
 
+    private static readonly Label[] Labels =
+    [
+        new("Panel/Title", 901),
+        new("Panel/TiaoKuan/Label", 1306),
+        new("Panel/LanTitle", 1308),
+        new("Panel/TiaoKuan/Button/Text", 1309),
+        new("Panel/TiaoKuan/Button2/Text", 1310),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
         Content = Transform.Find("Panel/Scroll/Content")?.GameObject;
-        Text901 = Find<Text>("Panel/Title");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text901 = _labels.Of(901);
+        Text1306 = _labels.Of(1306);
+        Text1308 = _labels.Of(1308);
+        Text1309 = _labels.Of(1309);
+        Text1310 = _labels.Of(1310);
         Close = Find<Button>("Panel/Close");
         LanBtn = Transform.Find("Panel/Scroll/Content/Lan")?.GameObject;
         TiaoKuanShow = Transform.Find("Panel/TiaoKuan")?.GameObject;
         TongYi = Find<Toggle>("Panel/TiaoKuan/Toggle");
         YongHuBtn = Find<Button>("Panel/TiaoKuan/Button");
         YinSiBtn = Find<Button>("Panel/TiaoKuan/Button2");
-        Text1306 = Find<Text>("Panel/TiaoKuan/Label");
-        Text1308 = Find<Text>("Panel/LanTitle");
-        Text1309 = Find<Text>("Panel/TiaoKuan/Button/Text");
-        Text1310 = Find<Text>("Panel/TiaoKuan/Button2/Text");
         Hint = Find<Text>("Panel/TiaoKuan/Hint");
         Close?.onClick.AddListener(OnClose);
         TongYi?.onValueChanged.AddListener(OnToggle);
@@ -122,25 +134,23 @@ public sealed class SheZhi : Component
 
     private Sprite? _buttonLook, _currentLook;
 
-    /// <summary>Switches the interface language and shows at once that it changed.</summary>
+    /// <summary>
+    /// Switches the interface language and shows at once that it changed: the engine's language
+    /// change has every open screen, this one included, fill its labels again.
+    /// </summary>
     public void ChangeLan(string lan)
     {
         PUB.Lan = lan;
         // Saved now rather than at the next save, so a game that is killed instead of closed keeps the choice.
         PUB.DataSave();
-        TextUpdate();
+        PUB.ApplyLanguage();
         MarkLanguage();
-        BasicUIManager.Instance?.TextUpdate();
         Tip.Instance?.ShowTip(1011);
     }
 
     public void TextUpdate()
     {
-        if (Text901 is not null) Text901.text = DATA.GetLan(DATA.UIList, 901);
-        if (Text1306 is not null) Text1306.text = DATA.GetLan(DATA.UIList, 1306);
-        if (Text1308 is not null) Text1308.text = DATA.GetLan(DATA.UIList, 1308);
-        if (Text1309 is not null) Text1309.text = DATA.GetLan(DATA.UIList, 1309);
-        if (Text1310 is not null) Text1310.text = DATA.GetLan(DATA.UIList, 1310);
+        _labels?.Fill();
         if (Hint is not null && Hint.GameObject.ActiveSelf) Hint.text = DATA.GetLan(DATA.UIList, 1311);
         MirrorTermsRow(PUB.Lan == "ara");
     }

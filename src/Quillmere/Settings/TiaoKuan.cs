@@ -4,7 +4,7 @@ namespace Quillmere.Settings;
 /// The legal-text panel ("tiaokuan", terms): the user agreement or the privacy policy, picked by <see cref="PUB.TKType"/>
 /// when the panel opens, over the panel that opened it.
 /// </summary>
-public sealed class TiaoKuan : Component
+public sealed class TiaoKuan : Component, ILocalisedScreen
 {
     public static TiaoKuan? Instance;
 
@@ -17,12 +17,20 @@ public sealed class TiaoKuan : Component
     /// <summary>Extra room under the last line, so the end of the text never sits on the list's edge.</summary>
     public float BottomPadding = 60f;
 
+    private static readonly Label[] Labels =
+    [
+        new("Panel/Note", 1312),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
         Close = Find<Button>("Panel/Close");
         Content = Find<Text>("Panel/Scroll/Content");
-        Text1312 = Find<Text>("Panel/Note");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text1312 = _labels.Of(1312);
         Close?.onClick.AddListener(static () => SceneManager.UnloadSceneAsync("TiaoKuan"));
         ShowText();
         TextUpdate();
@@ -57,7 +65,7 @@ public sealed class TiaoKuan : Component
         if (Text1312 is null) return;
         bool chinese = PUB.Lan == "zh";
         Text1312.GameObject.SetActive(!chinese);
-        if (!chinese) Text1312.text = DATA.GetLan(DATA.UIList, 1312);
+        if (!chinese) _labels?.Fill();
     }
 
     // The engine does not measure text, so the body's height comes from a generous estimate of

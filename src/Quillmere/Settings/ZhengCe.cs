@@ -4,7 +4,7 @@ namespace Quillmere.Settings;
 /// The first-run consent panel ("zhengce", policy; not the privacy policy text itself), shown over the loading screen: it offers the two legal texts and
 /// holds the start of the game until the player agrees. Agreeing is its only way out.
 /// </summary>
-public sealed class ZhengCe : Component
+public sealed class ZhengCe : Component, ILocalisedScreen
 {
     public Button? YongHuBtn;
     public Button? YinSiBtn;
@@ -15,6 +15,17 @@ public sealed class ZhengCe : Component
     public Text? Text1303;
     public Text? Text1304;
     public Text? Text1305;
+
+    private static readonly Label[] Labels =
+    [
+        new("Panel/Title", 1301),
+        new("Panel/Panel2/Text", 1302),
+        new("Panel/Panel2/TiaoKuan/Button/Text", 1303),
+        new("Panel/Panel2/TiaoKuan/Button2/Text", 1304),
+        new("Panel/Panel2/TongYi/Text", 1305),
+    ];
+
+    private ScreenLabels? _labels;
 
     protected override void Awake()
     {
@@ -37,20 +48,14 @@ public sealed class ZhengCe : Component
             JiaZaiManager.ready = true;
         });
 
-        Text1301 = Find<Text>("Panel/Title");
-        Text1302 = Find<Text>("Panel/Panel2/Text");
-        Text1303 = Find<Text>("Panel/Panel2/TiaoKuan/Button/Text");
-        Text1304 = Find<Text>("Panel/Panel2/TiaoKuan/Button2/Text");
-        Text1305 = Find<Text>("Panel/Panel2/TongYi/Text");
+        _labels = ScreenLabels.Attach(this, Labels);
+        Text1301 = _labels.Of(1301);
+        Text1302 = _labels.Of(1302);
+        Text1303 = _labels.Of(1303);
+        Text1304 = _labels.Of(1304);
+        Text1305 = _labels.Of(1305);
         TextUpdate();
     }
 
-    public void TextUpdate()
-    {
-        if (Text1301 is not null) Text1301.text = DATA.GetLan(DATA.UIList, 1301);
-        if (Text1302 is not null) Text1302.text = DATA.GetLan(DATA.UIList, 1302);
-        if (Text1303 is not null) Text1303.text = DATA.GetLan(DATA.UIList, 1303);
-        if (Text1304 is not null) Text1304.text = DATA.GetLan(DATA.UIList, 1304);
-        if (Text1305 is not null) Text1305.text = DATA.GetLan(DATA.UIList, 1305);
-    }
+    public void TextUpdate() => _labels?.Fill();
 }

@@ -8,7 +8,7 @@ namespace Quillmere.UI;
 /// sound switch, the pet's speech bubble and the timed fall of the needs. Only one panel is open
 /// at a time (<see cref="isUI"/>).
 /// </summary>
-public sealed class BasicUIManager : Component
+public sealed class BasicUIManager : Component, ILocalisedScreen
 {
     public const string TipScene = "UITip";
     public const string BubbleTemplate = "Prefabs/Object/QiPao";
@@ -57,6 +57,16 @@ public sealed class BasicUIManager : Component
     private Sprite? _soundOn, _soundOff;
     private int _shownBone = int.MinValue, _shownCan = int.MinValue;
 
+    private static readonly Label[] Labels =
+    [
+        new("wood/SoundTurn/Fill Area/Fill/Text", 201),
+        new("BtnState/Text", 202),
+        new("BtnShop/Text", 203),
+        new("BtnScene/Text", 204),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
@@ -80,10 +90,11 @@ public sealed class BasicUIManager : Component
         Wood2 = Bind<Image>("wood2");
         Dialog = Transform.Find("Dialog")?.GameObject;
         if (Dialog is null) Debug.LogError($"HUD '{Transform.Path}' 缺少子物体 \"Dialog\"");
-        Text201 = Bind<Text>("wood/SoundTurn/Fill Area/Fill/Text");
-        Text202 = Bind<Text>("BtnState/Text");
-        Text203 = Bind<Text>("BtnShop/Text");
-        Text204 = Bind<Text>("BtnScene/Text");
+        _labels = ScreenLabels.Attach(this, Labels, "HUD");
+        Text201 = _labels.Of(201);
+        Text202 = _labels.Of(202);
+        Text203 = _labels.Of(203);
+        Text204 = _labels.Of(204);
         SoundIcon = Find<Image>("wood/SoundTurn/Handle/Icon");
         _soundOn = Resources.Load<Sprite>("UI/SoundOn");
         _soundOff = Resources.Load<Sprite>("UI/SoundOff");
@@ -93,12 +104,7 @@ public sealed class BasicUIManager : Component
         TextUpdate();
     }
 
-    private T? Bind<T>(string path) where T : class
-    {
-        var found = Find<T>(path);
-        if (found is null) Debug.LogError($"HUD '{Transform.Path}' 缺少 \"{path}\"（{typeof(T).Name}）");
-        return found;
-    }
+    private T? Bind<T>(string path) where T : class => this.Require<T>("HUD", path);
 
     protected override void Start()
     {
@@ -171,13 +177,7 @@ public sealed class BasicUIManager : Component
         PUB.DataSave();
     }
 
-    public void TextUpdate()
-    {
-        if (Text201 is not null) Text201.text = DATA.UIText(201);
-        if (Text202 is not null) Text202.text = DATA.UIText(202);
-        if (Text203 is not null) Text203.text = DATA.UIText(203);
-        if (Text204 is not null) Text204.text = DATA.UIText(204);
-    }
+    public void TextUpdate() => _labels?.Fill();
 
     /// <summary>Type 1: the lower edge of the top bar; any other: the upper edge of the bottom bar (screen y).</summary>
     public float GetWoodSide(int type)
@@ -403,9 +403,9 @@ public sealed class BasicUIManager : Component
     public void ShowDialog()
     {
         if (ShowWord) return;
-        var world = GameManager.Instance;
+        var dog = DogLocator.Current;
         var camera = Camera.Main;
-        if (world is null || camera is null || Dialog is null) return;
+        if (dog is null || camera is null || Dialog is null) return;
         var template = Resources.Load<Layout>(BubbleTemplate);
         if (template is null)
         {
@@ -415,7 +415,7 @@ public sealed class BasicUIManager : Component
         ShowWord = true;
         ClearDialog();
         var bubble = GameObject.Instantiate(template, Dialog.Transform);
-        var text = Place(bubble, world, camera);
+        var text = Place(bubble, dog, camera);
         if (text is null)
         {
             Debug.LogError($"气泡模板 \"{BubbleTemplate}\" 缺少 \"Image/Text\"");
@@ -431,15 +431,15 @@ public sealed class BasicUIManager : Component
     public void PlaceDialog()
     {
         if (!ShowWord || Dialog is null || Dialog.Transform.ChildCount == 0) return;
-        var world = GameManager.Instance;
+        var dog = DogLocator.Current;
         var camera = Camera.Main;
-        if (world is null || camera is null) return;
-        Place(Dialog.Transform.GetChild(Dialog.Transform.ChildCount - 1).GameObject, world, camera);
+        if (dog is null || camera is null) return;
+        Place(Dialog.Transform.GetChild(Dialog.Transform.ChildCount - 1).GameObject, dog, camera);
     }
 
-    private Text? Place(GameObject bubble, GameManager world, Camera camera)
+    private Text? Place(GameObject bubble, IDogLocator dog, Camera camera)
     {
-        var screen = camera.WorldToScreenPoint(world.GetDogPos());
+        var screen = camera.WorldToScreenPoint(dog.GetDogPos());
         var text = bubble.Transform.Find("Image/Text")?.GameObject.GetComponent<Text>();
         float half = (Engine.Current?.ScreenWidth ?? 1080f) * 0.5f;
         float flip = screen.X > half ? -1f : 1f;

@@ -7,7 +7,7 @@ namespace Quillmere.UI;
 /// The status panel: the pet's card (picture, name, age, hobby) and, for each need, a bar, the
 /// value and the phrase of its band. It only reads the player's state and refreshes once per interval.
 /// </summary>
-public sealed class StateManager : Component
+public sealed class StateManager : Component, ILocalisedScreen
 {
     public const string SceneName = "State";
 
@@ -33,13 +33,21 @@ public sealed class StateManager : Component
     public int stateKouKeId;
     public int stateKaiXinId;
 
+    private static readonly Label[] Labels =
+    [
+        new("Panel/Title", 301),
+    ];
+
+    private ScreenLabels? _labels;
+
     protected override void Awake()
     {
         Instance = this;
         sliderJiE = Bind<Slider>("Panel/Zhuangtai/Eat/Slider");
         sliderKouKe = Bind<Slider>("Panel/Zhuangtai/Drink/Slider");
         sliderKaiXin = Bind<Slider>("Panel/Zhuangtai/Play/Slider");
-        Text301 = Bind<Text>("Panel/Title");
+        _labels = ScreenLabels.Attach(this, Labels, "状态面板");
+        Text301 = _labels.Of(301);
         Text302 = Bind<Text>("Panel/Jieshao/Name");
         Text303 = Bind<Text>("Panel/Jieshao/Age");
         Text304 = Bind<Text>("Panel/Jieshao/Hobby");
@@ -52,12 +60,7 @@ public sealed class StateManager : Component
         CloseButton?.onClick.AddListener(Close);
     }
 
-    private T? Bind<T>(string path) where T : class
-    {
-        var found = Find<T>(path);
-        if (found is null) Debug.LogError($"状态面板 '{Transform.Path}' 缺少 \"{path}\"（{typeof(T).Name}）");
-        return found;
-    }
+    private T? Bind<T>(string path) where T : class => this.Require<T>("状态面板", path);
 
     protected override void Start()
     {
@@ -98,7 +101,7 @@ public sealed class StateManager : Component
 
     public void TextUpdate()
     {
-        if (Text301 is not null) Text301.text = DATA.UIText(301);
+        _labels?.Fill();
         if (Text302 is not null) Text302.text = DATA.UIText(302) + DATA.GetLan(DATA.DogList.Dog, PUB.Name);
         if (Text303 is not null) Text303.text = DATA.UIText(303) + PUB.Age.ToString(CultureInfo.InvariantCulture);
         if (Text304 is not null) Text304.text = DATA.UIText(304) + DATA.GetLan(DATA.DogList.AiHao, PUB.AiHao);

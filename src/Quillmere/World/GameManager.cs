@@ -4,7 +4,7 @@ namespace Quillmere.World;
 /// The world manager: puts the player's background and dog on stage, fits the background between
 /// the HUD's two wooden bars, scrolls it on request and plays emotes above the dog.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IDogLocator
 {
     public const string SceneSpritePath = "Shop/Sence/";
     public const string DogTemplatePath = "Prefabs/Dog/";
@@ -29,6 +29,7 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         Instance = this;
+        DogLocator.Current = this;
         Bg = GetComponent<SpriteRenderer>();
         Camera = GameObject.Find("Main Camera")?.GetComponent<Camera>();
         Dog = GameObject.Find("Dog");
@@ -80,6 +81,7 @@ public sealed class GameManager : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (DogLocator.Current == this) DogLocator.Current = null;
     }
 
     public void ReplaceBg(int id)

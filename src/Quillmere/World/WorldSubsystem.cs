@@ -21,6 +21,7 @@ public static class WorldSubsystem
     public static void ResetStatics()
     {
         GameManager.Instance = null;
+        DogLocator.Current = null;
         DropManager.Instance = null;
         PetCare.Instance = null;
     }

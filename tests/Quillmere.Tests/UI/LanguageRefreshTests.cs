@@ -1,0 +1,122 @@
+using Quillmere.Data;
+using Quillmere.Platform;
+using Quillmere.Tests.Panels;
+using Quillmere.Tests.Settings;
+using Quillmere.Tests.Support;
+using Quillmere.UI;
+
+namespace Quillmere.Tests.UI;
+
+/// <summary>
+/// The engine owns the language: one change of it refreshes every label of every open screen,
+/// with no screen calling another's refresh.
+/// </summary>
+[Collection("game")]
+public sealed class LanguageRefreshTests
+{
+    private static string Expected(Label label, string lan)
+    {
+        var text = SettingsHost.UiText(label.Id, lan);
+        return label.SecondLine == 0 ? text : text + "\n" + SettingsHost.UiText(label.SecondLine, lan);
+    }
+
+    /// <summary>The label tables of a scene's objects; the HUD, kept for the whole game, by its root's name.</summary>
+    private static List<ScreenLabels> LabelsOf(string scene)
+    {
+        var found = new List<ScreenLabels>();
+        if (SceneManager.GetSceneByName(scene) is { } loaded)
+        {
+            foreach (var root in loaded.RootObjects) found.AddRange(LabelsUnder(root));
+        }
+        if (found.Count == 0 && GameObject.Find(scene) is { } kept) found.AddRange(LabelsUnder(kept));
+        return found;
+    }
+
+    private static List<ScreenLabels> LabelsUnder(GameObject root)
+    {
+        var found = new List<ScreenLabels>();
+        void Walk(GameObject go)
+        {
+            if (go.GetComponent<ScreenLabels>() is { } l) found.Add(l);
+            for (int i = 0; i < go.Transform.ChildCount; i++) Walk(go.Transform.GetChild(i).GameObject);
+        }
+        Walk(root);
+        return found;
+    }
+
+    private static void AssertAllIn(ScreenLabels labels, string lan, string screen)
+    {
+        Assert.NotEmpty(labels.Table);
+        foreach (var label in labels.Table)
+        {
+            var text = labels.Of(label.Id);
+            Assert.True(text is not null, $"{screen}: no widget at {label.Path}");
+            Assert.True(Expected(label, lan) == text!.text, $"{screen}: {label.Path} shows \"{text.text}\", not text {label.Id} in {lan}");
+        }
+    }
+
+    private static HeadlessHost BootAt(string scene)
+    {
+        if (scene is "Loading" or "ZhengCe")
+        {
+            // A new player meets the consent panel over the loading screen.
+            var fresh = GameHost.Boot(new HostOptions { DataDirectory = GameHost.DataDirWith(new Dictionary<string, object> { ["Lan"] = "en" }) });
+            fresh.Step(2);
+            return fresh;
+        }
+        var host = SettingsHost.BootReturning("en");
+        if (scene != "BasicUI") ShopTestKit.Open(host, scene);
+        return host;
+    }
+
+    [Theory]
+    [InlineData("Loading")]
+    [InlineData("ZhengCe")]
+    [InlineData("BasicUI")]
+    [InlineData("State")]
+    [InlineData("Shop")]
+    [InlineData("ChangJing")]
+    [InlineData("DogChoose")]
+    [InlineData("AddBone")]
+    [InlineData("AddCan")]
+    [InlineData("Gift")]
+    [InlineData("SheZhi")]
+    [InlineData("TiaoKuan")]
+    public void One_language_change_refreshes_every_label_of_the_screen(string scene)
+    {
+        using var host = BootAt(scene);
+        var tables = LabelsOf(scene);
+        Assert.Single(tables);
+        AssertAllIn(tables[0], "en", scene);
+
+        PUB.Lan = "de";
+        PUB.ApplyLanguage();
+
+        Assert.Equal("de", host.Engine.Language);
+        AssertAllIn(tables[0], "de", scene);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void A_language_button_saves_the_choice_and_refreshes_the_open_screens_but_not_closed_ones()
+    {
+        using var host = SettingsHost.BootReturning("zh");
+        ShopTestKit.Open(host, "Shop");
+        var shop = LabelsOf("Shop")[0];
+        SceneManager.UnloadScene("Shop");
+        host.Step(2);
+        BasicUIManager.isUI = false;
+        SettingsHost.OpenSettings(host);
+
+        Assert.True(host.Click("SheZhi/Panel/Scroll/Content/Lan_de"), "the German button could not be pressed");
+        host.Step();
+
+        Assert.Equal(("de", "de"), (PUB.Lan, host.Engine.Language));
+        Assert.Equal("de", host.Engine.Prefs.GetString("Lan", ""));
+        AssertAllIn(LabelsOf("BasicUI")[0], "de", "BasicUI");
+        AssertAllIn(LabelsOf("SheZhi")[0], "de", "SheZhi");
+        // The closed shop stopped listening: its labels keep the language it closed in.
+        Assert.Equal(SettingsHost.UiText(401, "zh"), shop.Of(401)!.text);
+        Assert.Empty(host.Errors);
+    }
+}
