@@ -36,7 +36,8 @@ CYRILLIC = ranges((0x400, 0x52F))
 # HarfBuzz shapes from the base block through the font's own substitutions, so the
 # presentation-form blocks are not needed.
 ARABIC = ranges((0x600, 0x6FF), (0x750, 0x77F)) | ASCII | ranges((0xA0, 0xBF)) | PUNCT
-CJK_ALWAYS = ASCII | ranges((0x3000, 0x303F), (0xFF00, 0xFFEF), (0x2010, 0x2027), (0x2030, 0x203B))
+# Kana whole: a player may type the pet's name in any of them.
+CJK_ALWAYS = ASCII | ranges((0x3000, 0x303F), (0x3040, 0x30FF), (0x31F0, 0x31FF), (0xFF00, 0xFFEF), (0x2010, 0x2027), (0x2030, 0x203B))
 
 
 def is_cjk(cp):

@@ -61,6 +61,12 @@ public sealed class EventSystem
             if (_focus.IsDestroyed || !_focus.AcceptsPointer) Focus(null);
             else _focus.Type(input.Typed.ToString());
         }
+        // The window reports Backspace as a key, not as a typed character; it still edits the field.
+        if (_focus is not null && input.GetKeyDown(Key.Backspace))
+        {
+            if (_focus.IsDestroyed || !_focus.AcceptsPointer) Focus(null);
+            else _focus.Type("\b");
+        }
     }
 
     private void Down(Vector2 pos)

@@ -87,6 +87,8 @@ public sealed class DogChoose : Component, ILocalisedScreen
         PUB.DataSave();
         Tip.Instance?.ShowReward(5, 0);
         ClosePanel();
+        // The new puppy is given a name (the breed's, unless the player types one).
+        BasicUIManager.Instance?.OpenNamePanel();
     }
 
     private void ClosePanel()

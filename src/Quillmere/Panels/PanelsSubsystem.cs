@@ -11,6 +11,7 @@ public static class PanelsSubsystem
         registry.Register<Gift>();
         registry.Register<AddBone>();
         registry.Register<AddCan>();
+        registry.Register<PetNamePanel>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>
@@ -22,5 +23,6 @@ public static class PanelsSubsystem
         Gift.Instance = null;
         AddBone.Instance = null;
         AddCan.Instance = null;
+        PetNamePanel.Instance = null;
     }
 }

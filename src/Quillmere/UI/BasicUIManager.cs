@@ -15,7 +15,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
 
     /// <summary>The panel scenes, for the Esc key: the newest of them loaded is the topmost panel.</summary>
     public static readonly string[] PanelScenes =
-        ["AddBone", "AddCan", "State", "Shop", "ChangJing", "SheZhi", "DogChoose", "Gift", "TiaoKuan", "ZhengCe"];
+        ["AddBone", "AddCan", "State", "Shop", "ChangJing", "SheZhi", "DogChoose", "Gift", "TiaoKuan", "ZhengCe", "PetName"];
 
     public static BasicUIManager? Instance;
     public static bool isUI;
@@ -222,6 +222,17 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         OpenPanel("DogChoose");
     }
 
+    /// <summary>
+    /// The name panel, over whatever is open. Its dimmer takes every click below it, so it leaves
+    /// the open-panel flag as it finds it: the adoption's close has freed the panel buttons, and
+    /// the status panel under a rename keeps holding them.
+    /// </summary>
+    public void OpenNamePanel()
+    {
+        if (SceneManager.IsLoaded(PetNamePanel.SceneName)) return;
+        SceneManager.LoadScene(PetNamePanel.SceneName, LoadSceneMode.Additive);
+    }
+
     private void OpenAddBone() => Guarded("AddBone");
     private void OpenAddCan() => Guarded("AddCan");
     private void OpenState() => Guarded("State");
@@ -380,7 +391,9 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         string span = minutes >= 60
             ? Format(1203, minutes / 60, minutes % 60)
             : Format(1204, minutes);
-        return Format(1201, span) + "\n" + Format(1202, away.JiELost, away.KouKeLost, away.KaiXinLost);
+        // A pet with a name of its own missed the player by that name.
+        string welcome = PetPlay.PetName.Length > 0 ? Format(PetTexts.WelcomeNamed, span, PetPlay.PetName) : Format(1201, span);
+        return welcome + "\n" + Format(1202, away.JiELost, away.KouKeLost, away.KaiXinLost);
     }
 
     private static string Format(int id, params object[] args)
@@ -421,7 +434,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
             Debug.LogError($"气泡模板 \"{BubbleTemplate}\" 缺少 \"Image/Text\"");
             return;
         }
-        Tweens.Typewriter(text, DATA.GetLan(DATA.DogWordList) ?? "", BubbleTypeTime).SetEase(Ease.Linear);
+        Tweens.Typewriter(text, PetWords.Signed(DATA.GetLan(DATA.DogWordList) ?? ""), BubbleTypeTime).SetEase(Ease.Linear);
     }
 
     /// <summary>

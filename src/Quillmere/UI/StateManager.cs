@@ -26,6 +26,9 @@ public sealed class StateManager : Component, ILocalisedScreen
     public Image? photo;
     public Button? CloseButton;
 
+    /// <summary>Opens the name panel over this one.</summary>
+    public Button? RenameButton;
+
     public int sliderNum_JiE = 100;
     public int sliderNum_KouKe = 100;
     public int sliderNum_KaiXin = 100;
@@ -36,6 +39,7 @@ public sealed class StateManager : Component, ILocalisedScreen
     private static readonly Label[] Labels =
     [
         new("Panel/Title", 301),
+        new("Panel/Jieshao/Rename/Text", PetTexts.Rename),
     ];
 
     private ScreenLabels? _labels;
@@ -56,8 +60,10 @@ public sealed class StateManager : Component, ILocalisedScreen
         Text309 = Bind<Text>("Panel/Zhuangtai/Play/Text");
         photo = Bind<Image>("Panel/Image/Image");
         CloseButton = Bind<Button>("Panel/Close");
+        RenameButton = Find<Button>("Panel/Jieshao/Rename");
         TextUpdate();
         CloseButton?.onClick.AddListener(Close);
+        RenameButton?.onClick.AddListener(Rename);
     }
 
     private T? Bind<T>(string path) where T : class => this.Require<T>("状态面板", path);
@@ -71,6 +77,12 @@ public sealed class StateManager : Component, ILocalisedScreen
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    private void Rename()
+    {
+        AudioManager.Instance?.PlayBtnSound(0);
+        BasicUIManager.Instance?.OpenNamePanel();
     }
 
     private void Close()
@@ -102,7 +114,18 @@ public sealed class StateManager : Component, ILocalisedScreen
     public void TextUpdate()
     {
         _labels?.Fill();
-        if (Text302 is not null) Text302.text = DATA.UIText(302) + DATA.GetLan(DATA.DogList.Dog, PUB.Name);
+        if (Text302 is not null)
+        {
+            var breed = DATA.GetLan(DATA.DogList.Dog, PUB.Name);
+            bool named = PetPlay.PetName.Length > 0;
+            // A name of the player's own comes first, the breed after it: "Name: Biscuit (Husky)".
+            Text302.text = DATA.UIText(302) + (named ? NameWithBreed(PetPlay.PetName, breed ?? "") : breed);
+            if (named)
+            {
+                Text302.Wrap = true;
+                Text302.FontSize = 36;
+            }
+        }
         if (Text303 is not null) Text303.text = DATA.UIText(303) + PUB.Age.ToString(CultureInfo.InvariantCulture);
         if (Text304 is not null) Text304.text = DATA.UIText(304) + DATA.GetLan(DATA.DogList.AiHao, PUB.AiHao);
     }
@@ -130,6 +153,12 @@ public sealed class StateManager : Component, ILocalisedScreen
             if (Text309 is not null) Text309.text = Row(309, 310, sliderNum_KaiXin, DATA.DogList.KaiXin, stateKaiXinId);
             yield return new WaitForSeconds(PUB.time_JianGe);
         }
+    }
+
+    private static string NameWithBreed(string name, string breed)
+    {
+        var pattern = DATA.UIText(PetTexts.NameWithBreed);
+        return pattern.Replace("{0}", name, StringComparison.Ordinal).Replace("{1}", breed, StringComparison.Ordinal);
     }
 
     private static string Row(int label, int feeling, int value, Dog[] phrases, int band) =>
