@@ -29,6 +29,13 @@ public abstract class Tween
     /// <summary>Total length including delay; endless loops have none.</summary>
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
+    /// <summary>Sets the length of one pass, as every tween kind is made: built, then timed.</summary>
+    internal Tween WithDuration(float duration)
+    {
+        Duration = duration;
+        return this;
+    }
+
     /// <summary>Loops: a count, or -1 for endless.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {

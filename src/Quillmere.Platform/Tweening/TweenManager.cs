@@ -95,23 +95,23 @@ public static class Tweens
 {
     private static TweenManager M => Engine.RequireCurrent().Tweens;
 
-    public static Tween Move(Transform t, Vector3 to, float duration) => M.Add(new MoveTween(t, to, false).Init(duration), t);
-    public static Tween LocalMove(Transform t, Vector3 to, float duration) => M.Add(new MoveTween(t, to, true).Init(duration), t);
-    public static Tween AnchorMove(RectTransform t, Vector2 to, float duration) => M.Add(new AnchorMoveTween(t, to).Init(duration), t);
-    public static Tween Scale(Transform t, Vector3 to, float duration) => M.Add(new ScaleTween(t, to).Init(duration), t);
+    public static Tween Move(Transform t, Vector3 to, float duration) => M.Add(new MoveTween(t, to, false).WithDuration(duration), t);
+    public static Tween LocalMove(Transform t, Vector3 to, float duration) => M.Add(new MoveTween(t, to, true).WithDuration(duration), t);
+    public static Tween AnchorMove(RectTransform t, Vector2 to, float duration) => M.Add(new AnchorMoveTween(t, to).WithDuration(duration), t);
+    public static Tween Scale(Transform t, Vector3 to, float duration) => M.Add(new ScaleTween(t, to).WithDuration(duration), t);
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to, to, 1), duration);
 
     /// <summary>Rotates about the view axis to an angle in degrees; no wrapping, so -360 is a full turn.</summary>
-    public static Tween Rotate(Transform t, float toDegrees, float duration) => M.Add(new RotateTween(t, toDegrees, false).Init(duration), t);
-    public static Tween RotateBy(Transform t, float degrees, float duration) => M.Add(new RotateTween(t, degrees, true).Init(duration), t);
-    public static Tween Fade(Graphic g, float toAlpha, float duration) => M.Add(new FadeTween(g, toAlpha).Init(duration), g);
-    public static Tween Fade(Outline o, float toAlpha, float duration) => M.Add(new OutlineFadeTween(o, toAlpha).Init(duration), o);
-    public static Tween Color(Graphic g, Color to, float duration) => M.Add(new ColorTween(g, to).Init(duration), g);
-    public static Tween Typewriter(Text t, string text, float duration) => M.Add(new TypewriterTween(t, text).Init(duration), t);
+    public static Tween Rotate(Transform t, float toDegrees, float duration) => M.Add(new RotateTween(t, toDegrees, false).WithDuration(duration), t);
+    public static Tween RotateBy(Transform t, float degrees, float duration) => M.Add(new RotateTween(t, degrees, true).WithDuration(duration), t);
+    public static Tween Fade(Graphic g, float toAlpha, float duration) => M.Add(new FadeTween(g, toAlpha).WithDuration(duration), g);
+    public static Tween Fade(Outline o, float toAlpha, float duration) => M.Add(new OutlineFadeTween(o, toAlpha).WithDuration(duration), o);
+    public static Tween Color(Graphic g, Color to, float duration) => M.Add(new ColorTween(g, to).WithDuration(duration), g);
+    public static Tween Typewriter(Text t, string text, float duration) => M.Add(new TypewriterTween(t, text).WithDuration(duration), t);
 
     /// <summary>A number from one value to another, handed to the setter each frame.</summary>
     public static Tween Float(object target, float from, float to, float duration, Action<float> setter) =>
-        M.Add(new FloatTween(from, to, setter).Init(duration), target);
+        M.Add(new FloatTween(from, to, setter).WithDuration(duration), target);
 
     public static Sequence Sequence(object? target = null)
     {

@@ -6,7 +6,6 @@ internal sealed class MoveTween(Transform target, Vector3 to, bool local) : Twee
 {
     private Vector3 _from;
 
-    public MoveTween Init(float duration) { Duration = duration; return this; }
     protected override void Begin() => _from = local ? target.LocalPosition : target.Position;
 
     protected override void Apply(float e)
@@ -19,7 +18,6 @@ internal sealed class MoveTween(Transform target, Vector3 to, bool local) : Twee
 internal sealed class AnchorMoveTween(RectTransform target, Vector2 to) : Tween
 {
     private Vector2 _from;
-    public AnchorMoveTween Init(float duration) { Duration = duration; return this; }
     protected override void Begin() => _from = target.AnchoredPosition;
     protected override void Apply(float e) => target.AnchoredPosition = Vector2.Lerp(_from, to, e);
 }
@@ -27,7 +25,6 @@ internal sealed class AnchorMoveTween(RectTransform target, Vector2 to) : Tween
 internal sealed class ScaleTween(Transform target, Vector3 to) : Tween
 {
     private Vector3 _from;
-    public ScaleTween Init(float duration) { Duration = duration; return this; }
     protected override void Begin() => _from = target.LocalScale;
     protected override void Apply(float e) => target.LocalScale = Vector3.Lerp(_from, to, e);
 }
@@ -36,7 +33,6 @@ internal sealed class ScaleTween(Transform target, Vector3 to) : Tween
 internal sealed class RotateTween(Transform target, float to, bool relative) : Tween
 {
     private float _from, _to;
-    public RotateTween Init(float duration) { Duration = duration; return this; }
 
     protected override void Begin()
     {
@@ -50,7 +46,6 @@ internal sealed class RotateTween(Transform target, float to, bool relative) : T
 internal sealed class FadeTween(Graphic target, float to) : Tween
 {
     private float _from;
-    public FadeTween Init(float duration) { Duration = duration; return this; }
     protected override void Begin() => _from = target.Color.A;
     protected override void Apply(float e) => target.Color.A = _from + (to - _from) * e;
 }
@@ -58,7 +53,6 @@ internal sealed class FadeTween(Graphic target, float to) : Tween
 internal sealed class OutlineFadeTween(Outline target, float to) : Tween
 {
     private float _from;
-    public OutlineFadeTween Init(float duration) { Duration = duration; return this; }
     protected override void Begin() => _from = target.EffectColor.A;
     protected override void Apply(float e) => target.EffectColor.A = _from + (to - _from) * e;
 }
@@ -66,7 +60,6 @@ internal sealed class OutlineFadeTween(Outline target, float to) : Tween
 internal sealed class ColorTween(Graphic target, Color to) : Tween
 {
     private Color _from;
-    public ColorTween Init(float duration) { Duration = duration; return this; }
     protected override void Begin() => _from = target.Color;
     protected override void Apply(float e) => target.Color = Color.Lerp(_from, to, e);
 }
@@ -75,7 +68,6 @@ internal sealed class ColorTween(Graphic target, Color to) : Tween
 internal sealed class TypewriterTween(Text target, string text) : Tween
 {
     private int _count;
-    public TypewriterTween Init(float duration) { Duration = duration; return this; }
 
     protected override void Begin()
     {
@@ -93,7 +85,6 @@ internal sealed class TypewriterTween(Text target, string text) : Tween
 
 internal sealed class FloatTween(float from, float to, Action<float> setter) : Tween
 {
-    public FloatTween Init(float duration) { Duration = duration; return this; }
     protected override void Begin() { }
     protected override void Apply(float e) => setter(from + (to - from) * e);
 }

@@ -44,13 +44,7 @@ public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListen
     /// <summary>Plays a rewarded video; when it pays, <paramref name="receiver"/> gets the reward of <paramref name="type"/>.</summary>
     public void ShowAD(int type, IAdRewardReceiver? receiver)
     {
-        if (!CanShowAd)
-        {
-            Tip.Instance?.ShowTip(1012);
-            return;
-        }
-        GiveType = type;
-        Receiver = receiver;
+        if (!RewardRouting.Request(CanShowAd, type, receiver, ref GiveType, ref Receiver)) return;
         PlacementAds.Show(AdvertisementID, this);
         PlacementAds.Load(AdvertisementID, this);
     }

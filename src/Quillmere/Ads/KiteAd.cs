@@ -235,13 +235,7 @@ public sealed class KiteAd : Component
     /// <summary>Plays a rewarded video; when it pays, <paramref name="receiver"/> gets the reward of <paramref name="type"/>.</summary>
     public void ShowAD(int type, IAdRewardReceiver? receiver)
     {
-        if (!CanShowAd)
-        {
-            Tip.Instance?.ShowTip(1012);
-            return;
-        }
-        GiveType = type;
-        Receiver = receiver;
+        if (!RewardRouting.Request(CanShowAd, type, receiver, ref GiveType, ref Receiver)) return;
         PlayRewardVideoAd();
     }
 

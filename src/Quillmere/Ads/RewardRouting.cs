@@ -28,6 +28,22 @@ internal static class RewardRouting
         }
     }
 
+    /// <summary>
+    /// Takes a request for a video: with none ready it says so (tip 1012) and returns false;
+    /// otherwise the reward's type and receiver wait for the video to pay.
+    /// </summary>
+    public static bool Request(bool ready, int type, IAdRewardReceiver? receiver, ref int giveType, ref IAdRewardReceiver? pending)
+    {
+        if (!ready)
+        {
+            Tip.Instance?.ShowTip(1012);
+            return false;
+        }
+        giveType = type;
+        pending = receiver;
+        return true;
+    }
+
     public static void Reset()
     {
         Routed = 0;

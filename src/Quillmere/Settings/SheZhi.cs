@@ -172,16 +172,7 @@ public sealed class SheZhi : Component, ILocalisedScreen
     public void TypeUpdate()
     {
         TiaoKuanShow?.SetActive(true);
-        YongHuBtn?.onClick.AddListener(static () =>
-        {
-            PUB.TKType = 1;
-            SceneManager.LoadScene("TiaoKuan", LoadSceneMode.Additive);
-        });
-        YinSiBtn?.onClick.AddListener(static () =>
-        {
-            PUB.TKType = 2;
-            SceneManager.LoadScene("TiaoKuan", LoadSceneMode.Additive);
-        });
+        TermsButtons.Bind(YongHuBtn, YinSiBtn);
     }
 
     private void OnClose()

@@ -32,16 +32,7 @@ public sealed class ZhengCe : Component, ILocalisedScreen
         YongHuBtn = Find<Button>("Panel/Panel2/TiaoKuan/Button");
         YinSiBtn = Find<Button>("Panel/Panel2/TiaoKuan/Button2");
         TongYi = Find<Button>("Panel/Panel2/TongYi");
-        YongHuBtn?.onClick.AddListener(static () =>
-        {
-            PUB.TKType = 1;
-            SceneManager.LoadScene("TiaoKuan", LoadSceneMode.Additive);
-        });
-        YinSiBtn?.onClick.AddListener(static () =>
-        {
-            PUB.TKType = 2;
-            SceneManager.LoadScene("TiaoKuan", LoadSceneMode.Additive);
-        });
+        TermsButtons.Bind(YongHuBtn, YinSiBtn);
         TongYi?.onClick.AddListener(static () =>
         {
             SceneManager.UnloadScene("ZhengCe");

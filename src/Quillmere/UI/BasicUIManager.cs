@@ -125,7 +125,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         BtnState?.onClick.AddListener(OpenState);
         BtnShop?.onClick.AddListener(OpenShop);
         BtnScene?.onClick.AddListener(OpenScene);
-        BtnSheZhi?.onClick.AddListener(OpenSheZhi);
+        BtnSheZhi?.onClick.AddListener(OpenSettings);
         SliderAudio?.onValueChanged.AddListener(OnSoundSwitch);
         // A first start has no save time, so nothing to welcome back from.
         if (PUB.LastAway.Seconds > 0 && PUB.LastAway.Intervals >= 1) StartCoroutine(WelcomeBack());
@@ -239,7 +239,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     private void OpenShop() => Guarded("Shop");
     private void OpenScene() => Guarded("ChangJing");
 
-    private void OpenSheZhi()
+    private void OpenSettings()
     {
         Click();
         SceneManager.LoadScene("SheZhi", LoadSceneMode.Additive);

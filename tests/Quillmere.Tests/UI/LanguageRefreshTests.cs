@@ -113,6 +113,10 @@ public sealed class LanguageRefreshTests
 
         Assert.Equal(("de", "de"), (PUB.Lan, host.Engine.Language));
         Assert.Equal("de", host.Engine.Prefs.GetString("Lan", ""));
+        using (var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(host.DataDirectory, PreferencesStore.FileName))))
+        {
+            Assert.Equal("de", saved.RootElement.GetProperty("Lan").GetString());
+        }
         AssertAllIn(LabelsOf("BasicUI")[0], "de", "BasicUI");
         AssertAllIn(LabelsOf("SheZhi")[0], "de", "SheZhi");
         // The closed shop stopped listening: its labels keep the language it closed in.
