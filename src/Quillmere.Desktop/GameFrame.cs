@@ -1,3 +1,4 @@
+using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Input;
 using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Text;
@@ -17,6 +18,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly SceneRenderer renderer;
     private readonly RaylibInput input = new();
     private readonly YoungHeap youngHeap = new();
+    private OutputMeterReport? meter;
     private readonly Func<string?> screenshotFolder;
     private readonly Action<string> log;
     private int width;
@@ -31,6 +33,9 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     }
 
     public Engine Engine => engine;
+
+    /// <summary>Reports the sound device's level as it plays (see <see cref="OutputMeterReport"/>).</summary>
+    public void MeterAudio(bool audioReady) => meter ??= OutputMeterReport.Create(audioReady, Environment.GetEnvironmentVariable, log);
     public SceneRenderer Renderer => renderer;
 
     public bool Update(float dt, in ViewTransform view)
@@ -45,6 +50,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
         engine.Tick(Math.Clamp(dt, 0f, MaxStep));
         youngHeap.Tick();
+        meter?.Tick(dt);
 
         if (input.ScreenshotPressed) Screenshot(view);
         return !engine.QuitRequested;
@@ -98,5 +104,10 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         return Path.Combine(pictures, "Quillmere");
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        renderer.Dispose();
+        input.Dispose();
+        meter?.Dispose();
+    }
 }

@@ -30,6 +30,7 @@ internal static class Program
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
+        var desktopMotion = DesktopMotion.Read();
         var folder = RotatingLogFile.Folder(Environment.GetEnvironmentVariable);
         string? logProblem = null;
         var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
@@ -41,16 +42,19 @@ internal static class Program
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
-        var engine = Boot(game, options, assets, audio, GameWindow.View, log);
+        // Read while the window opened; a desktop that is slow to answer is not waited for long.
+        bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log);
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
+        frame.MeterAudio(window.AudioReady);
         window.Run(frame, options.QuitAfter, options.Screenshot, Log);
         // Closing the window is the player quitting: the game saves on its quit callbacks.
         engine.Quit();
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
 
-    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, TextWriter? log = null)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
@@ -72,6 +76,7 @@ internal static class Program
             LogSink = log ?? Console.Error,
             Audio = audio,
             GameOptions = gameOptions,
+            PrefersReducedMotion = lessMotion,
         });
     }
 }

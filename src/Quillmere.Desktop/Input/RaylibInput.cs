@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Quillmere.Desktop.Input;
 
 /// <summary>Copies one frame of raylib's input into the engine's, in virtual-screen units.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey From, Key To)[] Keys =
     [
@@ -16,26 +16,60 @@ internal sealed class RaylibInput
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
     ];
 
+    // Held keys that repeat, as they do in any list a player scrolls through.
+    private static readonly (KeyboardKey From, Key To)[] Repeating =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+    ];
+
+    private static readonly (GamepadButton From, PadButton To)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+    ];
+
+    /// <summary>raylib numbers the pads it knows from 0; a pad plugged in later takes a free number.</summary>
+    private const int PadSlots = 4;
+
     private Vector2 last = new(float.NaN);
+    private readonly PointerButton button = new();
+    private X11ButtonWatch? watch;
+    private bool watchTried;
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
     public void Feed(InputState input, in ViewTransform view, bool typing)
     {
         var p = view.ToVirtual(Raylib.GetMousePosition());
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!watchTried)
         {
-            if (p != last) input.MovePointer(p);
-            input.PressPointer(p);
+            watchTried = true;
+            watch = X11ButtonWatch.TryOpen();
         }
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        var (rawPresses, rawReleases) = watch?.Drain() ?? (0, 0);
+        var steps = button.Frame(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left), rawPresses, rawReleases, Raylib.IsCursorOnScreen());
+        if (p != last && (steps.Length == 0 || !steps[0])) input.MovePointer(p);
+        for (var i = 0; i < steps.Length; i++)
         {
-            input.ReleasePointer(p);
-        }
-        else if (p != last)
-        {
-            input.MovePointer(p);
+            if (steps[i]) input.PressPointer(p);
+            else input.ReleasePointer(p);
         }
         last = p;
 
@@ -58,10 +92,43 @@ internal sealed class RaylibInput
             var key = (KeyboardKey)k;
             if (key == KeyboardKey.F11) FullScreenPressed = true;
             else if (key == KeyboardKey.F12) ScreenshotPressed = true;
-            else if (Map(key) is var to && to != Key.None && !(typing && to == Key.M)) input.PressKey(to);
+            else if (Map(key) is var to && to != Key.None && !(typing && to is Key.M or Key.Space)) input.PressKey(to);
         }
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.PressKey(Key.Backspace);
+        for (var i = 0; i < Repeating.Length; i++)
+        {
+            if (Raylib.IsKeyPressedRepeat(Repeating[i].From)) input.PressKey(Repeating[i].To);
+        }
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        FeedPad(input);
     }
+
+    // The first pad raylib has; one plugged in while the game runs is found on the next frame.
+    private static void FeedPad(InputState input)
+    {
+        var pad = -1;
+        for (var i = 0; i < PadSlots && pad < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i)) pad = i;
+        }
+        if (pad < 0)
+        {
+            input.PadDirection = Vector2.Zero;
+            return;
+        }
+        for (var i = 0; i < PadButtons.Length; i++)
+        {
+            if (Raylib.IsGamepadButtonPressed(pad, PadButtons[i].From)) input.PressPad(PadButtons[i].To);
+        }
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        // The d-pad is held like the stick, so both repeat the same way.
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp)) stick = new Vector2(0, -1);
+        else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) stick = new Vector2(0, 1);
+        else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) stick = new Vector2(-1, 0);
+        else if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) stick = new Vector2(1, 0);
+        input.PadDirection = stick;
+    }
+
+    public void Dispose() => watch?.Dispose();
 
     /// <summary>F11 went down this frame: the window's own full-screen switch.</summary>
     public bool FullScreenPressed { get; private set; }

@@ -36,7 +36,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(TextRasterizer text, Action<string> log, WidgetDrawers? drawers = null)
     {
-        this.drawers = drawers ?? WidgetDrawers.Standard();
+        this.drawers = drawers ?? WidgetDrawers.Window();
         spriteTextures = new SpriteTextures(log);
         textTextures = new TextTextures(text);
         backdrop = new Backdrop(log);

@@ -200,13 +200,19 @@ public sealed class Animator : Component
     {
         var binding = Bind(clip);
         var curves = clip.Curves;
+        bool still = Engine.Current?.ReducedMotion == true;
         for (int i = 0; i < curves.Count; i++)
         {
             var target = binding.Targets[i];
             if (target is null || target.GameObject.IsDestroyed) continue;
+            if (still && IsMotion(curves[i].Property)) continue;
             ApplyCurve(curves[i], target, time, binding.Rest[i]);
         }
     }
+
+    private static bool IsMotion(AnimatedProperty p) =>
+        p is AnimatedProperty.PosX or AnimatedProperty.PosY or AnimatedProperty.Pos or AnimatedProperty.Scale
+            or AnimatedProperty.ScaleX or AnimatedProperty.ScaleY or AnimatedProperty.Rot;
 
     // The target's value in the same slots a sampled value uses, for relative curves.
     private static Vector2 RestValue(AnimatedProperty prop, Transform t) => prop switch

@@ -38,7 +38,7 @@ public sealed partial class Engine
         Routines = new RoutineRunner(this);
         Random = new RandomSource(options.Seed);
         Resources = new ResourceLoader(options.ResourceRoot, this);
-        System = new SystemServices(options.TimeProvider, options.Language);
+        System = new SystemServices(options.TimeProvider, options.Language) { PrefersReducedMotion = options.PrefersReducedMotion };
         Input = new InputState();
         Events = new EventSystem(this);
         Audio = options.Audio ?? new SilentAudio();
@@ -81,6 +81,15 @@ public sealed partial class Engine
     internal bool Building { get; private set; }
 
     public bool IsQuitting => _quitting;
+
+    /// <summary>
+    /// Animations leave out turning, sliding and growing and keep their fades, colours and the
+    /// times of their events, so less moves on screen while everything happens when it would.
+    /// </summary>
+    public bool ReducedMotion => MotionChoice ?? System.PrefersReducedMotion;
+
+    /// <summary>The player's own choice of less motion; null follows the desktop's wish.</summary>
+    public bool? MotionChoice { get; set; }
 
     public void SetWindowSize(float width, float height)
     {

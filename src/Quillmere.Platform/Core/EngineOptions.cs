@@ -18,4 +18,7 @@ public sealed class EngineOptions
     /// an ad settings file); the engine passes them on without reading them.
     /// </summary>
     public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>The desktop asks for less motion (its animations are switched off).</summary>
+    public bool PrefersReducedMotion { get; init; }
 }

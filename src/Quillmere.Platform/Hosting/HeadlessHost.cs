@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
             LogSink = options.LogSink,
             Audio = Audio,
             GameOptions = options.GameOptions,
+            PrefersReducedMotion = options.PrefersReducedMotion,
         });
     }
 
@@ -140,6 +141,34 @@ public sealed class HeadlessHost : IDisposable
         Engine.Input.PressKey(key);
         Step();
     }
+
+    /// <summary>A key pressed with Shift held (Shift+Tab), and the frame it lands in.</summary>
+    public void PressKey(Key key, bool shift)
+    {
+        Engine.Input.ShiftHeld = shift;
+        Engine.Input.PressKey(key);
+        Step();
+        Engine.Input.ShiftHeld = false;
+    }
+
+    /// <summary>A gamepad button pressed, and the frame it lands in.</summary>
+    public void PressPad(PadButton button)
+    {
+        Engine.Input.PressPad(button);
+        Step();
+    }
+
+    /// <summary>Leans the pad's stick (or holds the d-pad) one way for a time, then lets it go.</summary>
+    public void HoldStick(Vector2 direction, double seconds)
+    {
+        Engine.Input.PadDirection = direction;
+        StepSeconds(seconds);
+        Engine.Input.PadDirection = Vector2.Zero;
+        Step();
+    }
+
+    /// <summary>The keyboard focus, and whether its ring shows.</summary>
+    public FocusNavigator Focus => Engine.Events.Navigator;
 
     /// <summary>Ends the run as closing the window would: components hear OnApplicationQuit.</summary>
     public void Quit() => Engine.Quit();

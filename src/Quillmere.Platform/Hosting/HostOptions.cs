@@ -20,6 +20,9 @@ public sealed class HostOptions
     /// <summary>Seconds per frame when stepping.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 
+    /// <summary>The desktop's wish for less motion, as the window would read it.</summary>
+    public bool PrefersReducedMotion { get; init; }
+
     /// <summary>Where log lines also go (null: kept only in memory).</summary>
     public TextWriter? LogSink { get; init; }
 

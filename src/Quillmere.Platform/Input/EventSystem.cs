@@ -24,9 +24,17 @@ public sealed class EventSystem
     private bool _pressOffScreen;
     private InputField? _focus;
 
-    internal EventSystem(Engine engine) => _engine = engine;
+    internal EventSystem(Engine engine)
+    {
+        _engine = engine;
+        Navigator = new FocusNavigator(engine, this);
+    }
 
+    /// <summary>The text field that takes typing, or null.</summary>
     public InputField? Focused => _focus;
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public FocusNavigator Navigator { get; }
 
     internal void Focus(InputField? field)
     {
@@ -49,9 +57,15 @@ public sealed class EventSystem
             if (s.Held && !_held) Down(s.Position);
             else if (s.Held && _held) Move(s.Position);
             else if (!s.Held && _held) Up(s.Position);
+            else if (s.Position != _lastPos)
+            {
+                _lastPos = s.Position;
+                Navigator.PointerUsed();
+            }
         }
         if (input.Wheel != 0)
         {
+            Navigator.PointerUsed();
             var hit = Raycast(input.PointerPosition);
             var target = hit is null ? null : FindUp<IScrollTarget>(hit, static t => t.AcceptsPointer);
             target?.OnScroll(input.Wheel);
@@ -67,6 +81,7 @@ public sealed class EventSystem
             if (_focus.IsDestroyed || !_focus.AcceptsPointer) Focus(null);
             else _focus.Type("\b");
         }
+        Navigator.Process(input);
     }
 
     private void Down(Vector2 pos)
@@ -81,6 +96,7 @@ public sealed class EventSystem
         _pressTarget = hit is null ? null : FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
         _dragCandidate = hit is null ? null : FindUp<IDragTarget>(hit, static t => t.AcceptsPointer);
         if (_focus is not null && _pressTarget != _focus) Focus(null);
+        Navigator.PointerPressed(_pressTarget as Selectable);
         _pressTarget?.OnPointerDown(new PointerEvent(pos, pos, Vector2.Zero));
         _worldGesture = null;
         if (hit is null && !_pressOffScreen)
@@ -206,12 +222,16 @@ public sealed class EventSystem
     }
 
     /// <summary>The topmost active raycast target under a screen point, or null.</summary>
-    public GameObject? Raycast(Vector2 point)
+    public GameObject? Raycast(Vector2 point) => Raycast(point, skipPassThrough: false);
+
+    /// <param name="skipPassThrough">Leaves out the layers that never take the focus, which must not hide a panel's controls from it.</param>
+    internal GameObject? Raycast(Vector2 point, bool skipPassThrough)
     {
         if (!OnScreen(point)) return null;
         _engine.CollectCanvases(_canvases);
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
+            if (skipPassThrough && !_canvases[i].TakesFocus) continue;
             var hit = RaycastNode(_canvases[i].Transform, point);
             if (hit is not null) return hit;
         }

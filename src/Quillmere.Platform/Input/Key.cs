@@ -10,4 +10,13 @@ public enum Key
     F9,
     F11,
     F12,
+    // Moving between controls without a mouse.
+    Tab,
+    Space,
+    Up,
+    Down,
+    Left,
+    Right,
+    PageUp,
+    PageDown,
 }

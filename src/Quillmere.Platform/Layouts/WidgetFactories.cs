@@ -16,10 +16,12 @@ internal static class WidgetFactories
 
     private static readonly Dictionary<string, Factory> Table = new(StringComparer.Ordinal)
     {
-        ["canvas"] = new(true, ["sort"], static (go, s, ctx) =>
+        ["canvas"] = new(true, ["sort", "focus", "takesFocus"], static (go, s, ctx) =>
         {
             var c = go.AddComponent(new Canvas());
             c.SortOrder = Int(s, "sort", 0);
+            c.FocusStart = Str(s, "focus", "");
+            c.TakesFocus = Bool(s, "takesFocus", true);
             ((RectTransform)go.Transform).DrivenByScreen = true;
         }),
         ["image"] = new(true, ["sprite", "color", "raycast", "slice", "sliceScale", "preserveAspect"], static (go, s, ctx) =>
@@ -50,10 +52,11 @@ internal static class WidgetFactories
             if (!TextAlignExtensions.TryParse(a, out var align)) throw ctx.Error(go, $"unknown text alignment \"{a}\"");
             t.Alignment = align;
         }),
-        ["button"] = new(true, ["interactable", "pressed", "disabled"], static (go, s, ctx) =>
+        ["button"] = new(true, ["interactable", "pressed", "disabled", "focusable"], static (go, s, ctx) =>
         {
             var b = go.AddComponent(new Button());
             b.Interactable = Bool(s, "interactable", true);
+            b.Focusable = Bool(s, "focusable", true);
             b.PressedSprite = ctx.SpriteOrNull(s, "pressed", go);
             b.DisabledSprite = ctx.SpriteOrNull(s, "disabled", go);
         }),

@@ -11,6 +11,9 @@ public sealed class SystemServices
 
     public TimeProvider TimeProvider { get; }
     public SystemLanguage Language { get; set; }
+
+    /// <summary>The desktop's own wish for less motion, where it could be read.</summary>
+    public bool PrefersReducedMotion { get; set; }
     public DateTimeOffset UtcNow => TimeProvider.GetUtcNow();
     public DateTimeOffset LocalNow => TimeProvider.GetLocalNow();
     public static int CurrentThreadId => Environment.CurrentManagedThreadId;
@@ -20,6 +23,7 @@ public sealed class SystemServices
 public static class SystemInfo
 {
     public static SystemLanguage SystemLanguage => Engine.RequireCurrent().System.Language;
+    public static bool PrefersReducedMotion => Engine.RequireCurrent().System.PrefersReducedMotion;
     public static DateTimeOffset UtcNow => Engine.RequireCurrent().System.UtcNow;
     public static DateTimeOffset LocalNow => Engine.RequireCurrent().System.LocalNow;
     public static int ThreadId => SystemServices.CurrentThreadId;

@@ -46,6 +46,33 @@ public sealed class ScrollRect : Component, IDragTarget, IScrollTarget
 
     public void OnScroll(float wheel) => Offset = Offset + new Vector2(0, -wheel * WheelStep);
 
+    /// <summary>
+    /// Scrolls the least distance that brings a rectangle of the content (in screen units) inside
+    /// the viewport with a margin, so a row reached by the keyboard is fully in view.
+    /// </summary>
+    public void ScrollIntoView(Rect target, float margin)
+    {
+        if (Content is null) return;
+        var view = (Viewport ?? RectTransform)!.ScreenRect;
+        var scale = Content.LossyScale;
+        float sx = MathF.Abs(scale.X) > 1e-4f ? MathF.Abs(scale.X) : 1, sy = MathF.Abs(scale.Y) > 1e-4f ? MathF.Abs(scale.Y) : 1;
+        var offset = Offset;
+        if (Vertical)
+        {
+            // Screen y grows upwards; a larger offset lifts the content.
+            if (target.Height + 2 * margin > view.Height || target.YMax + margin > view.YMax)
+                offset.Y -= (target.YMax + margin - view.YMax) / sy;
+            else if (target.Y - margin < view.Y)
+                offset.Y += (view.Y - (target.Y - margin)) / sy;
+        }
+        if (Horizontal)
+        {
+            if (target.X - margin < view.X) offset.X -= (view.X - (target.X - margin)) / sx;
+            else if (target.XMax + margin > view.XMax) offset.X += (target.XMax + margin - view.XMax) / sx;
+        }
+        Offset = offset;
+    }
+
     /// <summary>Keeps the content inside the limits after rows were added or removed.</summary>
     protected internal override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected internal override void Update() => Offset = Offset;

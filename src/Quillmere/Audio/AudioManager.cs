@@ -49,6 +49,7 @@ public sealed class AudioManager : Component
         AudioLoad(3);
         LoadBark();
         LoadDogSounds();
+        ApplyVolumes();
     }
 
     protected override void Start()
@@ -106,6 +107,27 @@ public sealed class AudioManager : Component
             return;
         }
         BarkSource = MakeSource(clip);
+    }
+
+    /// <summary>
+    /// The player's two volumes on every source: music on the music, effects on the buttons, the
+    /// events, the bark and the dog's other sounds. The sound switch stays above both (off silences everything).
+    /// </summary>
+    public void ApplyVolumes()
+    {
+        float music = PlayerSettings.MusicVolume / (float)PlayerSettings.FullVolume;
+        float effects = PlayerSettings.EffectsVolume / (float)PlayerSettings.FullVolume;
+        SetVolume(BgSources, music);
+        SetVolume(BtnSources, effects);
+        SetVolume(EventSources, effects);
+        if (BarkSource is not null) BarkSource.Volume = effects;
+        for (int i = 0; i < DogSources.Length; i++)
+            if (DogSources[i] is { } dog) dog.Volume = effects;
+    }
+
+    private static void SetVolume(List<AudioSource> sources, float volume)
+    {
+        for (int i = 0; i < sources.Count; i++) sources[i].Volume = volume;
     }
 
     private void LoadDogSounds()

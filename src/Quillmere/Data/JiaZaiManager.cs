@@ -42,6 +42,8 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         }
         PUB.DataLoad();
         PetPlay.Load();
+        PlayerSettings.Load();
+        AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");
         _labels = ScreenLabels.Attach(this, Labels);
         Text101 = _labels.Of(101);

@@ -200,7 +200,7 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
     /// <summary>The spin button pulses until the panel goes.</summary>
     public void ButtonChange()
     {
-        if (Button is null) return;
+        if (Button is null || Motion.Reduced) return;
         var t = Button.Transform;
         var to = t.LocalScale + new Vector3(0.1f, 0.1f, 0);
         Tweens.Scale(t, to, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -234,11 +234,26 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
                 for (int s = 0; s < giftList.Count; s++) giftList[s].Transform.LocalPosition = PosList[s + 1];
                 isShow = false;
                 Invoke(_payOut!, PayDelay);
+                if (Motion.Reduced) HoldStill();
                 return;
             }
             progressList[i] = 0.0001f;
             slot.LocalPosition = PosList[0];
             if (isPlay) Repaint(i);
+        }
+        if (Motion.Reduced) HoldStill();
+    }
+
+    // Less motion: the reel keeps its count and timing, but its slots stay in place and each new
+    // picture fades in where the sliding one would have come into view.
+    private void HoldStill()
+    {
+        for (int i = 0; i < giftList.Count && i + 1 < PosList.Count; i++)
+        {
+            giftList[i].Transform.LocalPosition = PosList[i + 1];
+            var icon = _icons[i];
+            if (icon is null || i >= progressList.Count) continue;
+            icon.Color.A = isPlay ? Math.Clamp(progressList[i] % 1f * 2f, 0.25f, 1f) : 1f;
         }
     }
 

@@ -83,8 +83,26 @@ public sealed class ShopManager : Component, ILocalisedScreen
 
     protected override void Update()
     {
+        SwitchTabByKey();
         if (PUB.JiE == _shownJiE && PUB.KouKe == _shownKouKe && PUB.KaiXin == _shownKaiXin && ReferenceEquals(PUB.Lan, _shownLan)) return;
         ShowLevels();
+    }
+
+    // Page Up and Page Down (a pad's shoulders) switch tabs as a click on the next tab would.
+    private void SwitchTabByKey()
+    {
+        int by = Input.GetKeyDown(Key.PageDown) ? 1 : Input.GetKeyDown(Key.PageUp) ? -1 : 0;
+        if (by == 0) return;
+        var tab = (((_type - 1 + by) % 3 + 3) % 3) switch
+        {
+            0 => foodButton,
+            1 => drinkButton,
+            _ => toyButton,
+        };
+        var engine = Engine.Current;
+        // Not while a popup covers the panel, where a click could not reach the tabs either.
+        if (tab is null || engine is null || !tab.AcceptsPointer || !BasicUIManager.Reachable(engine, tab)) return;
+        tab.onClick.Invoke();
     }
 
     /// <summary>The need a list of this item type raises, as it is now.</summary>

@@ -8,6 +8,7 @@ public static class SettingsSubsystem
         registry.Register<SheZhi>();
         registry.Register<TiaoKuan>();
         registry.Register<ZhengCe>();
+        registry.Register<SettingsOptions>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>

@@ -177,7 +177,12 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         PUB.DataSave();
     }
 
-    public void TextUpdate() => _labels?.Fill();
+    public void TextUpdate()
+    {
+        _labels?.Fill();
+        // Tab reads the controls in the language's direction.
+        if (Engine.Current is { } engine) engine.Events.Navigator.RightToLeft = engine.Language == "ara";
+    }
 
     /// <summary>Type 1: the lower edge of the top bar; any other: the upper edge of the bottom bar (screen y).</summary>
     public float GetWoodSide(int type)
@@ -294,7 +299,8 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         }
     }
 
-    private static bool Reachable(Engine engine, Button button)
+    /// <summary>A click on the button's middle would land on it (nothing covers it).</summary>
+    internal static bool Reachable(Engine engine, Button button)
     {
         if (button.RectTransform is not { } rt) return false;
         var hit = engine.Events.Raycast(rt.ScreenRect.Center);

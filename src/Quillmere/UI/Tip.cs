@@ -245,9 +245,10 @@ public sealed class Tip : Component
         if (bgInner is not null) Tweens.Fade(bgInner, 0.5f, 1f);
         if (picture is not null) Tweens.Fade(picture, 1f, 1f);
         AudioManager.Instance?.PlayEventSound(0);
-        if (bg is not null) Tweens.RotateBy(bg.Transform, 360f, RaysTurnTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        // With less motion the rays only fade in and stand still.
+        if (bg is not null && !Motion.Reduced) Tweens.RotateBy(bg.Transform, 360f, RaysTurnTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         // The inner rays are a child of the outer ones: twice the turn against them is one turn against the screen.
-        if (bgInner is not null) Tweens.RotateBy(bgInner.Transform, -720f, RaysTurnTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        if (bgInner is not null && !Motion.Reduced) Tweens.RotateBy(bgInner.Transform, -720f, RaysTurnTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         Black?.onClick.AddListener(_closeReward);
         ShowContinue();
     }

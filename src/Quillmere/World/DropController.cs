@@ -63,7 +63,7 @@ public sealed class DropController : Component
         _type = type;
         _num = num;
         button?.onClick.AddListener(_clicked!);
-        if (type == 1)
+        if (type == 1 && !Motion.Reduced)
         {
             var s = Transform.LocalScale;
             Tweens.Scale(Transform, s + new Vector3(0.2f, 0.2f, 0.2f), 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
@@ -92,7 +92,9 @@ public sealed class DropController : Component
                 text.text = "+" + num;
             }
             var seq = Tweens.Sequence(GameObject);
-            seq.Append(Tweens.Move(Transform, Transform.Position + new Vector3(0, FlyHeight, 0), animTime));
+            // With less motion the bone fades where it lies, over the same time.
+            var rise = Motion.Reduced ? Vector3.Zero : new Vector3(0, FlyHeight, 0);
+            seq.Append(Tweens.Move(Transform, Transform.Position + rise, animTime));
             if (image is not null) seq.Join(Tweens.Fade(image, 0, animTime));
             if (text is not null) seq.Join(Tweens.Fade(text, 0, animTime));
             if (outline is not null) seq.Join(Tweens.Fade(outline, 0, animTime));

@@ -47,3 +47,20 @@ public class WidgetDrawersTests
         Assert.IsType<BadgeDrawer>(d.Find(new Badge()));
     }
 }
+
+public class FocusRingDrawerTests
+{
+    [Fact]
+    public void The_window_rings_every_pressable_widget_above_its_picture_and_label()
+    {
+        var d = WidgetDrawers.Window();
+        foreach (var pressable in new Selectable[] { new Button(), new Toggle(), new Slider(), new InputField() })
+        {
+            var ring = d.Find(pressable);
+            Assert.IsType<FocusRingDrawer>(ring);
+            Assert.True(ring!.Layer > d.Find(new Quillmere.Platform.Text())!.Layer);
+        }
+        Assert.IsType<ImageDrawer>(d.Find(new Image()));
+        Assert.Null(d.Find(new Mask()));
+    }
+}

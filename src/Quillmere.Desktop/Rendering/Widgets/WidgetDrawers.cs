@@ -36,4 +36,12 @@ internal sealed class WidgetDrawers
         d.Register(new TextDrawer());
         return d;
     }
+
+    /// <summary>The engine's widgets as the window shows them: the standard drawers and the keyboard's focus ring on every pressable widget.</summary>
+    public static WidgetDrawers Window()
+    {
+        var d = Standard();
+        d.Register(new FocusRingDrawer());
+        return d;
+    }
 }

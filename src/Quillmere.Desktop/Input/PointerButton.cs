@@ -1,0 +1,52 @@
+namespace Quillmere.Desktop.Input;
+
+/// <summary>
+/// Turns one frame of the left button, as raylib and the X server's raw events saw it, into the
+/// presses and releases the game hears, in order. raylib compares the button's state between
+/// frames, so a press and release that both fall between two frames show there as nothing; the
+/// raw counts then still make them a click. Presses outside the window are not the game's and
+/// are left out.
+/// </summary>
+internal sealed class PointerButton
+{
+    /// <summary>More than this many taps in one frame are not a person's; the rest are dropped.</summary>
+    public const int MaxTapsPerFrame = 4;
+
+    private readonly bool[] steps = new bool[2 * MaxTapsPerFrame + 2];
+
+    /// <summary>The game was last told the button is down.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>
+    /// The steps of this frame: true a press, false a release. raylib's flags come first; raw
+    /// counts only add the taps raylib could not see.
+    /// </summary>
+    public ReadOnlySpan<bool> Frame(bool pressed, bool released, bool down, int rawPresses, int rawReleases, bool overWindow)
+    {
+        int n = 0;
+        if (pressed)
+        {
+            if (Held) steps[n++] = false;
+            steps[n++] = true;
+        }
+        else if (released)
+        {
+            if (!Held) steps[n++] = true;
+            steps[n++] = false;
+        }
+        else
+        {
+            if (Held != down) steps[n++] = down;
+            int taps = overWindow ? Math.Min(Math.Min(rawPresses, rawReleases), MaxTapsPerFrame) : 0;
+            // Up all frame long: each pair was a whole tap. Down all frame long: a release and a
+            // new press (a double click's second press) came between the frames.
+            for (int i = 0; i < taps; i++)
+            {
+                steps[n++] = !down;
+                steps[n++] = down;
+            }
+        }
+        if (n > 0) Held = steps[n - 1];
+        return steps.AsSpan(0, n);
+    }
+}

@@ -1,0 +1,512 @@
+using System.Numerics;
+
+namespace Quillmere.Platform;
+
+/// <summary>
+/// The keyboard and gamepad focus: which control Enter, Space or the pad's A would press. Tab and
+/// Shift+Tab walk the controls a click could reach in reading order (rows from the top, each row
+/// from the left, or from the right in a right-to-left language); the arrows and the pad go to the
+/// nearest control that way; Left and Right move a focused slider. When a panel covers the focused
+/// control, the focus goes to the panel's start control and comes back when the panel has gone.
+/// The ring shows only after a key: using the pointer hides it again.
+/// </summary>
+public sealed class FocusNavigator
+{
+    /// <summary>A held direction on the pad moves once, then again after this, then at the repeat rate.</summary>
+    public const float RepeatDelay = 0.45f;
+    public const float RepeatEvery = 0.15f;
+
+    /// <summary>How far the stick must lean before it counts as a direction.</summary>
+    public const float StickThreshold = 0.5f;
+
+    /// <summary>Room kept between a row reached by the keyboard and the edge of its list.</summary>
+    public const float ViewMargin = 16f;
+
+    // A change of the tree is acted on once it has settled for a frame (rows are built in Start,
+    // laid out in Update), or after this many frames of constant change.
+    private const int SettleFrames = 10;
+
+    private readonly Engine _engine;
+    private readonly EventSystem _events;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Selectable> _found = new();
+    private readonly List<Selectable> _order = new();
+    private readonly List<Entry> _entries = new();
+    private readonly List<Selectable> _returnTo = new();
+    private readonly EntryOrder _compare = new();
+    private readonly Comparison<Entry> _byReading, _byAcross;
+    private Selectable? _focused;
+    private long _seenVersion = -1;
+    private int _unsettled;
+    private bool _pending = true;
+    private Key _held;
+    private float _repeatIn;
+
+    internal FocusNavigator(Engine engine, EventSystem events)
+    {
+        _engine = engine;
+        _events = events;
+        // Kept as delegates so sorting allocates nothing.
+        _byReading = _compare.Compare;
+        _byAcross = _compare.Across.Compare;
+    }
+
+    /// <summary>The focused control, or null.</summary>
+    public Selectable? Focused => Alive(_focused) ? _focused : null;
+
+    /// <summary>True after a key until the pointer is used: the renderer then rings <see cref="Focused"/>.</summary>
+    public bool RingVisible { get; private set; }
+
+    /// <summary>Reading order runs from the right: set by the game for right-to-left languages.</summary>
+    public bool RightToLeft { get; set; }
+
+    /// <summary>The reachable controls in reading order, as Tab walks them.</summary>
+    public IReadOnlyList<Selectable> Order
+    {
+        get
+        {
+            Collect();
+            return _order;
+        }
+    }
+
+    /// <summary>Moves the focus to a control (a panel that knows its main control better than its layout).</summary>
+    public void Focus(Selectable? control)
+    {
+        if (control is not null && !Alive(control)) return;
+        SetFocus(control);
+    }
+
+    /// <summary>The pointer pressed a control: the keyboard goes on from there.</summary>
+    internal void PointerPressed(Selectable? control)
+    {
+        RingVisible = false;
+        if (control is not null && control.Focusable && Alive(control)) _focused = control;
+    }
+
+    internal void PointerUsed() => RingVisible = false;
+
+    internal void Process(InputState input)
+    {
+        var version = _engine.HierarchyVersion;
+        if (version != _seenVersion)
+        {
+            _seenVersion = version;
+            _pending = true;
+            _unsettled++;
+        }
+        else if (_pending)
+        {
+            _unsettled = SettleFrames;
+        }
+        // A focused control that went away (closed, switched off) needs a successor; no focus at all
+        // waits for the screen to change, so an empty screen costs nothing per frame.
+        if (_focused is not null && !Alive(_focused)) _pending = true;
+        if (_pending && _unsettled >= SettleFrames)
+        {
+            Reconcile();
+        }
+
+        var keys = input.KeysThisFrame;
+        for (int i = 0; i < keys.Count; i++) OnKey(keys[i], input.ShiftHeld);
+        Stick(input.PadDirection);
+    }
+
+    private void OnKey(Key key, bool shift)
+    {
+        if (key is not (Key.Tab or Key.Up or Key.Down or Key.Left or Key.Right or Key.Enter or Key.Space)) return;
+        bool typing = _events.Focused is not null;
+        // Space is a letter while a text field takes typing; Enter ends the typing there.
+        if (typing && key == Key.Space) return;
+        if (typing && key == Key.Enter)
+        {
+            _events.Focus(null);
+            return;
+        }
+        Reconcile();
+        if (!RingVisible)
+        {
+            // The first key only shows where the focus is, so nothing is pressed unseen.
+            RingVisible = true;
+            if (_focused is not null) Reveal(_focused);
+            return;
+        }
+        Navigate(key, shift);
+    }
+
+    private void Stick(Vector2 direction)
+    {
+        var key = Key.None;
+        if (MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Y)) >= StickThreshold)
+        {
+            key = MathF.Abs(direction.X) > MathF.Abs(direction.Y)
+                ? direction.X > 0 ? Key.Right : Key.Left
+                : direction.Y > 0 ? Key.Down : Key.Up;
+        }
+        if (key != _held)
+        {
+            _held = key;
+            _repeatIn = RepeatDelay;
+            if (key != Key.None) OnKey(key, false);
+            return;
+        }
+        if (key == Key.None) return;
+        _repeatIn -= _engine.Clock.UnscaledDeltaTime;
+        if (_repeatIn > 0) return;
+        _repeatIn += RepeatEvery;
+        OnKey(key, false);
+    }
+
+    private void Navigate(Key key, bool shift)
+    {
+        var current = _focused;
+        switch (key)
+        {
+            case Key.Enter:
+            case Key.Space:
+                if (current is not null) Press(current);
+                return;
+            case Key.Tab:
+                Step(shift ? -1 : 1);
+                return;
+            case Key.Left:
+            case Key.Right:
+                if (current is Slider slider && !IsSwitch(slider))
+                {
+                    Nudge(slider, key == Key.Right ? 1 : -1);
+                    return;
+                }
+                break;
+        }
+        var toward = key switch
+        {
+            Key.Up => new Vector2(0, 1),
+            Key.Down => new Vector2(0, -1),
+            Key.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var next = Nearest(toward);
+        if (next is not null) SetFocus(next);
+    }
+
+    private void Step(int by)
+    {
+        int n = _order.Count;
+        if (n == 0) return;
+        int at = _focused is null ? -1 : _order.IndexOf(_focused);
+        int next = at < 0 ? (by > 0 ? 0 : n - 1) : ((at + by) % n + n) % n;
+        SetFocus(_order[next]);
+    }
+
+    // The closest control whose centre lies that way, preferring ones in line with the focus.
+    private Selectable? Nearest(Vector2 toward)
+    {
+        if (_focused is null || _focused.RectTransform is null) return _order.Count > 0 ? _order[0] : null;
+        var from = _focused.RectTransform.ScreenRect.Center;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            if (c == _focused || c.RectTransform is null) continue;
+            var d = c.RectTransform.ScreenRect.Center - from;
+            float along = Vector2.Dot(d, toward);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(toward.X * d.Y - toward.Y * d.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = c;
+            }
+        }
+        return best;
+    }
+
+    // A two-position slider (the sound switch) is pressed like a button: Enter flips it.
+    private static bool IsSwitch(Slider s) => s.WholeNumbers && MathF.Abs(s.MaxValue - s.MinValue) <= 1f;
+
+    private static void Nudge(Slider s, int direction)
+    {
+        if (s.RightToLeft) direction = -direction;
+        float span = s.MaxValue - s.MinValue;
+        float step = s.WholeNumbers ? MathF.Max(1, MathF.Round(span / 20)) : span / 20;
+        s.value += direction * step;
+    }
+
+    /// <summary>Does what a click on the control does.</summary>
+    private void Press(Selectable control)
+    {
+        if (!control.AcceptsPointer || control.RectTransform is null) return;
+        if (control is Slider slider)
+        {
+            if (IsSwitch(slider)) slider.value = slider.value == slider.MinValue ? slider.MaxValue : slider.MinValue;
+            return;
+        }
+        if (control is IPointerTarget target)
+        {
+            var at = control.RectTransform.ScreenRect.Center;
+            target.OnClick(new PointerEvent(at, at, Vector2.Zero));
+        }
+    }
+
+    private void SetFocus(Selectable? control)
+    {
+        if (_focused != control && _events.Focused is not null && _events.Focused != control) _events.Focus(null);
+        _focused = control;
+        if (control is not null) Reveal(control);
+    }
+
+    // Lists scroll so the focused row is in view.
+    private static void Reveal(Selectable control)
+    {
+        var rt = control.RectTransform;
+        if (rt is null) return;
+        for (var t = control.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var scroll = t.GameObject.GetComponent<ScrollRect>();
+            if (scroll is not null && scroll.IsActiveAndEnabled && scroll.Content is not null && IsUnder(control.Transform, scroll.Content))
+            {
+                scroll.ScrollIntoView(rt.ScreenRect, ViewMargin);
+                return;
+            }
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private static bool Alive(Selectable? s) => s is not null && s.AcceptsPointer && s.Focusable;
+
+    // ---- which control holds the focus after the screen changed ----
+
+    private void Reconcile()
+    {
+        _pending = false;
+        _unsettled = 0;
+        Collect();
+        var current = _focused;
+        if (current is not null && Alive(current))
+        {
+            if (_order.Contains(current)) return;
+            // Covered: a panel or popup above takes the focus, and gives it back when it goes.
+            int top = TopCanvasRank();
+            if (top < 0 || top <= RankOf(current)) return;
+            if (!_returnTo.Contains(current)) _returnTo.Add(current);
+            SetFocus(StartControl());
+            return;
+        }
+        for (int i = _returnTo.Count - 1; i >= 0; i--)
+        {
+            var back = _returnTo[i];
+            if (!Alive(back))
+            {
+                _returnTo.RemoveAt(i);
+                continue;
+            }
+            if (!_order.Contains(back)) continue;
+            _returnTo.RemoveRange(i, _returnTo.Count - i);
+            SetFocus(back);
+            return;
+        }
+        SetFocus(StartControl());
+    }
+
+    private Selectable? StartControl()
+    {
+        int top = TopCanvasRank();
+        if (top < 0) return _order.Count > 0 ? _order[0] : null;
+        var canvas = _canvases[top];
+        Transform? start = canvas.FocusStart.Length > 0 ? canvas.Transform.Find(canvas.FocusStart) : null;
+        Selectable? first = null;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var c = _order[i];
+            if (CanvasOf(c) != canvas) continue;
+            first ??= c;
+            if (start is null || IsUnder(c.Transform, start)) return c;
+        }
+        return first;
+    }
+
+    // The highest interface that holds reachable controls and takes the focus, as an index into _canvases.
+    private int TopCanvasRank()
+    {
+        int top = -1;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var rank = _entries[i].Rank;
+            if (rank > top && _canvases[rank].TakesFocus) top = rank;
+        }
+        return top;
+    }
+
+    private int RankOf(Selectable s)
+    {
+        var canvas = CanvasOf(s);
+        return canvas is null ? -1 : _canvases.IndexOf(canvas);
+    }
+
+    private static Canvas? CanvasOf(Selectable s)
+    {
+        var t = s.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject.GetComponent<Canvas>();
+    }
+
+    // ---- the reachable controls in reading order ----
+
+    private void Collect()
+    {
+        _engine.CollectCanvases(_canvases);
+        _entries.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _found.Clear();
+            Gather(_canvases[i].Transform, _found);
+            for (int j = 0; j < _found.Count; j++)
+            {
+                var s = _found[j];
+                if (!Reachable(s, _canvases[i].TakesFocus, out var rect)) continue;
+                var list = ListOf(s);
+                var place = list?.RectTransform is { } lrt ? lrt.ScreenRect : rect;
+                _entries.Add(new Entry(s, rect, place, list, i));
+            }
+        }
+        _compare.RightToLeft = RightToLeft;
+        _compare.Across.RightToLeft = RightToLeft;
+        _entries.Sort(_byReading);
+        GroupRows();
+        _order.Clear();
+        for (int i = 0; i < _entries.Count; i++) _order.Add(_entries[i].Control);
+    }
+
+    // The scroll list holding a control: its rows read together, wherever they are scrolled to.
+    private static ScrollRect? ListOf(Selectable s)
+    {
+        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var scroll = t.GameObject.GetComponent<ScrollRect>();
+            if (scroll is not null && scroll.Content is not null && IsUnder(s.Transform, scroll.Content)) return scroll;
+        }
+        return null;
+    }
+
+    private static void Gather(Transform t, List<Selectable> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Selectable s && Alive(s)) into.Add(s);
+        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), into);
+    }
+
+    // A click could land on it: the topmost hit at its visible centre is the control itself, or,
+    // for a row scrolled out of its list, something inside the same list.
+    private bool Reachable(Selectable s, bool skipPassThrough, out Rect rect)
+    {
+        rect = default;
+        if (s.RectTransform is not { } rt) return false;
+        rect = rt.ScreenRect;
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        GameObject? clip = null;
+        var point = rect.Center;
+        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var mask = t.GameObject.GetComponent<Mask>();
+            if (mask is null || !mask.Enabled || t is not RectTransform mrt) continue;
+            var view = mrt.ScreenRect;
+            var inside = rect.Intersect(view);
+            if (inside.Width > 1 && inside.Height > 1) point = inside.Center;
+            else
+            {
+                point = new Vector2(Math.Clamp(point.X, view.X + 1, view.XMax - 1), Math.Clamp(point.Y, view.Y + 1, view.YMax - 1));
+                clip = t.GameObject;
+            }
+            break;
+        }
+        var hit = _events.Raycast(point, skipPassThrough);
+        if (hit is null) return false;
+        var target = clip ?? s.GameObject;
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == target) return clip is not null || FirstTarget(hit, s);
+        }
+        return false;
+    }
+
+    // The press would go to this control, not to another button inside it.
+    private static bool FirstTarget(GameObject hit, Selectable s)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable other && !other.IsDestroyed) return other == s;
+        }
+        return false;
+    }
+
+    // Controls whose middles share a line form one row; rows read from the top.
+    private void GroupRows()
+    {
+        int start = 0;
+        while (start < _entries.Count)
+        {
+            var first = _entries[start].Place;
+            int end = start + 1;
+            while (end < _entries.Count && SameRow(first, _entries[end].Place)) end++;
+            if (end - start > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries).Slice(start, end - start).Sort(_byAcross);
+            start = end;
+        }
+    }
+
+    private static bool SameRow(Rect a, Rect b)
+    {
+        float ca = a.Center.Y, cb = b.Center.Y;
+        return (cb >= a.Y && cb <= a.YMax) || (ca >= b.Y && ca <= b.YMax);
+    }
+
+    /// <summary>A reachable control; Place is where it reads: its own rectangle, or its list's for a list row.</summary>
+    private readonly record struct Entry(Selectable Control, Rect Rect, Rect Place, ScrollRect? List, int Rank);
+
+    private sealed class EntryOrder : IComparer<Entry>
+    {
+        public bool RightToLeft;
+        public readonly AcrossOrder Across = new();
+
+        // Top to bottom first (screen y grows upwards), then across; rows of one list in their own order.
+        public int Compare(Entry a, Entry b)
+        {
+            if (a.List is not null && a.List == b.List) return AcrossOrder.InList(a, b, RightToLeft);
+            int byY = b.Place.YMax.CompareTo(a.Place.YMax);
+            return byY != 0 ? byY : Across.Compare(a, b);
+        }
+    }
+
+    private sealed class AcrossOrder : IComparer<Entry>
+    {
+        public bool RightToLeft;
+
+        public int Compare(Entry a, Entry b)
+        {
+            if (a.List is not null && a.List == b.List) return InList(a, b, RightToLeft);
+            int byX = a.Place.Center.X.CompareTo(b.Place.Center.X);
+            if (RightToLeft) byX = -byX;
+            return byX != 0 ? byX : a.Rank.CompareTo(b.Rank);
+        }
+
+        public static int InList(Entry a, Entry b, bool rightToLeft)
+        {
+            int byY = b.Rect.YMax.CompareTo(a.Rect.YMax);
+            if (byY != 0) return byY;
+            int byX = a.Rect.Center.X.CompareTo(b.Rect.Center.X);
+            return rightToLeft ? -byX : byX;
+        }
+    }
+}

@@ -1,0 +1,310 @@
+using System.Numerics;
+using Quillmere.Ads;
+using Quillmere.Data;
+using Quillmere.Platform;
+using Quillmere.Tests.Panels;
+using Quillmere.UI;
+using static Quillmere.Tests.Input.KeyDriver;
+
+namespace Quillmere.Tests.Input;
+
+[Collection("game")]
+public sealed class FocusNavigationTests
+{
+    private const string ShopRows = "Shop/Bg/IconBg/Scroll/Content/";
+
+    // Every panel's controls as Tab reads them, and where the focus starts when it opens. A
+    // trailing "*N" stands for N rows of one list with the same path.
+    public static TheoryData<string, string, string, string> Orders => new()
+    {
+        { "en", "", "BasicUI/wood/AddBone", "BasicUI/wood/AddBone | BasicUI/wood/AddCan | BasicUI/wood/SoundTurn | BasicUI/wood/shezhi | BasicUI/BtnState | BasicUI/BtnShop | BasicUI/BtnScene" },
+        { "ara", "", "BasicUI/wood/shezhi", "BasicUI/wood/shezhi | BasicUI/wood/SoundTurn | BasicUI/wood/AddCan | BasicUI/wood/AddBone | BasicUI/BtnScene | BasicUI/BtnShop | BasicUI/BtnState" },
+        { "en", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/FoodButton | Shop/Bg/DrinkButton | Shop/Bg/ToyButton | " + Rows(ShopRows, 101, 108) },
+        { "ara", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/ToyButton | Shop/Bg/DrinkButton | Shop/Bg/FoodButton | " + Rows(ShopRows, 101, 108) },
+        { "en", "AddBone", "AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy", "AddBone/Bg/Close | AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy | AddBone/Bg/IconBg/Scroll/Content/BoneExchange/Buy*4" },
+        { "en", "AddCan", "AddCan/Bg/Exchange/Add/Enter", "AddCan/Bg/Close | AddCan/Bg/Exchange/Add/MinusTen | AddCan/Bg/Exchange/Add/MinusOne | AddCan/Bg/Exchange/Add/Num | AddCan/Bg/Exchange/Add/AddOne | AddCan/Bg/Exchange/Add/AddTen | AddCan/Bg/Exchange/Add/Enter | AddCan/Bg/IconBg/Scroll/Content/CanVideo/Buy*3" },
+        { "ara", "AddCan", "AddCan/Bg/Exchange/Add/Enter", "AddCan/Bg/Close | AddCan/Bg/Exchange/Add/AddTen | AddCan/Bg/Exchange/Add/AddOne | AddCan/Bg/Exchange/Add/Num | AddCan/Bg/Exchange/Add/MinusOne | AddCan/Bg/Exchange/Add/MinusTen | AddCan/Bg/Exchange/Add/Enter | AddCan/Bg/IconBg/Scroll/Content/CanVideo/Buy*3" },
+        { "en", "State", "State/Panel/Close", "State/Panel/Close | State/Panel/Jieshao/Rename" },
+        { "en", "PetName", "PetName/Panel/Field", "PetName/Panel/Close | PetName/Panel/Field | PetName/Panel/Ok" },
+        { "en", "ChangJing", "ChangJing/Panel/Scroll/Content/Sence301/Buy", "ChangJing/Panel/Close | " + Rows("ChangJing/Panel/Scroll/Content/Sence", 301, 306) },
+        { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_zh", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
+        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_zh", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
+        { "en", "Gift", "Gift/Bg/Button", "Gift/Bg/Close | Gift/Bg/Button" },
+        { "en", "DogChoose", "DogChoose/Panel/Scroll/Content/Dog1/Buy", "DogChoose/Panel/Close | " + Rows("DogChoose/Panel/Scroll/Content/Dog", 1, 6, "/Buy") },
+        { "en", "TiaoKuan", "TiaoKuan/Panel/Close", "TiaoKuan/Panel/Close" },
+        { "en", "ZhengCe", "ZhengCe/Panel/Panel2/TongYi", "ZhengCe/Panel/Panel2/TiaoKuan/Button | ZhengCe/Panel/Panel2/TiaoKuan/Button2 | ZhengCe/Panel/Panel2/TongYi" },
+        { "ara", "ZhengCe", "ZhengCe/Panel/Panel2/TongYi", "ZhengCe/Panel/Panel2/TiaoKuan/Button2 | ZhengCe/Panel/Panel2/TiaoKuan/Button | ZhengCe/Panel/Panel2/TongYi" },
+    };
+
+    private static string Rows(string prefix, int from, int to, string suffix = "/Buy")
+    {
+        var names = new List<string>();
+        for (int i = from; i <= to; i++) names.Add(prefix + (prefix.EndsWith('/') ? "Item" : "") + i + suffix);
+        return string.Join(" | ", names);
+    }
+
+    private static string Languages() =>
+        string.Join(" | ", DATA.Languages.Select(l => "SheZhi/Panel/Scroll/Content/Lan_" + l));
+
+    private static List<string> Expand(string order)
+    {
+        var list = new List<string>();
+        foreach (var part in order.Split(" | "))
+        {
+            int star = part.IndexOf('*');
+            if (star < 0) list.Add(part);
+            else list.AddRange(Enumerable.Repeat(part[..star], int.Parse(part[(star + 1)..], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Every_panel_reads_in_order_and_starts_on_its_main_control(string lan, string scene, string start, string order)
+    {
+        using var host = Returning(lan);
+        if (scene.Length > 0) ShopTestKit.Open(host, scene);
+        host.Step(3);
+        Assert.Equal(Expand(order), Order(host));
+        Assert.Equal(start, host.Focus.Focused is { } f ? PathOf(f) : null);
+        Assert.False(host.Focus.RingVisible, "the ring shows before any key was pressed");
+    }
+
+    // What a control did, seen from outside: the scenes, the player's state, the sounds, the tip.
+    private static string Outcome(HeadlessHost host)
+    {
+        var scenes = string.Join(",", host.Engine.LoadedScenes.Where(s => s.IsLoaded).Select(s => s.Name).OrderBy(n => n, StringComparer.Ordinal));
+        var tip = host.Find("UITip/Tip") is { ActiveInHierarchy: true } t ? t.Transform.Find("Text")?.GameObject.GetComponent<Text>()?.text : null;
+        var typing = host.Engine.Events.Focused?.Transform.Path;
+        var reward = host.Find("UITip/Reward")?.ActiveInHierarchy == true;
+        return $"scenes {scenes}; bones {PUB.Bone} cans {PUB.Can} needs {PUB.JiE}/{PUB.KouKe}/{PUB.KaiXin} lan {PUB.Lan} sound {PUB.Sound} "
+            + $"scene {PUB.Scene} dog {PUB.DOG} legal {PUB.TKType} video {KiteAd.Instance?.GiveType}; tip {tip}; reward {reward}; typing {typing}; "
+            + $"terms {host.Find<Toggle>("SheZhi/Panel/TiaoKuan/Toggle")?.isOn} motion {Quillmere.Settings.PlayerSettings.MotionChoice}; "
+            + "sounds " + string.Join(",", host.Audio.Played);
+    }
+
+    public static TheoryData<string> Panels => new() { "", "Shop", "AddBone", "AddCan", "State", "ChangJing", "SheZhi", "Gift", "DogChoose", "TiaoKuan" };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void Enter_on_every_control_does_what_a_click_on_it_does(string scene)
+    {
+        int count;
+        using (var probe = Open(scene)) count = probe.Focus.Order.Count;
+        Assert.True(count > 0);
+        for (int i = 0; i < count; i++)
+        {
+            string clicked, entered, name;
+            using (var host = Open(scene))
+            {
+                var control = host.Focus.Order[i];
+                name = PathOf(control);
+                // Pressing a volume slider's middle sets it to half; Enter leaves it, the arrows move it.
+                if (control is Slider { WholeNumbers: true, MaxValue: > 1 }) continue;
+                // Scrolled into view as the keys would, so the pointer can reach a row below the fold.
+                host.Focus.Focus(control);
+                host.Step();
+                host.Audio.ClearLog();
+                host.ClickAt(control.RectTransform!.ScreenRect.Center);
+                host.StepSeconds(0.5);
+                clicked = Outcome(host);
+            }
+            using (var host = Open(scene))
+            {
+                var control = host.Focus.Order[i];
+                host.Focus.Focus(control);
+                host.PressKey(Key.Enter);
+                Assert.True(host.Focus.RingVisible);
+                Assert.Same(control, host.Focus.Focused);
+                host.Audio.ClearLog();
+                host.PressKey(Key.Enter);
+                host.StepSeconds(0.5);
+                entered = Outcome(host);
+            }
+            Assert.True(clicked == entered, $"{name}:\n click: {clicked}\n enter: {entered}");
+        }
+    }
+
+    private static HeadlessHost Open(string scene)
+    {
+        var host = Returning(seed: 7);
+        if (scene.Length > 0) ShopTestKit.Open(host, scene);
+        host.Step(3);
+        return host;
+    }
+
+    // The HUD buttons that open each panel, and the panel's scene.
+    public static TheoryData<string, string, bool> Closers => new()
+    {
+        { "BasicUI/BtnShop", "Shop", false }, { "BasicUI/BtnShop", "Shop", true },
+        { "BasicUI/wood/AddBone", "AddBone", false }, { "BasicUI/wood/AddCan", "AddCan", true },
+        { "BasicUI/BtnState", "State", false }, { "BasicUI/BtnState", "State", true },
+        { "BasicUI/BtnScene", "ChangJing", false }, { "BasicUI/BtnScene", "ChangJing", true },
+        { "BasicUI/wood/shezhi", "SheZhi", false }, { "BasicUI/wood/shezhi", "SheZhi", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Closers))]
+    public void Esc_or_the_pads_B_closes_the_panel_and_the_focus_returns_to_the_button_that_opened_it(string opener, string scene, bool pad)
+    {
+        using var host = Returning();
+        if (pad) PadTo(host, opener);
+        else TabTo(host, opener);
+        if (pad) host.PressPad(PadButton.A);
+        else host.PressKey(Key.Enter);
+        host.Step(3);
+        Assert.True(SceneManager.IsLoaded(scene), scene + " did not open");
+        Assert.NotEqual(opener, PathOf(host.Focus.Focused!));
+        Assert.StartsWith(scene + "/", PathOf(host.Focus.Focused!));
+        if (pad) host.PressPad(PadButton.B);
+        else host.PressKey(Key.Escape);
+        host.Step(3);
+        Assert.False(SceneManager.IsLoaded(scene), scene + " stayed open");
+        Assert.Equal(opener, PathOf(host.Focus.Focused!));
+        Assert.True(host.Focus.RingVisible);
+    }
+
+    [Fact]
+    public void A_legal_text_over_the_settings_gives_the_focus_back_to_its_button()
+    {
+        using var host = Returning();
+        TabTo(host, "BasicUI/wood/shezhi");
+        host.PressKey(Key.Enter);
+        host.Step(3);
+        TabTo(host, "SheZhi/Panel/TiaoKuan/Button2");
+        host.PressKey(Key.Enter);
+        host.Step(3);
+        Assert.Equal("TiaoKuan/Panel/Close", PathOf(host.Focus.Focused!));
+        host.PressKey(Key.Escape);
+        host.Step(3);
+        Assert.True(SceneManager.IsLoaded("SheZhi"));
+        Assert.Equal("SheZhi/Panel/TiaoKuan/Button2", PathOf(host.Focus.Focused!));
+    }
+
+    [Fact]
+    public void The_first_key_only_shows_the_ring_and_the_pointer_hides_it_again()
+    {
+        using var host = Returning();
+        var start = host.Focus.Focused;
+        Assert.NotNull(start);
+        host.PressKey(Key.Enter);
+        Assert.True(host.Focus.RingVisible);
+        Assert.Same(start, host.Focus.Focused);
+        Assert.False(BasicUIManager.isUI, "the first key pressed a control nobody saw");
+        host.PressKey(Key.Tab);
+        Assert.Equal("BasicUI/wood/AddCan", PathOf(host.Focus.Focused!));
+
+        host.Engine.Input.MovePointer(new Vector2(500, 900));
+        host.Step();
+        Assert.False(host.Focus.RingVisible);
+        // A click moves the focus to what it pressed, so the keys go on from there.
+        Assert.True(host.Click("BasicUI/BtnShop"));
+        host.Step(3);
+        host.PressKey(Key.Escape);
+        host.Step(3);
+        Assert.Equal("BasicUI/BtnShop", PathOf(host.Focus.Focused!));
+        Assert.False(host.Focus.RingVisible);
+    }
+
+    [Fact]
+    public void Tab_wraps_round_and_Shift_Tab_walks_back()
+    {
+        using var host = Returning();
+        var order = Order(host);
+        host.PressKey(Key.Tab);
+        for (int i = 1; i <= order.Count; i++)
+        {
+            host.PressKey(Key.Tab);
+            Assert.Equal(order[i % order.Count], PathOf(host.Focus.Focused!));
+        }
+        host.PressKey(Key.Tab, shift: true);
+        Assert.Equal(order[^1], PathOf(host.Focus.Focused!));
+        host.PressKey(Key.Tab, shift: true);
+        Assert.Equal(order[^2], PathOf(host.Focus.Focused!));
+    }
+
+    [Theory]
+    [InlineData("DogChoose", "DogChoose/Panel/Scroll")]
+    [InlineData("SheZhi", "SheZhi/Panel/Scroll")]
+    [InlineData("ChangJing", "ChangJing/Panel/Scroll")]
+    [InlineData("Shop", "Shop/Bg/IconBg/Scroll")]
+    public void A_list_scrolls_so_the_focused_row_stays_in_view_both_ways(string scene, string list)
+    {
+        using var host = Returning();
+        ShopTestKit.Open(host, scene);
+        host.Step(3);
+        var view = host.Find(list)!.RectTransform!;
+        var rows = host.Focus.Order.Where(s => PathOf(s).StartsWith(list + "/", StringComparison.Ordinal)).ToList();
+        Assert.True(rows.Count >= 6);
+        host.PressKey(Key.Down);
+        Assert.Same(rows[0], host.Focus.Focused);
+        void Check(Selectable row)
+        {
+            Assert.Same(row, host.Focus.Focused);
+            var r = row.RectTransform!.ScreenRect;
+            var v = view.ScreenRect;
+            Assert.True(r.Y >= v.Y - 0.5f && r.YMax <= v.YMax + 0.5f, $"{PathOf(row)} at {r} outside its list {v}");
+        }
+        for (int i = 1; i < rows.Count; i++)
+        {
+            host.PressKey(Key.Down);
+            Check(rows[i]);
+        }
+        for (int i = rows.Count - 2; i >= 0; i--)
+        {
+            host.PressKey(Key.Up);
+            Check(rows[i]);
+        }
+    }
+
+    [Fact]
+    public void Left_and_Right_move_a_volume_slider_and_Enter_flips_the_sound_switch()
+    {
+        using var host = Returning();
+        TabTo(host, "BasicUI/wood/SoundTurn");
+        host.PressKey(Key.Enter);
+        Assert.Equal(0, PUB.Sound);
+        host.PressKey(Key.Space);
+        Assert.Equal(1, PUB.Sound);
+        TabTo(host, "BasicUI/wood/shezhi");
+        host.PressKey(Key.Enter);
+        host.Step(3);
+        TabTo(host, "SheZhi/Panel/Options/Music");
+        host.PressKey(Key.Left);
+        host.PressKey(Key.Left);
+        Assert.Equal(90, Quillmere.Settings.PlayerSettings.MusicVolume);
+        Assert.Equal("SheZhi/Panel/Options/Music", PathOf(host.Focus.Focused!));
+        host.PressKey(Key.Right);
+        Assert.Equal(95, Quillmere.Settings.PlayerSettings.MusicVolume);
+        host.PressKey(Key.Down);
+        Assert.Equal("SheZhi/Panel/Options/Effects", PathOf(host.Focus.Focused!));
+    }
+
+    [Fact]
+    public void A_held_stick_moves_once_then_repeats_and_the_shoulders_switch_the_shops_tabs()
+    {
+        using var host = Returning();
+        ShopTestKit.Open(host, "Shop");
+        host.Step(3);
+        host.PressPad(PadButton.Down);
+        Assert.Equal(ShopRows + "Item101/Buy", PathOf(host.Focus.Focused!));
+        // Leaning for less than the repeat delay moves one row; longer keeps going.
+        host.HoldStick(new Vector2(0, 1), FocusNavigator.RepeatDelay - 0.1);
+        Assert.Equal(ShopRows + "Item102/Buy", PathOf(host.Focus.Focused!));
+        host.HoldStick(new Vector2(0, 1), FocusNavigator.RepeatDelay + 2.5 * FocusNavigator.RepeatEvery);
+        Assert.Equal(ShopRows + "Item106/Buy", PathOf(host.Focus.Focused!));
+
+        host.PressPad(PadButton.RightShoulder);
+        host.Step(3);
+        Assert.Equal(ShopRows + "Item201/Buy", PathOf(host.Focus.Focused!));
+        host.PressPad(PadButton.RightShoulder);
+        host.Step(3);
+        Assert.Equal(ShopRows + "Item401/Buy", PathOf(host.Focus.Focused!));
+        host.PressPad(PadButton.RightShoulder);
+        host.Step(3);
+        Assert.Equal(ShopRows + "Item101/Buy", PathOf(host.Focus.Focused!));
+        host.PressPad(PadButton.LeftShoulder);
+        host.Step(3);
+        Assert.Equal(ShopRows + "Item401/Buy", PathOf(host.Focus.Focused!));
+    }
+}
