@@ -29,6 +29,9 @@ public abstract class Tween
     /// <summary>Total length including delay; endless loops have none.</summary>
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
+    /// <summary>The kind of tween as error lines name it ("ScaleTween").</summary>
+    internal virtual string KindName => GetType().Name;
+
     /// <summary>Sets the length of one pass, as every tween kind is made: built, then timed.</summary>
     internal Tween WithDuration(float duration)
     {
@@ -125,7 +128,7 @@ public abstract class Tween
         }
         catch (Exception ex)
         {
-            CallbackFailure.Report(GetType().Name, "OnComplete", Owner?.Transform.Path, ex);
+            CallbackFailure.Report(KindName, "OnComplete", Owner?.Transform.Path, ex);
         }
     }
 }

@@ -53,7 +53,7 @@ public sealed class TweenManager
                 {
                     // A value setter that throws ends its tween; the other tweens still move.
                     t.IsKilled = true;
-                    CallbackFailure.Report(t.GetType().Name, "step", t.Owner?.Transform.Path, ex);
+                    CallbackFailure.Report(t.KindName, "step", t.Owner?.Transform.Path, ex);
                 }
             }
         }
@@ -97,16 +97,16 @@ public static class Tweens
 
     public static Tween Move(Transform t, Vector3 to, float duration) => M.Add(new MoveTween(t, to, false).WithDuration(duration), t);
     public static Tween LocalMove(Transform t, Vector3 to, float duration) => M.Add(new MoveTween(t, to, true).WithDuration(duration), t);
-    public static Tween AnchorMove(RectTransform t, Vector2 to, float duration) => M.Add(new AnchorMoveTween(t, to).WithDuration(duration), t);
-    public static Tween Scale(Transform t, Vector3 to, float duration) => M.Add(new ScaleTween(t, to).WithDuration(duration), t);
+    public static Tween AnchorMove(RectTransform t, Vector2 to, float duration) => M.Add(new ValueTween<RectTransform, Vector2>(t, to, TweenedValues.Anchor).WithDuration(duration), t);
+    public static Tween Scale(Transform t, Vector3 to, float duration) => M.Add(new ValueTween<Transform, Vector3>(t, to, TweenedValues.Scale).WithDuration(duration), t);
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to, to, 1), duration);
 
     /// <summary>Rotates about the view axis to an angle in degrees; no wrapping, so -360 is a full turn.</summary>
     public static Tween Rotate(Transform t, float toDegrees, float duration) => M.Add(new RotateTween(t, toDegrees, false).WithDuration(duration), t);
     public static Tween RotateBy(Transform t, float degrees, float duration) => M.Add(new RotateTween(t, degrees, true).WithDuration(duration), t);
-    public static Tween Fade(Graphic g, float toAlpha, float duration) => M.Add(new FadeTween(g, toAlpha).WithDuration(duration), g);
-    public static Tween Fade(Outline o, float toAlpha, float duration) => M.Add(new OutlineFadeTween(o, toAlpha).WithDuration(duration), o);
-    public static Tween Color(Graphic g, Color to, float duration) => M.Add(new ColorTween(g, to).WithDuration(duration), g);
+    public static Tween Fade(Graphic g, float toAlpha, float duration) => M.Add(new ValueTween<Graphic, float>(g, toAlpha, TweenedValues.Alpha).WithDuration(duration), g);
+    public static Tween Fade(Outline o, float toAlpha, float duration) => M.Add(new ValueTween<Outline, float>(o, toAlpha, TweenedValues.OutlineAlpha).WithDuration(duration), o);
+    public static Tween Color(Graphic g, Color to, float duration) => M.Add(new ValueTween<Graphic, Color>(g, to, TweenedValues.Tint).WithDuration(duration), g);
     public static Tween Typewriter(Text t, string text, float duration) => M.Add(new TypewriterTween(t, text).WithDuration(duration), t);
 
     /// <summary>A number from one value to another, handed to the setter each frame.</summary>

@@ -15,18 +15,42 @@ internal sealed class MoveTween(Transform target, Vector3 to, bool local) : Twee
     }
 }
 
-internal sealed class AnchorMoveTween(RectTransform target, Vector2 to) : Tween
+/// <summary>
+/// One value of a target tweened from what it holds when the tween begins to <c>to</c>. The kinds
+/// (anchor, scale, fade, outline fade, colour) differ only in how the value is read, written and
+/// blended; those are the shared static functions of <see cref="TweenedValues"/>, so a tween
+/// captures nothing and a new kind is one more line there.
+/// </summary>
+internal sealed class ValueTween<TTarget, TValue>(TTarget target, TValue to, TweenedValue<TTarget, TValue> value) : Tween
 {
-    private Vector2 _from;
-    protected override void Begin() => _from = target.AnchoredPosition;
-    protected override void Apply(float e) => target.AnchoredPosition = Vector2.Lerp(_from, to, e);
+    private TValue _from = default!;
+    internal override string KindName => value.Name;
+    protected override void Begin() => _from = value.Read(target);
+    protected override void Apply(float e) => value.Write(target, value.Blend(_from, to, e));
 }
 
-internal sealed class ScaleTween(Transform target, Vector3 to) : Tween
+/// <summary>How one kind of value is read from its target, written back and blended between two ends.</summary>
+internal sealed record TweenedValue<TTarget, TValue>(string Name,
+    Func<TTarget, TValue> Read, Action<TTarget, TValue> Write, Func<TValue, TValue, float, TValue> Blend);
+
+internal static class TweenedValues
 {
-    private Vector3 _from;
-    protected override void Begin() => _from = target.LocalScale;
-    protected override void Apply(float e) => target.LocalScale = Vector3.Lerp(_from, to, e);
+    private static float Lerp(float a, float b, float e) => a + (b - a) * e;
+
+    public static readonly TweenedValue<RectTransform, Vector2> Anchor =
+        new("AnchorMoveTween", static t => t.AnchoredPosition, static (t, v) => t.AnchoredPosition = v, static (a, b, e) => Vector2.Lerp(a, b, e));
+
+    public static readonly TweenedValue<Transform, Vector3> Scale =
+        new("ScaleTween", static t => t.LocalScale, static (t, v) => t.LocalScale = v, static (a, b, e) => Vector3.Lerp(a, b, e));
+
+    public static readonly TweenedValue<Graphic, float> Alpha =
+        new("FadeTween", static g => g.Color.A, static (g, v) => g.Color.A = v, static (a, b, e) => Lerp(a, b, e));
+
+    public static readonly TweenedValue<Outline, float> OutlineAlpha =
+        new("OutlineFadeTween", static o => o.EffectColor.A, static (o, v) => o.EffectColor.A = v, static (a, b, e) => Lerp(a, b, e));
+
+    public static readonly TweenedValue<Graphic, Color> Tint =
+        new("ColorTween", static g => g.Color, static (g, v) => g.Color = v, static (a, b, e) => Color.Lerp(a, b, e));
 }
 
 /// <summary>Rotation is a plain number of degrees, so a tween to -720 spins two full turns.</summary>
@@ -41,27 +65,6 @@ internal sealed class RotateTween(Transform target, float to, bool relative) : T
     }
 
     protected override void Apply(float e) => target.LocalRotation = _from + (_to - _from) * e;
-}
-
-internal sealed class FadeTween(Graphic target, float to) : Tween
-{
-    private float _from;
-    protected override void Begin() => _from = target.Color.A;
-    protected override void Apply(float e) => target.Color.A = _from + (to - _from) * e;
-}
-
-internal sealed class OutlineFadeTween(Outline target, float to) : Tween
-{
-    private float _from;
-    protected override void Begin() => _from = target.EffectColor.A;
-    protected override void Apply(float e) => target.EffectColor.A = _from + (to - _from) * e;
-}
-
-internal sealed class ColorTween(Graphic target, Color to) : Tween
-{
-    private Color _from;
-    protected override void Begin() => _from = target.Color;
-    protected override void Apply(float e) => target.Color = Color.Lerp(_from, to, e);
 }
 
 /// <summary>Types a text out: the whole text is set at once and the visible count grows, so tags are never typed.</summary>

@@ -8,7 +8,7 @@ using Quillmere.UI;
 namespace Quillmere.Tests.UI;
 
 /// <summary>
-/// The engine owns the language: one change of it refreshes every label of every open screen,
+/// The engine owns the language: one change of it refreshes every label of every open screen (a new screen belongs in the table below),
 /// with no screen calling another's refresh.
 /// </summary>
 [Collection("game")]
@@ -69,19 +69,17 @@ public sealed class LanguageRefreshTests
         return host;
     }
 
+    /// <summary>Every screen with labels, by scene name.</summary>
+    private static readonly string[] ScreenNames =
+    [
+        "Loading", "ZhengCe", "BasicUI", "State", "Shop", "ChangJing", "DogChoose",
+        "AddBone", "AddCan", "Gift", "SheZhi", "TiaoKuan", "PetName",
+    ];
+
+    public static IEnumerable<object[]> Screens => ScreenNames.Select(static name => new object[] { name });
+
     [Theory]
-    [InlineData("Loading")]
-    [InlineData("ZhengCe")]
-    [InlineData("BasicUI")]
-    [InlineData("State")]
-    [InlineData("Shop")]
-    [InlineData("ChangJing")]
-    [InlineData("DogChoose")]
-    [InlineData("AddBone")]
-    [InlineData("AddCan")]
-    [InlineData("Gift")]
-    [InlineData("SheZhi")]
-    [InlineData("TiaoKuan")]
+    [MemberData(nameof(Screens))]
     public void One_language_change_refreshes_every_label_of_the_screen(string scene)
     {
         using var host = BootAt(scene);
@@ -122,5 +120,23 @@ public sealed class LanguageRefreshTests
         // The closed shop stopped listening: its labels keep the language it closed in.
         Assert.Equal(SettingsHost.UiText(401, "zh"), shop.Of(401)!.text);
         Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void Every_screen_that_follows_the_language_is_in_the_table_above()
+    {
+        using var host = GameHost.Boot();
+        var listed = new HashSet<string>(ScreenNames);
+        var scenes = Path.Combine(host.ResourceRoot, "Scenes");
+        foreach (var name in host.Engine.Registry.Names.ToList())
+        {
+            if (host.Engine.Registry.Create(name) is not ILocalisedScreen) continue;
+            var holders = Directory.GetFiles(scenes, "*.json")
+                .Where(f => File.ReadAllText(f).Contains("\"" + name + "\"", StringComparison.Ordinal))
+                .Select(static f => Path.GetFileNameWithoutExtension(f))
+                .ToList();
+            Assert.True(holders.Count > 0, name + " is in no scene");
+            Assert.True(holders.Any(listed.Contains), $"{name} ({string.Join(", ", holders)}) is missing from the table of screens");
+        }
     }
 }
