@@ -80,7 +80,9 @@ public sealed record AdSettings
         {
             try
             {
-                settings = Parse(File.ReadAllText(path)) with { Source = path };
+                // A pipe or a device named as the settings file would hang or flood the start.
+                if (!SmallFiles.TryReadText(path, out var text, out var why)) throw new IOException(why);
+                settings = Parse(text) with { Source = path };
             }
             catch (AdSettingsException ex)
             {
@@ -89,7 +91,7 @@ public sealed record AdSettings
             }
             catch (IOException ex)
             {
-                log.Error($"ad settings {path} cannot be read ({ex.GetType().Name}); using the built-in placeholders");
+                log.Error($"ad settings {path} cannot be read ({ex.Message}); using the built-in placeholders");
             }
             catch (UnauthorizedAccessException)
             {

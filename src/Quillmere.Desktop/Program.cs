@@ -22,11 +22,17 @@ internal static class Program
         }
 
         var assets = AssetLocator.Find(options.AssetsDir);
+        var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
+        using var folderLock = LockDataFolder(options, dataDir, assets, out var refused);
+        if (refused) return AlreadyRunningExitCode;
+
         if (assets is null)
         {
-            Console.Error.WriteLine("quillmere: resource folder not found" + (options.AssetsDir is null ? " (use --assets DIR)" : ": " + options.AssetsDir));
+            Console.Error.WriteLine("quillmere: resource folder not found" + (options.AssetsDir is null ? " (use --assets DIR)" : ": " + DebugLog.Echo(options.AssetsDir)));
             return 1;
         }
+        // Logging out, shutting down or Ctrl+C close the game as its window's close button does.
+        using var signals = new QuitSignals();
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
@@ -48,10 +54,57 @@ internal static class Program
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
         frame.MeterAudio(window.AudioReady);
-        window.Run(frame, options.QuitAfter, options.Screenshot, Log);
-        // Closing the window is the player quitting: the game saves on its quit callbacks.
-        engine.Quit();
+        try
+        {
+            window.Run(frame, options.QuitAfter, options.Screenshot, Log, () => signals.QuitRequested);
+        }
+        finally
+        {
+            // Closing the window is the player quitting: the game saves on its quit callbacks,
+            // even when the frame loop itself failed.
+            engine.Quit();
+        }
         return engine.QuitRequested ? engine.ExitCode : 0;
+    }
+
+    /// <summary>Exit code of a start refused because another game holds the save folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+
+    /// <summary>Shown that long when a second start is refused in a desktop session.</summary>
+    private const double NoticeSeconds = 5;
+
+    /// <summary>
+    /// Takes the save folder for this run. When another game holds it, says so in one line and in a
+    /// small window (a game started from a launcher has no terminal), and sets refused.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDir, string? assets, out bool refused)
+    {
+        refused = false;
+        DataFolderLock? held;
+        int holder;
+        try
+        {
+            held = DataFolderLock.TryAcquire(dataDir, out holder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The store will say what it can and cannot do with such a folder; the game still runs.
+            Console.Error.WriteLine("quillmere: the save folder " + DebugLog.Echo(dataDir) + " could not be locked (" + DebugLog.Echo(e.Message) + "); a second game on it would not be stopped");
+            return null;
+        }
+        if (held is not null) return held;
+        refused = true;
+        var who = holder > 0 ? "process " + holder.ToString(CultureInfo.InvariantCulture) : "another process";
+        Console.Error.WriteLine($"quillmere: the game is already running on the save folder {DebugLog.Echo(dataDir)} ({who}); only one game may use a save folder at a time");
+        if (assets is not null)
+        {
+            var language = options.Language is { } code
+                ? SystemLanguageDetector.FromOption(code)
+                : SystemLanguageDetector.Detect(Environment.GetEnvironmentVariable, CultureInfo.CurrentUICulture.Name);
+            var lan = Quillmere.Data.JiaZaiManager.DetectLanguage(language);
+            AlreadyRunningNotice.Show(Quillmere.UI.AlreadyRunningText.For(lan, DebugLog.Echo(dataDir), holder), lan, Path.Combine(assets, "Fonts"), NoticeSeconds);
+        }
+        return null;
     }
 
     public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null)

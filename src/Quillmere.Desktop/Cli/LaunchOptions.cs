@@ -44,9 +44,14 @@ public static class CommandLineParser
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/Quillmere)", HelpName = "DIR" };
         var assets = new Option<string>("--assets") { Description = "Resource root with Data/, Scenes/, Dog/, ... (default: found beside the program)", HelpName = "DIR" };
-        var lang = new Option<string>("--lang") { Description = "Language code standing in for the system language", HelpName = "CODE" };
-        lang.AcceptOnlyFromAmong(LaunchOptions.Languages);
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random draws", HelpName = "N" };
+        var lang = new Option<string>("--lang") { Description = "Language code (" + string.Join(", ", LaunchOptions.Languages) + ") or a locale such as fr_FR, standing in for the system language", HelpName = "CODE" };
+        lang.Validators.Add(r =>
+        {
+            var code = r.GetValueOrDefault<string>();
+            if (code is not null && !IsLanguage(code))
+                r.AddError($"--lang: expected one of {string.Join(", ", LaunchOptions.Languages)} or a locale such as fr_FR or pt-BR, got '{Platform.DebugLog.Echo(code)}'");
+        });
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random draws", HelpName = "N", CustomParser = ParseSeed };
         var size = new Option<(int W, int H)?>("--size")
         {
             Description = $"Window size in pixels, each side {MinSide} to {MaxSide}; cut down to fit the screen (default: sized for the screen)",
@@ -54,12 +59,16 @@ public static class CommandLineParser
             CustomParser = ParseSize,
         };
         var ads = new Option<string>("--ads") { Description = "How the simulated ad networks behave", HelpName = "always|never|flaky" };
-        ads.AcceptOnlyFromAmong("always", "never", "flaky");
+        ads.Validators.Add(r =>
+        {
+            var mode = r.GetValueOrDefault<string>();
+            if (mode is not null and not ("always" or "never" or "flaky")) r.AddError($"--ads: '{Platform.DebugLog.Echo(mode)}' not recognized; expected always, never or flaky");
+        });
         var config = new Option<string>("--config") { Description = "Settings file for the ad networks' accounts", HelpName = "FILE" };
         config.Validators.Add(r =>
         {
             var path = r.GetValueOrDefault<string>();
-            if (path is not null && !File.Exists(path)) r.AddError($"--config: no such file: {path}");
+            if (path is not null && !File.Exists(path)) r.AddError($"--config: expected an existing settings file, got '{Platform.DebugLog.Echo(path)}' (no such file)");
         });
         var quitAfter = new Option<double?>("--quit-after")
         {
@@ -106,7 +115,8 @@ public static class CommandLineParser
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine("quillmere: " + OneLine(parsed.Errors[0].Message) + " (see --help)");
+            // The parser's own messages quote what was typed, which may be anything of any length.
+            error.WriteLine("quillmere: " + Platform.DebugLog.Echo(OneLine(parsed.Errors[0].Message)) + " (see --help)");
             return new ParsedCommandLine(null, 2);
         }
         var code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -116,6 +126,27 @@ public static class CommandLineParser
     private static string OneLine(string message) =>
         string.Join(' ', message.Split((char[])['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
+    /// <summary>One of the game's codes, or a locale (lower-case language, then region, charset or variant) of one of its languages.</summary>
+    public static bool IsLanguage(string code)
+    {
+        if (Array.IndexOf(LaunchOptions.Languages, code) >= 0) return true;
+        var language = code.AsSpan();
+        int end = language.IndexOfAny('_', '-', '.');
+        if (end >= 0) language = language[..end];
+        if (language.Length is < 2 or > 3) return false;
+        foreach (var c in language) if (c is < 'a' or > 'z') return false;
+        return Platform.SystemLanguageDetector.Parse(code) is not (Platform.SystemLanguage.Other or Platform.SystemLanguage.Unknown or Platform.SystemLanguage.Korean);
+    }
+
+    private static int? ParseSeed(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return null;
+        var text = result.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
+        result.AddError($"--seed: expected a whole number from {int.MinValue} to {int.MaxValue}, got '{Platform.DebugLog.Echo(text)}'");
+        return null;
+    }
+
     private static double? ParseSeconds(ArgumentResult result)
     {
         if (result.Tokens.Count == 0) return null;
@@ -124,7 +155,7 @@ public static class CommandLineParser
         {
             return s;
         }
-        result.AddError($"--quit-after: expected a positive number of seconds, got '{text}'");
+        result.AddError($"--quit-after: expected a positive number of seconds, got '{Platform.DebugLog.Echo(text)}'");
         return null;
     }
 
@@ -140,7 +171,7 @@ public static class CommandLineParser
         {
             return (w, h);
         }
-        result.AddError($"--size: expected WIDTHxHEIGHT with each side {MinSide} to {MaxSide}, got '{text}'");
+        result.AddError($"--size: expected WIDTHxHEIGHT with each side {MinSide} to {MaxSide}, got '{Platform.DebugLog.Echo(text)}'");
         return null;
     }
 }

@@ -146,11 +146,11 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs frames until the window closes, the handler declines, or quitAfter seconds pass.</summary>
-    public void Run(IFrameHandler handler, double? quitAfter, string? screenshot, Action<string> log)
+    public void Run(IFrameHandler handler, double? quitAfter, string? screenshot, Action<string> log, Func<bool>? stopRequested = null)
     {
         var clock = Stopwatch.StartNew();
         var frameStart = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && stopRequested?.Invoke() != true)
         {
             var minimised = Raylib.IsWindowMinimized();
             var focused = !minimised && Raylib.IsWindowFocused();
@@ -163,11 +163,7 @@ internal sealed class GameWindow : IDisposable
             var keepGoing = handler.Update(dt, view);
             var last = !keepGoing || (quitAfter is { } q && clock.Elapsed.TotalSeconds >= q);
 
-            if (last && screenshot is not null)
-            {
-                if (SaveFrame(handler, view, screenshot)) log("screenshot written to " + screenshot);
-                else log("screenshot could not be written to " + screenshot);
-            }
+            if (last && screenshot is not null) Screenshot(handler, view, screenshot, log);
 
             if (last || focused || (!minimised && handler.Changed(view)))
             {
@@ -184,6 +180,21 @@ internal sealed class GameWindow : IDisposable
             if (last) break;
             pacer.Wait(focused ? ActiveFps : IdleFps);
         }
+    }
+
+    /// <summary>Writes the last frame to the file; a path that cannot be written is one line, and the quit goes on.</summary>
+    public static void Screenshot(IFrameHandler handler, in ViewTransform view, string path, Action<string> log)
+    {
+        string? why = null;
+        try
+        {
+            if (SaveFrame(handler, view, path)) { log("screenshot written to " + path); return; }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+        }
+        log("error: screenshot could not be written to " + Platform.DebugLog.Echo(path) + (why is null ? "" : ": " + Platform.DebugLog.Echo(why)));
     }
 
     /// <summary>Sets the window icon once its picture is ready.</summary>

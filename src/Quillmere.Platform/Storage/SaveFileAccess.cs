@@ -175,3 +175,35 @@ internal static partial class SaveFileAccess
         }
     }
 }
+
+/// <summary>Small settings files read as the save is: regular files only, never a pipe or device that would hang or flood the start.</summary>
+public static class SmallFiles
+{
+    /// <summary>Reads a UTF-8 text file of at most 16 MiB; false with the reason when it is missing, no regular file, too large or unreadable.</summary>
+    public static bool TryReadText(string path, out string text, out string why)
+    {
+        text = "";
+        var outcome = SaveFileAccess.TryRead(path, out var bytes, out var detail);
+        why = outcome switch
+        {
+            SaveFileRead.Read => "",
+            SaveFileRead.Missing => "there is no such file",
+            SaveFileRead.NotAFile => $"it is {detail}, not a file",
+            SaveFileRead.TooLarge => $"it is larger than {SaveFileAccess.MaxBytes / (1024 * 1024)} MiB",
+            SaveFileRead.PermissionDenied => "no permission",
+            _ => detail,
+        };
+        if (outcome != SaveFileRead.Read) return false;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            why = "it is not UTF-8 text";
+            return false;
+        }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        return true;
+    }
+}

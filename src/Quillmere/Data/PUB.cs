@@ -133,7 +133,7 @@ public static class PUB
         if (!DATA.IsLanguage(Lan))
         {
             var fallback = JiaZaiManager.DetectLanguage(SystemInfo.SystemLanguage);
-            Debug.LogError($"the saved value Lan=\"{Lan}\" is not one of the game's ten languages; \"{fallback}\" is used");
+            Debug.LogError($"the saved value Lan=\"{DebugLog.Echo(Lan)}\" is not one of the game's ten languages; \"{fallback}\" is used");
             Lan = fallback;
         }
         if (DATA.ShopDataList.Length > 0)

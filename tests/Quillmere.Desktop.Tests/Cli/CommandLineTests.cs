@@ -78,4 +78,51 @@ public class CommandLineTests
         Assert.Equal(0, r.ExitCode);
         Assert.Contains(expected, output);
     }
+
+    [Theory]
+    [InlineData("--seed", "abc", "whole number")]
+    [InlineData("--seed", "99999999999", "whole number")]
+    [InlineData("--lang", "xx", "a locale such as fr_FR")]
+    [InlineData("--ads", "sometimes", "always, never or flaky")]
+    [InlineData("--quit-after", "soon", "positive number of seconds")]
+    [InlineData("--size", "big", "WIDTHxHEIGHT")]
+    public void A_bad_value_names_its_option_and_the_expected_form(string option, string value, string expected)
+    {
+        var (_, _, err) = Parse(option, value);
+        Assert.Contains(option + ":", err);
+        Assert.Contains(expected, err);
+        Assert.Contains("'" + value + "'", err);
+        Assert.True(err.IndexOf(option + ":", StringComparison.Ordinal) < err.IndexOf("'" + value + "'", StringComparison.Ordinal));
+        Assert.DoesNotContain("System.", err);
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--lang")]
+    [InlineData("--size")]
+    [InlineData("--no-such-option")]
+    public void A_huge_or_control_laden_value_is_cut_and_cleaned_in_the_error_line(string option)
+    {
+        var value = "\u001b[31m" + new string('9', 100_000) + "\u0007";
+        var (r, _, err) = Parse(option == "--no-such-option" ? [value] : [option, value]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.InRange(err.Length, 1, 600);
+        Assert.DoesNotContain('\u001b', err);
+        Assert.DoesNotContain('\u0007', err);
+    }
+
+    [Theory]
+    [InlineData("fr_FR", Platform.SystemLanguage.French)]
+    [InlineData("pt-BR", Platform.SystemLanguage.Portuguese)]
+    [InlineData("zh_TW.UTF-8", Platform.SystemLanguage.ChineseTraditional)]
+    [InlineData("ja_JP", Platform.SystemLanguage.Japanese)]
+    [InlineData("ar", Platform.SystemLanguage.Arabic)]
+    [InlineData("cht", Platform.SystemLanguage.ChineseTraditional)]
+    public void A_locale_is_accepted_for_the_language_as_the_help_says(string code, Platform.SystemLanguage expected)
+    {
+        var (r, _, err) = Parse("--lang", code);
+        Assert.Equal("", err);
+        Assert.Equal(code, r.Options!.Language);
+        Assert.Equal(expected, Platform.SystemLanguageDetector.FromOption(code));
+    }
 }

@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace Quillmere.Desktop.Window;
+
+/// <summary>
+/// Logging out, shutting down and Ctrl+C end the game as closing its window does: the first
+/// SIGTERM, SIGINT or SIGHUP only asks the frame loop to stop, so the quit save runs and the
+/// program exits with 0. A second one while the game is quitting ends it at once, as the player
+/// who presses Ctrl+C twice means.
+/// </summary>
+internal sealed class QuitSignals : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+    private int received;
+
+    public QuitSignals()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        foreach (var signal in (PosixSignal[])[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+            registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+    }
+
+    /// <summary>Read by the frame loop on the main thread; the handler itself touches nothing else.</summary>
+    public bool QuitRequested => Volatile.Read(ref received) > 0;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Cancelling the default action keeps the process alive for its quit save; the second
+        // signal is left to its default action, which ends the process at once.
+        context.Cancel = Interlocked.Increment(ref received) == 1;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
+        registrations.Clear();
+    }
+}
