@@ -38,6 +38,7 @@ public sealed class AdOverlay : Component
     private Text _skipText = null!;
     private Text _closeText = null!;
     private GameObject _banner = null!;
+    private Text _downloadText = null!;
     private RectTransform _bannerRect = null!;
     private readonly Sprite?[] _pictures = new Sprite?[3];
 
@@ -129,6 +130,9 @@ public sealed class AdOverlay : Component
         var download = Rect("Download", _banner, new Vector2(330, 0), new Vector2(150, 100));
         download.AddComponent(new Image { Sprite = Sprite(res, "UI/ButtonBlue"), Border = new Vector4(100, 55, 55, 55), BorderScale = 0.5f });
         download.AddComponent(new Button()).onClick.AddListener(OnBannerDownload);
+        // Labelled like every other button; the play mark takes the picture's left end.
+        var downloadLabel = Rect("Text", download, new Vector2(14, 0), new Vector2(110, 80));
+        _downloadText = downloadLabel.AddComponent(new Text { FontSize = 34, Color = Color.White, Bold = true });
         var close = Rect("CloseBanner", _banner, new Vector2(480, 55), new Vector2(70, 70));
         close.AddComponent(new Image { Sprite = Sprite(res, "UI/Close") });
         close.AddComponent(new Button()).onClick.AddListener(OnBannerClose);
@@ -283,6 +287,7 @@ public sealed class AdOverlay : Component
         _bannerRect.AnchorMin = _bannerRect.AnchorMax = new Vector2(0.5f, top ? 1 : 0);
         _bannerRect.Pivot = new Vector2(0.5f, top ? 1 : 0);
         _bannerRect.AnchoredPosition = new Vector2(0, top ? -banner.Offset : banner.Offset);
+        _downloadText.text = _networks.Text(1706, "Get");
         _banner.SetActive(true);
         Invoke(static b => { if (!b.IsDisposed) b.Interaction?.OnAdShow(b); }, banner, 0f);
     }

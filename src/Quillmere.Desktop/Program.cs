@@ -126,7 +126,10 @@ internal static class Program
             Language = language,
             WindowWidth = view.WindowWidth,
             WindowHeight = view.WindowHeight,
+            // The log file keeps every line: the engine hands them all on, and the log decides
+            // which reach the terminal (warnings and errors, or everything with --verbose).
             LogSink = log ?? Console.Error,
+            VerboseLog = log is not null || options.Verbose,
             Audio = audio,
             GameOptions = gameOptions,
             PrefersReducedMotion = lessMotion,

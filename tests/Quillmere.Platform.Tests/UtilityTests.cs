@@ -138,6 +138,20 @@ public class UtilityTests
         Assert.Equal("two lines\nerror: bad  thing\n", sink.ToString().Replace("\r\n", "\n"));
         Assert.Equal(1, log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(false, "warning: no sound\nerror: bad\n")]
+    [InlineData(true, "progress\nwarning: no sound\nerror: bad\n")]
+    public void A_quiet_log_writes_only_warnings_and_errors_but_keeps_every_line(bool verbose, string written)
+    {
+        var sink = new StringWriter();
+        var log = new DebugLog(sink, verbose);
+        log.Info("progress");
+        log.Warning("no sound");
+        log.Error("bad");
+        Assert.Equal(written, sink.ToString().Replace("\r\n", "\n"));
+        Assert.Equal(["progress", "no sound", "bad"], log.Lines.Select(l => l.Text));
+    }
 }
 
 /// <summary>

@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public string? ConfigFile { get; init; }
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>The developer's progress lines reach the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 }
 
@@ -77,7 +79,7 @@ public static class CommandLineParser
             CustomParser = ParseSeconds,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting", HelpName = "FILE" };
-        var verbose = new Option<bool>("--verbose") { Description = "Print every log line to the terminal, not only warnings and errors" };
+        var verbose = new Option<bool>("--verbose") { Description = "Print the game's progress lines, not only warnings and errors" };
 
         var root = new RootCommand("Quillmere, a virtual pet in a portrait window")
         {

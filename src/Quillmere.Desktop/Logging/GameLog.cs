@@ -4,12 +4,13 @@ namespace Quillmere.Desktop.Logging;
 
 /// <summary>
 /// Where the game's log lines go: every line to the log file, and to the terminal only warnings
-/// and errors (the window's own messages, the engine's "error: " lines) unless --verbose asks
-/// for all. The engine writes its lines here as to any text writer.
+/// and errors (the window's own messages, the engine's "warning: " and "error: " lines) unless
+/// --verbose asks for all. The engine writes its lines here as to any text writer.
 /// </summary>
 internal sealed class GameLog : TextWriter
 {
     private const string ErrorPrefix = "error: ";
+    private const string WarningPrefix = "warning: ";
 
     private readonly TextWriter terminal;
     private readonly RotatingLogFile? file;
@@ -24,12 +25,12 @@ internal sealed class GameLog : TextWriter
 
     public override Encoding Encoding => Encoding.UTF8;
 
-    /// <summary>A line of the engine: an error goes to the terminal too, other lines only with --verbose.</summary>
+    /// <summary>A line of the engine: a warning or an error goes to the terminal too, other lines only with --verbose.</summary>
     public override void WriteLine(string? value)
     {
         value ??= "";
         file?.WriteLine(value);
-        if (verbose || value.StartsWith(ErrorPrefix, StringComparison.Ordinal)) terminal.WriteLine(value);
+        if (verbose || value.StartsWith(ErrorPrefix, StringComparison.Ordinal) || value.StartsWith(WarningPrefix, StringComparison.Ordinal)) terminal.WriteLine(value);
     }
 
     /// <summary>A warning of the window layer (no audio, a screenshot not written): always shown.</summary>

@@ -37,6 +37,7 @@ internal static class LineBreaker
         var width = 0f;
         // Rounding in the shaper's advances must not push an exactly fitting text onto two lines.
         var limit = maxWidth + 0.01f;
+        var kept = wrap ? KeptTogether(text, advances, maxWidth) : null;
 
         for (var i = 0; i < text.Length; i++)
         {
@@ -50,7 +51,7 @@ internal static class LineBreaker
                 width = 0;
                 continue;
             }
-            if (i > lineStart && CanBreakBefore(text, i)) lastBreak = i;
+            if (i > lineStart && CanBreakBefore(text, i) && (kept is null || !kept[i])) lastBreak = i;
             width += advances[i];
             if (!wrap || Scripts.IsSpace(c) || width <= limit || i <= lineStart) continue;
 
@@ -76,6 +77,51 @@ internal static class LineBreaker
         lines.Add(Line(text, lineStart, text.Length));
         return lines;
     }
+
+    /// <summary>Longest quotation, in UTF-16 units, that a line break keeps whole.</summary>
+    public const int MaxKeptQuotation = 24;
+
+    /// <summary>
+    /// Positions inside a short quotation, where no line may break: a quoted button label such as
+    /// “I agree” or 「同意する」 reads as one thing and stays on one line, when it fits one. Null
+    /// when there is none.
+    /// </summary>
+    public static bool[]? KeptTogether(string text, ReadOnlySpan<float> advances, float maxWidth)
+    {
+        bool[]? kept = null;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var close = Closer(text[i]);
+            if (close is null) continue;
+            var end = -1;
+            for (var j = i + 1; j < text.Length && j - i <= MaxKeptQuotation + 1; j++)
+            {
+                if (text[j] == '\n') break;
+                if (close.Contains(text[j], StringComparison.Ordinal)) { end = j; break; }
+            }
+            if (end < 0) continue;
+            // A quotation wider than a line cannot stay whole; it breaks as any text does.
+            var width = 0f;
+            for (var k = i; k <= end; k++) width += advances[k];
+            if (width > maxWidth) { i = end; continue; }
+            kept ??= new bool[text.Length + 1];
+            for (var k = i + 1; k <= end; k++) kept[k] = true;
+            i = end;
+        }
+        return kept;
+    }
+
+    private static string? Closer(char open) => open switch
+    {
+        '“' => "”",
+        '„' => "“”",
+        '‘' => "’",
+        '«' => "»",
+        '「' => "」",
+        '『' => "』",
+        '"' => "\"",
+        _ => null,
+    };
 
     private static LineRange Line(string text, int start, int end)
     {

@@ -29,8 +29,10 @@ internal sealed class LaidLine
 
 internal sealed class LaidText
 {
-    public LaidText(StyledText styled, List<LaidLine> lines, bool rightToLeft, float width, float height)
+    public LaidText(StyledText styled, List<LaidLine> lines, bool rightToLeft, float width, float height, float sizeFactor = 1f, bool wrapped = false)
     {
+        SizeFactor = sizeFactor;
+        Wrapped = wrapped;
         Styled = styled;
         Lines = lines;
         RightToLeft = rightToLeft;
@@ -45,6 +47,10 @@ internal sealed class LaidText
     public float Width { get; }
     /// <summary>Sum of the line heights in pixels.</summary>
     public float Height { get; }
+    /// <summary>The share of the asked font size the text was laid out at to fit its box.</summary>
+    public float SizeFactor { get; }
+    /// <summary>Wrapped to fit although the request asked for one line.</summary>
+    public bool Wrapped { get; }
 }
 
 /// <summary>
@@ -61,12 +67,66 @@ internal static class TextLayout
         _ => align,
     };
 
+    /// <summary>Smallest font size, in virtual units, that fitting may shrink a text to (a smaller asked size stays).</summary>
+    public const float FloorSize = 28f;
+
+    /// <summary>Share of the asked size below which fitting never shrinks.</summary>
+    public const float FloorShare = 0.6f;
+
+    /// <summary>The smallest size a text of this asked size may be shrunk to.</summary>
+    public static float Floor(float fontSize) => Math.Min(fontSize, Math.Max(FloorSize, fontSize * FloorShare));
+
+    /// <summary>
+    /// Lays the text out so that it fits its box: at the asked size when it fits; else shrunk, but
+    /// never below <see cref="Floor"/>; a one-line text that still does not fit is then wrapped.
+    /// A text that fits nowhere comes out at the floor, wrapped, as the best that can be done.
+    /// </summary>
     public static LaidText Layout(in TextRequest request, ITextShaper shaper)
+    {
+        var laid = LayoutAt(request, shaper, 1f, request.Wrap);
+        var scale = request.Scale > 0 ? request.Scale : 1f;
+        var boxWidth = request.BoxWidth * scale;
+        var boxHeight = request.BoxHeight * scale;
+        if (request.FontSize <= 0 || boxWidth <= 0 || Fits(laid, boxWidth, boxHeight)) return laid;
+
+        var floor = Floor(request.FontSize) / request.FontSize;
+        // Widths and heights follow the size nearly linearly, so one guess and a few small steps do.
+        var factor = 1f;
+        var guess = Math.Min(boxWidth / Math.Max(laid.Width, 1e-3f), boxHeight > 0 ? boxHeight / Math.Max(laid.Height, 1e-3f) : 1f);
+        if (request.Wrap) guess = boxHeight > 0 ? MathF.Sqrt(boxHeight / Math.Max(laid.Height, 1e-3f)) : 1f;
+        factor = Math.Clamp(guess * 0.995f, floor, 1f);
+        for (var step = 0; step < 12; step++)
+        {
+            laid = LayoutAt(request, shaper, factor, request.Wrap);
+            if (Fits(laid, boxWidth, boxHeight)) return laid;
+            if (factor <= floor) break;
+            factor = Math.Max(floor, factor * 0.94f);
+        }
+        if (request.Wrap) return laid;
+        // Too long for one line even at the floor: wrap, at the largest size whose lines fit the box.
+        factor = 1f;
+        for (var step = 0; step < 14; step++)
+        {
+            var wrapped = LayoutAt(request, shaper, factor, true);
+            if (Fits(wrapped, boxWidth, boxHeight) || factor <= floor) return wrapped;
+            factor = Math.Max(floor, factor * 0.94f);
+        }
+        return LayoutAt(request, shaper, floor, true);
+    }
+
+    /// <summary>
+    /// Whether a layout lies within a box. A single line is held to the width only: its line
+    /// height includes the face's gaps, which may overhang a tight box without harm.
+    /// </summary>
+    public static bool Fits(LaidText laid, float boxWidth, float boxHeight) =>
+        laid.Width <= boxWidth + 0.5f && (boxHeight <= 0 || laid.Lines.Count <= 1 || laid.Height <= boxHeight + 0.5f);
+
+    private static LaidText LayoutAt(in TextRequest request, ITextShaper shaper, float factor, bool wrap)
     {
         var styled = RichText.Parse(request.Text ?? string.Empty, request.Rich, request.Bold);
         var text = styled.Plain;
         var n = text.Length;
-        var scale = request.Scale > 0 ? request.Scale : 1f;
+        var scale = (request.Scale > 0 ? request.Scale : 1f) * factor;
         var baseSize = request.FontSize * scale;
         var rtl = Bidi.IsRightToLeft(text);
         var levels = Bidi.Levels(text, rtl);
@@ -102,7 +162,8 @@ internal static class TextLayout
             runStart = i;
         }
 
-        var wrapWidth = request.Wrap ? request.BoxWidth * scale : 0f;
+        var boxScale = request.Scale > 0 ? request.Scale : 1f;
+        var wrapWidth = wrap ? request.BoxWidth * boxScale : 0f;
         var ranges = LineBreaker.Break(text, advances, wrapWidth);
         var primary = FontChooser.Primary(request.Language);
         var spacing = request.LineSpacing > 0 ? request.LineSpacing : 1f;
@@ -167,7 +228,7 @@ internal static class TextLayout
             lines.Add(line);
         }
 
-        var boxWidth = request.BoxWidth * scale;
+        var boxWidth = request.BoxWidth * boxScale;
         var align = Resolve(request.Horizontal, rtl);
         var blockWidth = Math.Max(boxWidth, widest);
         for (var li = 0; li < lines.Count; li++)
@@ -180,7 +241,7 @@ internal static class TextLayout
                 _ => 0,
             };
         }
-        return new LaidText(styled, lines, rtl, widest, top);
+        return new LaidText(styled, lines, rtl, widest, top, factor, wrap && !request.Wrap);
     }
 
     private static bool RunBreak(string text, FaceKind[] faces, int[] styleOf, byte[] levels, int i) =>

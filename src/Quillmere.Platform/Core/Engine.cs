@@ -33,7 +33,7 @@ public sealed partial class Engine
     {
         _current = this;
         Options = options;
-        Log = new DebugLog(options.LogSink);
+        Log = new DebugLog(options.LogSink, options.VerboseLog);
         Clock = new FrameClock();
         Routines = new RoutineRunner(this);
         Random = new RandomSource(options.Seed);

@@ -11,6 +11,9 @@ public sealed class EngineOptions
     public float WindowWidth { get; init; } = 1080;
     public float WindowHeight { get; init; } = 1920;
     public TextWriter? LogSink { get; init; } = Console.Error;
+
+    /// <summary>Ordinary log lines reach the sink too; without it only warnings and errors do.</summary>
+    public bool VerboseLog { get; init; } = true;
     public IAudioBackend? Audio { get; init; }
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed class KiteAd : Component
     public const string DeveloperTemplate = "Prefabs/UI/AdDeveloper";
 
     private KiteAd? _previous;
+    private bool _initialising;
     private float _nextRetry;
     private Coroutine? _retry;
 
@@ -53,6 +54,9 @@ public sealed class KiteAd : Component
         _nextRetry = RetrySeconds;
         BuildDeveloper();
         Init();
+        // The network starts once: the end of this initialisation asks for the permissions and
+        // loads the first video, so neither is asked for again while it is under way.
+        if (!KiteSdk.IsInited) return;
         RequestPermission();
         LoadRewardVideoAd(false);
     }
@@ -83,12 +87,14 @@ public sealed class KiteAd : Component
             .SetChannel(s.Channel)
             .Build();
         var controller = new FormalCustomControllerWrapper(this);
+        _initialising = true;
         KiteSdk.Init(config, controller, onInitedCallback);
         Debug.Log("初始化状态为" + (KiteSdk.IsInited ? "True" : "False"));
     }
 
     public void onInitedCallback()
     {
+        _initialising = false;
         Debug.Log("kite初始化完成");
         RequestPermission();
         LoadRewardVideoAd(false);
@@ -122,7 +128,8 @@ public sealed class KiteAd : Component
     {
         if (!KiteSdk.IsInited)
         {
-            if (!Guard(k, static x => { x.ShowText("KiteAd 没有初始化!将自动初始化"); x.Init(); })) yield break;
+            // An initialisation already under way is waited for, not started a second time.
+            if (!k._initialising && !Guard(k, static x => { x.ShowText("KiteAd 没有初始化!将自动初始化"); x.Init(); })) yield break;
             while (!KiteSdk.IsInited) yield return null;
             k.ShowText("KiteAd 初始化完毕");
         }
@@ -296,15 +303,16 @@ public sealed class KiteAd : Component
         public readonly KiteAd example;
         public FormalCustomControllerWrapper(KiteAd example) => this.example = example;
 
+        // The privacy policy says the game collects nothing, so the network may read nothing.
         public bool CanUseLocation() => false;
         public KiteLocation? GetLocation() => null;
-        public bool CanUsePhoneState() => true;
+        public bool CanUsePhoneState() => false;
         public string GetDevImei() => "";
-        public bool CanUseWifiState() => true;
-        public bool CanUseWriteExternal() => true;
+        public bool CanUseWifiState() => false;
+        public bool CanUseWriteExternal() => false;
         public string? GetDevOaid() => null;
-        public bool CanReadInstalledPackages() => true;
-        public bool CanUseAndroidId() => true;
+        public bool CanReadInstalledPackages() => false;
+        public bool CanUseAndroidId() => false;
         public string? GetCustomData() => null;
     }
 

@@ -59,6 +59,7 @@ public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
                 var row = GameObject.Instantiate(video, Content.Transform);
                 SetText(row, "Buy/price", DATA.GetLan(DATA.UIList, 702));
                 row.Transform.Find("Buy")?.GameObject.GetComponent<Button>()?.onClick.AddListener(WatchVideo);
+                RowMirror.ForLanguage(row);
             }
             else if (rec.type == 1 && exchange is not null)
             {
@@ -71,6 +72,7 @@ public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
                     AudioManager.Instance?.PlayBtnSound(0);
                     BoneAdd(cost, get);
                 });
+                RowMirror.ForLanguage(row);
             }
         }
     }

@@ -64,6 +64,8 @@ public sealed class AddCan : Component, IAdRewardReceiver, ILocalisedScreen
         Content = Transform.Find("Bg/IconBg/Scroll/Content")?.GameObject;
 
         CloseButton?.onClick.AddListener(Close);
+        // The price lines read from the right in Arabic: picture first, on the right.
+        if (RowMirror.RightToLeft && Transform.Find("Bg/Exchange/Tip") is { } lines) RowMirror.Mirror(lines, 1);
         AddOne?.onClick.AddListener(() => { AddNum(1); Click(); });
         AddTen?.onClick.AddListener(() => { AddNum(10); Click(); });
         MinusOne?.onClick.AddListener(() => { MinusNum(1); Click(); });
@@ -164,6 +166,7 @@ public sealed class AddCan : Component, IAdRewardReceiver, ILocalisedScreen
             // Every can video pays from the one record, so every row says that record's range.
             var gives = row.Transform.Find("Gives")?.GameObject.GetComponent<Text>();
             if (gives is not null) gives.text = VideoRange();
+            RowMirror.ForLanguage(row);
         }
     }
 

@@ -99,6 +99,7 @@ public sealed class ChangJingManager : Component, ILocalisedScreen
                 DATA.GetLan(rec), ShopRow.Number(rec.price), _can);
             int id = rec.id;
             buy?.onClick.AddListener(() => { BuySence(id); AudioManager.Instance?.PlayBtnSound(0); });
+            RowMirror.ForLanguage(row);
             row.SetActive(true);
             _rows.Add((row, id));
         }

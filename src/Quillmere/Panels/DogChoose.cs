@@ -60,6 +60,7 @@ public sealed class DogChoose : Component, ILocalisedScreen
             var buy = ShopRow.Fill(row, "Dog" + ShopRow.Number(rec.id), Resources.Load<Sprite>("Dog/" + ShopRow.Number(rec.id)),
                 DATA.GetLan(rec), adopt, currency: null);
             buy?.onClick.AddListener(() => Choose(rec));
+            RowMirror.ForLanguage(row);
             row.SetActive(true);
         }
     }

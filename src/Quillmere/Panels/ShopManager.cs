@@ -73,6 +73,16 @@ public sealed class ShopManager : Component, ILocalisedScreen
         drinkButton?.onClick.AddListener(() => { ShowDrink(); PlayClick(); });
         toyButton?.onClick.AddListener(() => { ShowToy(); PlayClick(); });
         CloseButton?.onClick.AddListener(Close);
+        // The tabs run from the right in a right-to-left language, each with its parts mirrored.
+        if (RowMirror.RightToLeft)
+        {
+            foreach (var tab in new[] { foodButton, drinkButton, toyButton })
+            {
+                if (tab?.RectTransform is not { } rt) continue;
+                RowMirror.MirrorOne(rt);
+                RowMirror.Mirror(rt, 1);
+            }
+        }
         TextUpdate();
     }
 
@@ -176,6 +186,7 @@ public sealed class ShopManager : Component, ILocalisedScreen
                 name.SizeDelta = new Vector2(name.SizeDelta.X, NameHeight);
                 name.AnchoredPosition = new Vector2(name.AnchoredPosition.X, NameLift);
             }
+            RowMirror.ForLanguage(row);
             int id = rec.id;
             buy?.onClick.AddListener(type switch
             {

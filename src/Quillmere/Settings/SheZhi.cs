@@ -119,7 +119,7 @@ public sealed class SheZhi : Component, ILocalisedScreen
     {
         if (Content is null) return;
         _buttonLook ??= Resources.Load<Sprite>("UI/Button");
-        _currentLook ??= Resources.Load<Sprite>("UI/ButtonBlue");
+        _currentLook ??= Resources.Load<Sprite>("UI/ButtonPressed");
         var list = Content.Transform;
         for (int i = 0; i < list.ChildCount; i++)
         {

@@ -47,6 +47,14 @@ public sealed class StateManager : Component, ILocalisedScreen
     protected override void Awake()
     {
         Instance = this;
+        // In Arabic the card reads from the right: the picture on the right, each need's icon too.
+        if (RowMirror.RightToLeft)
+        {
+            foreach (var part in new[] { "Panel/Image", "Panel/Jieshao" })
+                if (Transform.Find(part) is RectTransform rt) RowMirror.MirrorOne(rt);
+            foreach (var need in new[] { "Panel/Zhuangtai/Eat", "Panel/Zhuangtai/Drink", "Panel/Zhuangtai/Play" })
+                if (Transform.Find(need) is { } row) RowMirror.Mirror(row, 1);
+        }
         sliderJiE = Bind<Slider>("Panel/Zhuangtai/Eat/Slider");
         sliderKouKe = Bind<Slider>("Panel/Zhuangtai/Drink/Slider");
         sliderKaiXin = Bind<Slider>("Panel/Zhuangtai/Play/Slider");

@@ -317,11 +317,13 @@ public sealed class DogActions : Component
             return;
         }
         _heartClock += dt;
+        bool still = PlayerSettings.ReducedMotion;
         for (int i = 0; i < _hearts.Length; i++)
         {
             float t = (_heartClock / 1.2f + i / 3f) % 1f;
-            // They rise from the head and drift apart as they fade.
-            _hearts[i]!.LocalPosition = new Vector3(0.55f + (0.15f + 0.25f * t) * (i - 1) + 0.06f * MathF.Sin(t * 9f + i), 1.35f + 0.9f * t, 0);
+            // They rise from the head and drift apart as they fade; with less motion they fade where they are.
+            float rise = still ? 0.45f : t;
+            _hearts[i]!.LocalPosition = new Vector3(0.55f + (0.15f + 0.25f * rise) * (i - 1) + (still ? 0f : 0.06f * MathF.Sin(t * 9f + i)), 1.35f + 0.9f * rise, 0);
             _heartSprites[i]!.Color.A = t < 0.2f ? t * 5f : 1f - (t - 0.2f) / 0.8f;
         }
     }
@@ -355,7 +357,8 @@ public sealed class DogActions : Component
         float facing = Transform.LocalScale.X < 0 ? -1f : 1f;
         // The letter keeps reading the right way round when the dog faces left.
         _sleep.Transform.LocalScale = new Vector3(0.4f * facing, 0.4f, 1);
-        _sleep.Transform.LocalPosition = new Vector3(0.9f + 0.3f * t, 1.0f + 0.7f * t, 0);
+        float drift = PlayerSettings.ReducedMotion ? 0.4f : t;
+        _sleep.Transform.LocalPosition = new Vector3(0.9f + 0.3f * drift, 1.0f + 0.7f * drift, 0);
         if (_sleepSprite is not null) _sleepSprite.Color.A = t < 0.15f ? t / 0.15f : 1f - (t - 0.15f) / 0.85f;
     }
 

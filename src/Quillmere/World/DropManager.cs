@@ -75,6 +75,10 @@ public sealed class DropManager : Component
         go.Transform.LocalRotation = 0;
         go.Transform.LocalScale = new Vector3(Size, Size, Size);
         var target = new Vector3(Rand.Range(100, (int)width - 100), 400 + (int)Rand.Range(0f, height * 0.5f), 0);
+        // A big drop near a side would hang over the edge; it is pulled in just far enough to show whole.
+        float half = (go.RectTransform?.SizeDelta.X ?? 0) * Size * 0.5f;
+        go.Transform.Position = new Vector3(KeepInside(start.X, half, width), start.Y, 0);
+        target.X = KeepInside(target.X, half, width);
         var drop = go.GetComponent<DropController>();
         if (drop is null)
         {
@@ -86,6 +90,10 @@ public sealed class DropManager : Component
         drop.SetObj(type, num);
         spawnedObjects.Add(go);
     }
+
+    /// <summary>An x at which a drop this half-wide lies wholly on a screen this wide (as near as it can).</summary>
+    public static float KeepInside(float x, float half, float width) =>
+        half * 2 >= width ? width * 0.5f : Math.Clamp(x, half, width - half);
 
     /// <summary>
     /// After the screen changed height, every drop (falling, resting or flying off) keeps its

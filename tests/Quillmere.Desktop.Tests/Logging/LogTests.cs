@@ -63,6 +63,7 @@ public sealed class LogTests : IDisposable
     [InlineData(false, "ads: loaded", false)]
     [InlineData(true, "ads: loaded", true)]
     [InlineData(true, "error: bad save", true)]
+    [InlineData(false, "warning: no sound device", true)]
     public void The_terminal_gets_errors_and_warnings_unless_verbose_and_the_file_gets_every_line(bool verbose, string line, bool shown)
     {
         var terminal = new StringWriter();

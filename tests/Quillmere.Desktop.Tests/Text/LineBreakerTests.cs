@@ -21,6 +21,12 @@ public class LineBreakerTests
     [InlineData("trailing   ", 8, "trailing")]
     [InlineData("", 5, "")]
     [InlineData("e\u0301e\u0301e\u0301", 2, "e\u0301e\u0301|e\u0301")]
+    // A short quotation stays on one line with its marks; one wider than a line breaks as usual.
+    [InlineData("Click “I agree” now", 9, "Click|“I agree”|now")]
+    [InlineData("Click “I agree” now", 12, "Click|“I agree”|now")]
+    [InlineData("tap «ok go» then", 8, "tap|«ok go»|then")]
+    [InlineData("と「同意する」を", 6, "と|「同意する」|を")]
+    [InlineData("say “a b c d e f” x", 5, "say|“a b|c d e|f” x")]
     public void Lines_break_at_spaces_and_between_cjk(string text, float width, string expected)
     {
         var advances = new float[text.Length];

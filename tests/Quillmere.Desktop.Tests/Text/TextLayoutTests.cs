@@ -64,4 +64,23 @@ public class TextLayoutTests
         Assert.Equal(new[] { 10f, 30f, 10f }, laid.Lines.Select(l => l.Height));
         Assert.Equal(10f + 30f * 0.8f, laid.Lines[1].Baseline, 3);
     }
+
+    [Theory]
+    // text, size, box width, box height, wrap asked, expected size share, lines, wrapped to fit
+    [InlineData("Sound", 50f, 100f, 0f, false, 1f, 1, false)]
+    [InlineData("abcdefghij", 50f, 40f, 0f, false, 0.8f, 1, false)]
+    [InlineData("aaaa bbbb", 50f, 25f, 0f, false, 1f, 2, true)]
+    [InlineData("aaaa bbbb cccc dddd", 50f, 25f, 160f, true, 0.79f, 4, false)]
+    [InlineData("abcdefghij", 20f, 10f, 0f, false, 1f, 2, true)]
+    public void A_text_too_big_for_its_box_shrinks_to_a_floor_and_then_wraps(string text, float size, float box, float height, bool wrap,
+        float share, int lines, bool wrapped)
+    {
+        var request = new TextRequest(text, size, 1, Rgba.Black, HorizontalAlign.Center, VerticalAlign.Middle, box, height, wrap, "en");
+        var laid = TextLayout.Layout(request, new FakeShaper());
+        Assert.Equal(share, laid.SizeFactor, 2);
+        Assert.Equal(lines, laid.Lines.Count);
+        Assert.Equal(wrapped, laid.Wrapped);
+        Assert.True(TextLayout.Fits(laid, box, height), $"{laid.Width} x {laid.Height} in {box} x {height}");
+        Assert.True(laid.SizeFactor * size >= TextLayout.Floor(size) - 0.01f);
+    }
 }

@@ -41,6 +41,8 @@ public sealed class AdDeveloperTests
         Assert.Equal(warns, host.Log.Any(l => l.IsError && l.Text == "Banner Baseline 只能设置成 0 或者 1"));
         Assert.Contains(host.Log, l => l.Text.StartsWith("[Orrin:KiteAd] [Orrin::AD] Banner视频 OnAdShow", StringComparison.Ordinal));
         Assert.True(kite.CanShowAd);
+        // The banner's button says what it does, in the player's language.
+        Assert.Equal(Quillmere.Data.DATA.UIText(1706), host.Find<Text>(Quillmere.Ads.Simulated.AdOverlay.BannerDownloadPath + "/Text")!.text);
     }
 
     [Fact]

@@ -264,7 +264,9 @@ public sealed class KiteAdTests
         var req = AdPlay.Kite._kiteRewardAd!.Request;
         Assert.Equal((3456789, "{}", "123"), (req.SpaceId, req.Extra, req.UserId));
         var c = net.Controller!;
-        Assert.Equal((false, true, true, true, true, true), (c.CanUseLocation(), c.CanUsePhoneState(), c.CanUseWifiState(), c.CanUseWriteExternal(), c.CanReadInstalledPackages(), c.CanUseAndroidId()));
+        // The privacy policy says nothing is collected; the answers say the same.
+        Assert.Equal((false, false, false, false, false, false), (c.CanUseLocation(), c.CanUsePhoneState(), c.CanUseWifiState(), c.CanUseWriteExternal(), c.CanReadInstalledPackages(), c.CanUseAndroidId()));
+        Assert.Contains(host.Log, l => l.Text == "[ads] privacy: location no, phone state no, wifi no, storage no, installed apps no, android id no");
         Assert.Equal(("", null, null, null), (c.GetDevImei(), c.GetDevOaid(), c.GetCustomData(), (object?)c.GetLocation()));
         Assert.Contains(host.Log, l => l.Text == "初始化状态为False");
         Assert.Contains(host.Log, l => l.Text == "kite初始化完成");
@@ -281,5 +283,21 @@ public sealed class KiteAdTests
         Assert.Same(kite, KiteAd.Instance);
         Assert.False(kite.IsDestroyed);
         Assert.False(Ad.Instance!.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_second_network_starts_once_asks_for_its_permissions_once_and_loads_one_video()
+    {
+        using var host = AdPlay.Boot();
+        AdPlay.WaitForVideo(host);
+        host.StepSeconds(2);
+        var net = AdNetworks.Current.Kite;
+        Assert.Equal(1, net.InitCalls);
+        Assert.Equal(0, AdPlay.LinesContaining(host, "需要先初始化"));
+        Assert.Equal(0, AdPlay.LinesContaining(host, "将自动初始化"));
+        Assert.Equal(1, AdPlay.LinesContaining(host, "kite初始化完成"));
+        Assert.Equal(1, AdPlay.LinesContaining(host, "请求权限"));
+        Assert.Equal(1, net.Created);
+        Assert.True(AdPlay.Kite.CanShowAd);
     }
 }

@@ -20,7 +20,8 @@ public sealed class FocusNavigationTests
         { "en", "", "BasicUI/wood/AddBone", "BasicUI/wood/AddBone | BasicUI/wood/AddCan | BasicUI/wood/SoundTurn | BasicUI/wood/shezhi | BasicUI/BtnState | BasicUI/BtnShop | BasicUI/BtnScene" },
         { "ara", "", "BasicUI/wood/shezhi", "BasicUI/wood/shezhi | BasicUI/wood/SoundTurn | BasicUI/wood/AddCan | BasicUI/wood/AddBone | BasicUI/BtnScene | BasicUI/BtnShop | BasicUI/BtnState" },
         { "en", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/FoodButton | Shop/Bg/DrinkButton | Shop/Bg/ToyButton | " + Rows(ShopRows, 101, 108) },
-        { "ara", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/ToyButton | Shop/Bg/DrinkButton | Shop/Bg/FoodButton | " + Rows(ShopRows, 101, 108) },
+        // The Arabic tabs run from the right, food first, so they read food, drinks, toys there too.
+        { "ara", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/FoodButton | Shop/Bg/DrinkButton | Shop/Bg/ToyButton | " + Rows(ShopRows, 101, 108) },
         { "en", "AddBone", "AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy", "AddBone/Bg/Close | AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy | AddBone/Bg/IconBg/Scroll/Content/BoneExchange/Buy*4" },
         { "en", "AddCan", "AddCan/Bg/Exchange/Add/Enter", "AddCan/Bg/Close | AddCan/Bg/Exchange/Add/MinusTen | AddCan/Bg/Exchange/Add/MinusOne | AddCan/Bg/Exchange/Add/Num | AddCan/Bg/Exchange/Add/AddOne | AddCan/Bg/Exchange/Add/AddTen | AddCan/Bg/Exchange/Add/Enter | AddCan/Bg/IconBg/Scroll/Content/CanVideo/Buy*3" },
         { "ara", "AddCan", "AddCan/Bg/Exchange/Add/Enter", "AddCan/Bg/Close | AddCan/Bg/Exchange/Add/AddTen | AddCan/Bg/Exchange/Add/AddOne | AddCan/Bg/Exchange/Add/Num | AddCan/Bg/Exchange/Add/MinusOne | AddCan/Bg/Exchange/Add/MinusTen | AddCan/Bg/Exchange/Add/Enter | AddCan/Bg/IconBg/Scroll/Content/CanVideo/Buy*3" },

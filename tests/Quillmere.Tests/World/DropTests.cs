@@ -247,4 +247,23 @@ public sealed class DropTests
         var shopClose = w.Host.Find("Shop/Bg/Close") ?? w.Host.Find("Shop/Close");
         if (shopClose is not null) Assert.False(w.Host.CanPointerReach(shopClose, shopClose.RectTransform!.ScreenRect.Center), "the shop shows through the wheel");
     }
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    public void A_big_bone_rests_wholly_on_screen_and_a_small_one_keeps_the_described_bounds(float width, float height)
+    {
+        using var w = WorldHost.Start(width: width, height: height);
+        float screen = w.ScreenWidth;
+        for (int i = 0; i < 60; i++)
+        {
+            var (big, bigDrop) = Spawn(w, 0, 2, 0, 30);
+            float half = big.RectTransform!.SizeDelta.X * 2 * 0.5f;
+            Assert.InRange(bigDrop.targetPosition.X, half, screen - half);
+            Assert.InRange(big.Transform.Position.X, half, screen - half);
+            var (_, small) = Spawn(w, 0, 1, 0, 10);
+            Assert.InRange(small.targetPosition.X, 100, screen - 101);
+            w.Host.Step();
+            foreach (var go in w.Drops.spawnedObjects.ToList()) w.Drops.DestroyObject(go);
+        }
+    }
 }

@@ -98,6 +98,36 @@ public sealed class PetPlayTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hearts_rise_while_stroked_and_with_less_motion_only_fade(bool lessMotion)
+    {
+        using var p = PetHost.Start();
+        var dog = p.HoldStill();
+        Quillmere.Settings.PlayerSettings.SetReducedMotion(lessMotion);
+        var c = p.BodyOnScreen;
+        p.Host.Engine.Input.PressPointer(c);
+        p.Host.Step();
+        float lo = float.MaxValue, hi = float.MinValue, alphaLo = 1;
+        for (int i = 1; i <= 150; i++)
+        {
+            p.Host.Engine.Input.MovePointer(c + new Vector2(60 * MathF.Sin(i / 60f * MathF.PI * 3), 0));
+            p.Host.Step();
+            if (p.Actions.Now != DogActions.Doing.Petting) continue;
+            var heart = dog.Transform.Find("Hearts")!.GetChild(0);
+            lo = MathF.Min(lo, heart.LocalPosition.Y);
+            hi = MathF.Max(hi, heart.LocalPosition.Y);
+            alphaLo = MathF.Min(alphaLo, heart.GameObject.GetComponent<SpriteRenderer>()!.Color.A);
+        }
+        p.Host.Engine.Input.ReleasePointer(c);
+        p.Host.Step();
+        Assert.True(hi >= lo, "the dog was never petted");
+        if (lessMotion) Assert.Equal(lo, hi);
+        else Assert.True(hi - lo > 0.5f);
+        Assert.True(alphaLo < 0.2f, "the hearts never faded");
+    }
+
+    [Theory]
     [InlineData(0.4f)]
     [InlineData(4f)]
     public void A_short_or_still_press_stays_a_click_with_love_and_a_bark(float seconds)

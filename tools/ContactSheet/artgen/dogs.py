@@ -504,6 +504,9 @@ def shade_copy(svgtext):
     t = re.sub(r'fill="(?!none)[^"]*"', 'fill="#5A4030"', svgtext)
     t = re.sub(r'stroke="(?!none)[^"]*"', 'stroke="#5A4030"', t)
     t = re.sub(r'fill-opacity="[^"]*"', "", t)
+    # A clipped patch (the white socks) lies inside the leg's own outline; unclipped it showed as
+    # a tinted box, so the shade leaves it out.
+    t = re.sub(r'<[a-z]+ [^>]*clip-path="[^"]*"[^>]*/>', "", t)
     t = re.sub(r'clip-path="[^"]*"', "", t)
     return f'<g opacity="0.16">{t}</g>'
 

@@ -149,12 +149,13 @@ def park():
     out.append(ground("#86C870"))
     # path
     out.append(path(f"M380 {H + 10} Q470 1200 560 1020 L680 1020 Q700 1200 860 {H + 10} Z", "#EFDDB8", "#CDB488", SW))
-    # bench
-    bx, by = 700, 930
-    out.append(rect(bx - 10, by + 60, 22, 90, 6, "#7A5A44", "#5A4030", SW) + rect(bx + 250, by + 60, 22, 90, 6, "#7A5A44", "#5A4030", SW))
+    # bench: drawn large and near, so the dog on the path stands about as tall as its seat
+    bx, by = 0, -150
+    bench = rect(bx - 10, by + 60, 22, 90, 6, "#7A5A44", "#5A4030", SW) + rect(bx + 250, by + 60, 22, 90, 6, "#7A5A44", "#5A4030", SW)
     for i in range(3):
-        out.append(rect(bx - 40, by - 40 + i * 34, 360, 24, 10, WOOD, WOOD_DK, SW))
-    out.append(rect(bx - 50, by + 60, 380, 30, 12, WOOD_LT, WOOD_DK, SW))
+        bench += rect(bx - 40, by - 40 + i * 34, 360, 24, 10, WOOD, WOOD_DK, SW)
+    bench += rect(bx - 50, by + 60, 380, 30, 12, WOOD_LT, WOOD_DK, SW)
+    out.append(g(bench, "translate(720 1080) scale(1.3)"))
     out.append(tufts(rng, 1060, 1480, LEAF_DK, 22))
     for x, y in [(90, 1150), (1000, 1250), (300, 1430)]:
         out.append(cloud([(x - 40, y, 40), (x + 10, y - 20, 50), (x + 60, y, 38)], "#6DB45E", "#4E9445", SW))

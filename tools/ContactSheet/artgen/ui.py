@@ -248,7 +248,8 @@ def qipao():
 def tip_strip():
     w, h = 900, 140
     body = rect(6, 10, w - 12, h - 16, 60, "#4A2E18", "none", extra=' fill-opacity="0.3"')
-    body += rect(6, 6, w - 12, h - 18, 58, "#6E4A2A", "#4A2E18", 5, ' fill-opacity="0.88"') + rect(24, 16, w - 48, 14, 7, "#FFFFFF", "none", ' fill-opacity="0.14"')
+    # No shine along the top: stretched by the nine-slice it became a hard white line over the text.
+    body += rect(6, 6, w - 12, h - 18, 58, "#6E4A2A", "#4A2E18", 5, ' fill-opacity="0.88"')
     return doc(w, h, body)
 
 
