@@ -24,6 +24,8 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.PageUp, Key.PageUp),
         (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.F, Key.F),
     ];
 
     // Held keys that repeat, as they do in any list a player scrolls through.

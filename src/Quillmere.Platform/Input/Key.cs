@@ -19,4 +19,7 @@ public enum Key
     Right,
     PageUp,
     PageDown,
+    // Playing with the pet without a mouse.
+    P,
+    F,
 }
