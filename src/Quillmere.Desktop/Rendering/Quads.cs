@@ -83,6 +83,15 @@ internal static class Quads
         else Raylib.DrawRectangleGradientV(x, y, w, h, from, to);
     }
 
+    /// <summary>A rounded rectangle's outline of the given thickness (the keyboard focus ring).</summary>
+    public static void RoundedOutline(Rectangle r, float roundness, float thickness, Color color)
+    {
+        Mix(HashCode.Combine(r.X, r.Y, r.Width, r.Height), HashCode.Combine(roundness, thickness), color.R | color.G << 8 | color.B << 16 | color.A << 24, 2);
+        Quad();
+        figures.FilledArea += 2 * (r.Width + r.Height) * (double)thickness;
+        if (!dry) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thickness, color);
+    }
+
     // raylib draws shapes with its default white texture.
     private static void Quad()
     {

@@ -7,6 +7,7 @@ public enum Key
     Enter,
     Backspace,
     M,
+    C,
     F9,
     F11,
     F12,
