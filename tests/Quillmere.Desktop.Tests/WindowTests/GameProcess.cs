@@ -8,6 +8,7 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder errors = new();
+    private readonly bool ownsFolder;
 
     public GameProcess(string display, params string[] args)
         : this(display, null, args)
@@ -20,11 +21,14 @@ internal sealed class GameProcess : IDisposable
     {
     }
 
-    /// <summary>Starts the game with a given config folder, which may hold a remembered window from an earlier run.</summary>
-    public GameProcess(string display, string? configHome, IReadOnlyDictionary<string, object>? store, params string[] args)
+    /// <summary>
+    /// Starts the game in the folder of an earlier run (its save and window state), as the same
+    /// player starting again; that folder is left for its owner to remove.
+    /// </summary>
+    public GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, params string[] args)
     {
-        Folder = Directory.CreateTempSubdirectory("quillmere-window-").FullName;
-        ConfigHome = configHome ?? Path.Combine(Folder, "config");
+        ownsFolder = folder is null;
+        Folder = folder ?? Directory.CreateTempSubdirectory("quillmere-window-").FullName;
         if (store is not null)
         {
             Directory.CreateDirectory(Path.Combine(Folder, "data"));
@@ -41,7 +45,7 @@ internal sealed class GameProcess : IDisposable
         psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(Folder, "pictures");
         psi.Environment["HOME"] = Folder;
         // The remembered window size lives in the config folder; each run starts without one.
-        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
         process = Process.Start(psi)!;
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         process.OutputDataReceived += (_, _) => { };
@@ -51,10 +55,9 @@ internal sealed class GameProcess : IDisposable
     }
 
     public string Folder { get; }
-    public string ConfigHome { get; }
 
-    /// <summary>The remembered window state this run reads and writes.</summary>
-    public string WindowStateFile => Path.Combine(ConfigHome, "Quillmere", "window.json");
+    /// <summary>The remembered window state this run reads and writes (its config folder is inside <see cref="Folder"/>).</summary>
+    public string WindowStateFile => Path.Combine(Folder, "config", "Quillmere", "window.json");
     public string Display { get; }
 
     public string Errors
@@ -131,10 +134,18 @@ internal sealed class GameProcess : IDisposable
         Xdo("keyup", key);
     }
 
+    /// <summary>Ends the game as a crash or SIGKILL would: no quit callbacks, no last save.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
+        if (!ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

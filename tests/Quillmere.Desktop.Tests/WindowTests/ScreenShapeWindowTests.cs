@@ -133,7 +133,8 @@ public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
     public void The_window_comes_back_at_its_last_size_and_place_only_while_they_fit_the_screen()
     {
         var display = x.Require();
-        var config = Directory.CreateTempSubdirectory("quillmere-config-").FullName;
+        // One folder for the three runs: the same player starting again, with its window state.
+        var config = Directory.CreateTempSubdirectory("quillmere-again-").FullName;
         try
         {
             using (var first = new GameProcess(display, config, ScreenShape.Returning(), "--size", "600x800", "--quit-after", "4"))
