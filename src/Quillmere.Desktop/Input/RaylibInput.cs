@@ -87,9 +87,13 @@ internal sealed class RaylibInput : IDisposable
         FullScreenPressed = false;
         ScreenshotPressed = false;
         int k;
+        var shiftPressed = false;
         while ((k = Raylib.GetKeyPressed()) != 0)
         {
             var key = (KeyboardKey)k;
+            // A quick Shift+Tab can be pressed and let go between two frames; the queue still
+            // shows Shift going down first.
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shiftPressed = true;
             if (key == KeyboardKey.F11) FullScreenPressed = true;
             else if (key == KeyboardKey.F12) ScreenshotPressed = true;
             else if (Map(key) is var to && to != Key.None && !(typing && to is Key.M or Key.Space)) input.PressKey(to);
@@ -98,7 +102,7 @@ internal sealed class RaylibInput : IDisposable
         {
             if (Raylib.IsKeyPressedRepeat(Repeating[i].From)) input.PressKey(Repeating[i].To);
         }
-        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.ShiftHeld = shiftPressed || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         FeedPad(input);
     }
 
