@@ -47,7 +47,8 @@ internal static class GameMode
             warmup.Wait();
             var engine = Quillmere.Desktop.Program.Boot(game, options, assets, null, GameWindow.View);
             m.Set("engine_booted_ms", Measure.SinceProcessStartMs());
-            using var frame = new GameFrame(engine, text, static () => null, Quiet);
+            using var companion = new CompanionWindow(X11Desktop.Open());
+            using var frame = new GameFrame(engine, text, static () => null, Quiet, companion);
 
             Frame(frame);
             m.Set("startup_ms", Measure.SinceProcessStartMs());
@@ -84,6 +85,7 @@ internal static class GameMode
             m.Set("text_rasterisations", frame.Renderer.Texts.Rasterisations - rasterised);
             // As the window does when it loses focus: fewer frames, each advancing the game further.
             Measure.MeasureIdle(m, () => Frame(frame, 1f / Measure.IdleFps));
+            MeasureCompanion(m, frame);
             m.Set("peak_working_set_mb", Measure.PeakWorkingSetMb());
             engine.Quit();
         }
@@ -93,6 +95,42 @@ internal static class GameMode
         }
         Console.WriteLine(m.ToJson());
         return 0;
+    }
+
+    public const double CompanionSeconds = 30;
+
+    /// <summary>
+    /// Process CPU per wall second with the dog on the desktop, at the frame rate the companion
+    /// asks for: three phases of the dog's wandering, so walking and standing both count.
+    /// </summary>
+    private static void MeasureCompanion(Measure m, GameFrame frame)
+    {
+        // The bench's player has not adopted a dog; the companion needs one.
+        Quillmere.World.GameManager.Instance?.SetDog(1);
+        for (var i = 0; i < 10; i++) Frame(frame, 0.1f);
+        if (!Quillmere.World.Companion.Enter()) return;
+        var fps = Measure.IdleFps;
+        for (var i = 0; i < 10; i++) fps = CompanionFrame(frame, fps);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        var frames = 0;
+        while (wall.Elapsed.TotalSeconds < CompanionSeconds)
+        {
+            fps = CompanionFrame(frame, fps);
+            frames++;
+        }
+        var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        m.Set("companion_cpu_ms_per_s", used / wall.Elapsed.TotalSeconds);
+        m.Set("companion_fps", frames / wall.Elapsed.TotalSeconds);
+        Quillmere.World.Companion.Leave();
+        Frame(frame);
+    }
+
+    private static int CompanionFrame(GameFrame frame, int fps)
+    {
+        Raylib.SetTargetFPS(fps);
+        Frame(frame, 1f / fps);
+        return frame.FramesPerSecond(Measure.IdleFps);
     }
 
     private static long updateBytes;

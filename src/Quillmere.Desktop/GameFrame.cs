@@ -4,6 +4,7 @@ using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
+using Quillmere.World;
 using Raylib_cs;
 
 namespace Quillmere.Desktop;
@@ -20,16 +21,24 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private OutputMeterReport? meter;
     private readonly Func<string?> screenshotFolder;
     private readonly Action<string> log;
+    private readonly CompanionWindow? companion;
+    private readonly Action<bool>? modeChanged;
     private int width;
     private int height;
 
-    public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log)
+    public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log,
+        CompanionWindow? companion = null, Action<bool>? modeChanged = null)
     {
         this.engine = engine;
         this.screenshotFolder = screenshotFolder;
         this.log = log;
+        this.companion = companion;
+        this.modeChanged = modeChanged;
         renderer = new SceneRenderer(text, log);
     }
+
+    /// <summary>The window shows the dog on the desktop rather than the game.</summary>
+    public bool CompanionShown => companion?.IsOn == true;
 
     public Engine Engine => engine;
 
@@ -39,22 +48,70 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
     public bool Update(float dt, in ViewTransform view)
     {
-        if (view.WindowWidth != width || view.WindowHeight != height)
+        var onDesktop = CompanionShown;
+        // The game keeps the screen of the full window while the companion shows, so nothing in
+        // it moves or refits for the small window.
+        if (!onDesktop && (view.WindowWidth != width || view.WindowHeight != height))
         {
             width = view.WindowWidth;
             height = view.WindowHeight;
             engine.SetWindowSize(width, height);
         }
-        input.Feed(engine.Input, view, engine.Events.Focused is not null);
-        if (input.FullScreenPressed) Raylib.ToggleBorderlessWindowed();
-        engine.Tick(Math.Clamp(dt, 0f, MaxStep));
+        // The companion's pointer is its own (drag, click to come back); the game hears keys only.
+        input.Feed(engine.Input, view, engine.Events.Focused is not null, pointer: !onDesktop);
+        if (input.FullScreenPressed && !onDesktop) Raylib.ToggleBorderlessWindowed();
+        var step = Math.Clamp(dt, 0f, MaxStep);
+        engine.Tick(step);
         meter?.Tick(dt);
 
-        if (input.ScreenshotPressed) Screenshot(view);
+        if (companion is not null)
+        {
+            if (Companion.Wanted && Companion.CanEnter) Companion.Enter();
+            var dog = Companion.Dog;
+            // A dog that went away (another breed is being placed) leaves the desktop with it.
+            if (Companion.Active && dog is null) Companion.Leave();
+            if (Companion.Active && !companion.IsOn && dog is not null)
+            {
+                // A press under way in the full game ends here, so no button stays held down.
+                if (engine.Input.PointerHeld) engine.Input.ReleasePointer(engine.Input.PointerPosition);
+                companion.Enter(dog);
+                modeChanged?.Invoke(true);
+            }
+            else if (!Companion.Active && companion.IsOn)
+            {
+                companion.Leave();
+                modeChanged?.Invoke(false);
+            }
+            if (companion.IsOn && dog is not null && companion.Update(dog, CompanionView, step))
+            {
+                Companion.Leave();
+                companion.Leave();
+                modeChanged?.Invoke(false);
+            }
+        }
+
+        if (input.ScreenshotPressed) Screenshot(CompanionShown ? new ViewTransform(companion!.Width, companion.Height) : view);
         return !engine.QuitRequested;
     }
 
-    public void Draw(in ViewTransform view) => renderer.Draw(engine, view);
+    /// <summary>The renderer's view in companion mode: the full game's screen at the companion's pixel scale.</summary>
+    private ViewTransform CompanionView => companion!.View(engine.ScreenHeight);
+
+    public void Draw(in ViewTransform view)
+    {
+        if (CompanionShown && Companion.Dog is { } dog)
+        {
+            var v = CompanionView;
+            renderer.DrawCompanion(engine, v, companion!.Offset(dog, v), Companion.Holder, Companion.Emote, Companion.Bubble,
+                companion.Plate, view.WindowWidth, view.WindowHeight);
+            return;
+        }
+        renderer.Draw(engine, view);
+    }
+
+    public int FramesPerSecond(int usual) => CompanionShown ? companion!.FramesPerSecond : usual;
+
+    public bool SeeThrough => CompanionShown;
 
     private void Screenshot(in ViewTransform view)
     {

@@ -37,16 +37,22 @@ internal static class Program
         var warmup = StartupWarmup.Start(assets, game);
         var desktopMotion = DesktopMotion.Read();
         static void Log(string line) => Console.Error.WriteLine(line);
+        var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
-            WindowState.DefaultPath(Environment.GetEnvironmentVariable), Path.Combine(assets, "Dog", "1.svg"), Log);
+            statePath, Path.Combine(assets, "Dog", "1.svg"), Log);
         using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
         using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
         warmup.Wait();
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
         var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion);
+        // The companion is asked for by the command line or by the mode the last run ended in; it
+        // shows once the dog is out (after the loading screen and the terms).
+        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
+        using var companion = new CompanionWindow(X11Desktop.Open());
         using var frame = new GameFrame(engine, text,
-            () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log);
+            () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
+            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)));
         frame.MeterAudio(window.AudioReady);
         try
         {

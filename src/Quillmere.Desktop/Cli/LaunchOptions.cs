@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     public double? QuitAfter { get; init; }
     public string? Screenshot { get; init; }
 
+    /// <summary>Start with the dog on the desktop (companion mode).</summary>
+    public bool Companion { get; init; }
+
     /// <summary>The developer's progress lines reach the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
 }
@@ -79,11 +82,12 @@ public static class CommandLineParser
             CustomParser = ParseSeconds,
         };
         var screenshot = new Option<string>("--screenshot") { Description = "Write the last frame to this PNG file before quitting", HelpName = "FILE" };
+        var companion = new Option<bool>("--companion") { Description = "Start with the dog on the desktop (click it for the full game)" };
         var verbose = new Option<bool>("--verbose") { Description = "Print the game's progress lines, not only warnings and errors" };
 
         var root = new RootCommand("Quillmere, a virtual pet in a portrait window")
         {
-            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, verbose,
+            dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, companion, verbose,
         };
 
         LaunchOptions? options = null;
@@ -109,6 +113,7 @@ public static class CommandLineParser
                 ConfigFile = result.GetValue(config),
                 QuitAfter = result.GetValue(quitAfter),
                 Screenshot = result.GetValue(screenshot),
+                Companion = result.GetValue(companion),
                 Verbose = result.GetValue(verbose),
             };
             return 0;

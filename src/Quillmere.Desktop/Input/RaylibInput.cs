@@ -12,6 +12,7 @@ internal sealed class RaylibInput : IDisposable
     [
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.M, Key.M),
+        (KeyboardKey.C, Key.C),
         (KeyboardKey.F9, Key.F9),
         (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter),
@@ -24,6 +25,8 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.PageUp, Key.PageUp),
         (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.P, Key.P),
+        (KeyboardKey.F, Key.F),
     ];
 
     // Held keys that repeat, as they do in any list a player scrolls through.
@@ -54,7 +57,18 @@ internal sealed class RaylibInput : IDisposable
     private bool watchTried;
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
-    public void Feed(InputState input, in ViewTransform view, bool typing)
+    /// <param name="pointer">
+    /// The game takes the mouse and every key; off while the dog is on the desktop, where the
+    /// companion handles the mouse itself and the game hears only C (back) and M (sound): the
+    /// panels and buttons are hidden then, so typing, Tab, Enter and the pad must not work them.
+    /// </param>
+    public void Feed(InputState input, in ViewTransform view, bool typing, bool pointer = true)
+    {
+        if (pointer) FeedPointer(input, view);
+        FeedKeys(input, typing, all: pointer);
+    }
+
+    private void FeedPointer(InputState input, in ViewTransform view)
     {
         var p = view.ToVirtual(Raylib.GetMousePosition());
         if (!watchTried)
@@ -75,11 +89,14 @@ internal sealed class RaylibInput : IDisposable
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
+    }
 
+    private void FeedKeys(InputState input, bool typing, bool all)
+    {
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {
-            if (c >= 0x20 && c != 0x7F && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
+            if (all && c >= 0x20 && c != 0x7F && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) input.TypeText(char.ConvertFromUtf32(c));
         }
 
         // raylib's queue of pressed keys keeps a tap whose press and release fall in one frame,
@@ -96,8 +113,10 @@ internal sealed class RaylibInput : IDisposable
             if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shiftPressed = true;
             if (key == KeyboardKey.F11) FullScreenPressed = true;
             else if (key == KeyboardKey.F12) ScreenshotPressed = true;
-            else if (Map(key) is var to && to != Key.None && !(typing && to is Key.M or Key.Space)) input.PressKey(to);
+            else if (Map(key) is var to && to != Key.None && !(typing && to is Key.M or Key.C or Key.Space) && (all || to is Key.M or Key.C))
+                input.PressKey(to);
         }
+        if (!all) return;
         for (var i = 0; i < Repeating.Length; i++)
         {
             if (Raylib.IsKeyPressedRepeat(Repeating[i].From)) input.PressKey(Repeating[i].To);

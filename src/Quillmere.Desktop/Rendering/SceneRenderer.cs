@@ -16,7 +16,7 @@ namespace Quillmere.Desktop.Rendering;
 /// frame allocates nothing. Each widget kind draws through its own drawer (see
 /// <see cref="WidgetDrawers"/>), so a new widget adds a drawer rather than a case here.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     private static readonly PColor DefaultBackground = new(0.97f, 0.92f, 0.84f, 1);
 
@@ -59,20 +59,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Draw(Engine engine, in ViewTransform view)
     {
-        this.engine = engine;
-        this.view = view;
-        spriteTextures.Collect();
-        if (engine.HierarchyVersion != sweptAt)
-        {
-            sweptAt = engine.HierarchyVersion;
-            textTextures.Sweep();
-        }
-
+        Prepare(engine, view);
         var camera = Camera.Main;
         var world = camera is not null && camera.IsActiveAndEnabled;
         if (world) engine.CollectSprites(sprites);
         else sprites.Clear();
         var background = camera?.Background ?? DefaultBackground;
+        BeginOverBlend();
         if (view.Area.HasBackdrop)
         {
             // The lowest sprite of the world is its background picture.
@@ -106,6 +99,19 @@ internal sealed class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+    }
+
+    private void Prepare(Engine engine, in ViewTransform view)
+    {
+        this.engine = engine;
+        this.view = view;
+        spriteTextures.Collect();
+        if (engine.HierarchyVersion != sweptAt)
+        {
+            sweptAt = engine.HierarchyVersion;
+            textTextures.Sweep();
+        }
     }
 
     private Sprite? FirstPicture()

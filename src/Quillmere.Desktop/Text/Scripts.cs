@@ -46,6 +46,9 @@ internal static class Scripts
     public static BidiClass Classify(int cp)
     {
         if (cp == '\n' || cp == '\r' || cp == 0x2029) return BidiClass.Paragraph;
+        // The invisible direction marks a text uses to set the direction of the neutrals beside them.
+        if (cp == 0x200E) return BidiClass.L;
+        if (cp == 0x200F) return BidiClass.R;
         if ((cp >= '0' && cp <= '9') || (cp >= 0x0660 && cp <= 0x0669) || (cp >= 0x06F0 && cp <= 0x06F9)
             || (cp >= 0xFF10 && cp <= 0xFF19))
         {

@@ -12,6 +12,12 @@ internal interface IFrameHandler
 
     /// <summary>Draws one frame into whatever target is bound (the window or a render texture).</summary>
     void Draw(in ViewTransform view);
+
+    /// <summary>The frame rate wanted now, given the window's usual one (the companion draws only as fast as its motion needs).</summary>
+    int FramesPerSecond(int usual) => usual;
+
+    /// <summary>The frame is see-through where nothing is drawn, so its screenshot keeps the alpha channel.</summary>
+    bool SeeThrough => false;
 }
 
 /// <summary>
@@ -67,8 +73,10 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Open((int Width, int Height)? requested, string? statePath, string? iconSvg, Action<string> log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until sized and placed for the monitor, so it never flashes at a wrong size.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        // Hidden until sized and placed for the monitor, so it never flashes at a wrong size. The
+        // framebuffer has an alpha channel from the start (it cannot be added later), so the
+        // companion can show the desktop around the dog; the full game clears it opaque.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.TransparentWindow);
         var first = requested ?? (540, 960);
         Raylib.InitWindow(first.Width, first.Height, "Quillmere");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -152,9 +160,10 @@ internal sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && stopRequested?.Invoke() != true)
         {
-            SetFps(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? IdleFps : ActiveFps);
+            SetFps(handler.FramesPerSecond(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? IdleFps : ActiveFps));
             PollIcon();
-            memory?.Watch(clock.Elapsed.TotalSeconds);
+            // The companion's small window is not the game's size to remember.
+            if (!handler.SeeThrough) memory?.Watch(clock.Elapsed.TotalSeconds);
             var view = View;
             var dt = Raylib.GetFrameTime();
             var keepGoing = handler.Update(dt, view);
@@ -206,9 +215,10 @@ internal sealed class GameWindow : IDisposable
             {
                 // Render textures are stored bottom-up.
                 Raylib.ImageFlipVertical(ref image);
-                // Blending into the target lowers its alpha where translucent things were drawn;
-                // the picture on screen is opaque, so the file is too.
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+                // The full game is opaque on screen, so its file is too; the companion's keeps the
+                // see-through parts, as straight (not premultiplied) alpha as PNG means it.
+                if (handler.SeeThrough) Unpremultiply(image);
+                else Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -224,6 +234,24 @@ internal sealed class GameWindow : IDisposable
             Raylib.UnloadRenderTexture(target);
         }
     }
+
+    private static unsafe void Unpremultiply(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return;
+        var p = (byte*)image.Data;
+        var n = image.Width * image.Height;
+        for (var i = 0; i < n; i++, p += 4)
+        {
+            var a = p[3];
+            if (a is 0 or 255) continue;
+            p[0] = (byte)Math.Min(255, p[0] * 255 / a);
+            p[1] = (byte)Math.Min(255, p[1] * 255 / a);
+            p[2] = (byte)Math.Min(255, p[2] * 255 / a);
+        }
+    }
+
+    /// <summary>Keeps a field of the window-state file (the companion's mode) beside the size and place; nothing without a state file.</summary>
+    public void Remember(string name, System.Text.Json.Nodes.JsonNode? value) => memory?.SetField(name, value);
 
     public void Dispose()
     {

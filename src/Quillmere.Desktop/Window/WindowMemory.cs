@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Window;
@@ -41,6 +42,16 @@ internal sealed class WindowMemory
             return;
         }
         if (dirty && now - changedAt >= SettleSeconds) Save();
+    }
+
+    /// <summary>
+    /// Sets a field of the file that is not the window's size or place (the companion's mode) and
+    /// writes it now, through the same state, so a later write of the size keeps it.
+    /// </summary>
+    public void SetField(string name, JsonNode? value)
+    {
+        state.SetOther(name, value);
+        state.Save(path, log);
     }
 
     /// <summary>Writes what the window last showed, if it changed.</summary>

@@ -7,6 +7,7 @@ public enum Key
     Enter,
     Backspace,
     M,
+    C,
     F9,
     F11,
     F12,
@@ -19,4 +20,7 @@ public enum Key
     Right,
     PageUp,
     PageDown,
+    // Playing with the pet without a mouse.
+    P,
+    F,
 }

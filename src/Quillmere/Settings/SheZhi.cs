@@ -1,8 +1,9 @@
 namespace Quillmere.Settings;
 
 /// <summary>
-/// The settings panel ("shezhi", settings): the language list, the two legal texts and the terms toggle that has to be
-/// ticked before the panel lets the player go back to the game.
+/// The settings panel ("shezhi", settings): the language list, the companion-mode button, the two
+/// legal texts and the terms toggle that has to be ticked before the panel lets the player go back
+/// to the game.
 /// </summary>
 public sealed class SheZhi : Component, ILocalisedScreen
 {
@@ -30,6 +31,10 @@ public sealed class SheZhi : Component, ILocalisedScreen
     public float TermsBoxInset = 120f;
     public float TermsLabelGap = 50f;
 
+    /// <summary>Puts the dog on the desktop (companion mode); its label is text 1313.</summary>
+    public Button? CompanionBtn;
+    public Text? Text1313;
+
     /// <summary>A line under the toggle that repeats the refusal in the player's language (text 1311).</summary>
     public Text? Hint;
 
@@ -40,6 +45,7 @@ public sealed class SheZhi : Component, ILocalisedScreen
         new("Panel/LanTitle", 1308),
         new("Panel/TiaoKuan/Button/Text", 1309),
         new("Panel/TiaoKuan/Button2/Text", 1310),
+        new("Panel/Companion/Text", 1313),
     ];
 
     private ScreenLabels? _labels;
@@ -54,6 +60,7 @@ public sealed class SheZhi : Component, ILocalisedScreen
         Text1308 = _labels.Of(1308);
         Text1309 = _labels.Of(1309);
         Text1310 = _labels.Of(1310);
+        Text1313 = _labels.Of(1313);
         Close = Find<Button>("Panel/Close");
         LanBtn = Transform.Find("Panel/Scroll/Content/Lan")?.GameObject;
         TiaoKuanShow = Transform.Find("Panel/TiaoKuan")?.GameObject;
@@ -61,6 +68,12 @@ public sealed class SheZhi : Component, ILocalisedScreen
         YongHuBtn = Find<Button>("Panel/TiaoKuan/Button");
         YinSiBtn = Find<Button>("Panel/TiaoKuan/Button2");
         Hint = Find<Text>("Panel/TiaoKuan/Hint");
+        CompanionBtn = Find<Button>("Panel/Companion");
+        CompanionBtn?.onClick.AddListener(static () =>
+        {
+            AudioManager.Instance?.PlayBtnSound(0);
+            Companion.Toggle();
+        });
         Close?.onClick.AddListener(OnClose);
         TongYi?.onValueChanged.AddListener(OnToggle);
         TypeUpdate();

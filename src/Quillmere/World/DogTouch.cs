@@ -4,6 +4,7 @@ namespace Quillmere.World;
 /// Tells apart what the player's pointer does on the dog: stroking back and forth across its body
 /// for about a second pets it; pressing on it and letting go away from it throws a ball that way,
 /// as fast as the drag was; anything else stays a plain click (the "Love" emote and a bark).
+/// Without a mouse, P pets the dog and F throws the ball the way it faces.
 /// </summary>
 public sealed class DogTouch : Component, IWorldGesture
 {
@@ -25,7 +26,21 @@ public sealed class DogTouch : Component, IWorldGesture
     /// <summary>Whether the press under way has become a stroke.</summary>
     public bool Stroking => _pressed && _stroked;
 
+    /// <summary>World units a second of a ball thrown with the F key.</summary>
+    public const float KeyThrowSpeed = 4.5f;
+
     protected override void Awake() => _dog = GetComponent<DogController>();
+
+    protected override void Update()
+    {
+        bool pet = Input.GetKeyDown(Key.P), fetch = Input.GetKeyDown(Key.F);
+        if (!pet && !fetch) return;
+        // Letters typed into a field, or pressed while a panel covers the world, are not for the dog.
+        if (Engine.Current?.Events.Focused is not null || BasicUIManager.isUI || SceneManager.IsLoaded(PetNamePanel.SceneName)) return;
+        if (_dog?.Actions is not { CanPlay: true } actions) return;
+        if (pet) actions.Stroke();
+        else actions.Throw(new Vector2(_dog.isFlipX ? -KeyThrowSpeed : KeyThrowSpeed, 0.5f));
+    }
 
     public void OnWorldPress(Vector2 world)
     {

@@ -21,6 +21,7 @@ public static class WorldSubsystem
         GameManager.Instance = null;
         DogLocator.Current = null;
         DropManager.Instance = null;
+        Companion.ResetStatics();
         PetCare.Instance = null;
     }
 }

@@ -27,12 +27,12 @@ public class CommandLineTests
         try
         {
             var (r, _, err) = Parse("--data-dir", "/tmp/q", "--lang", "ara", "--seed", "-7", "--size", "600x1000",
-                "--ads", "flaky", "--config", config, "--quit-after", "2.5", "--screenshot", "out.png", "--assets", "/a", "--verbose");
+                "--ads", "flaky", "--config", config, "--quit-after", "2.5", "--screenshot", "out.png", "--assets", "/a", "--verbose", "--companion");
             Assert.Equal("", err);
             Assert.Equal(new LaunchOptions
             {
                 DataDir = "/tmp/q", Language = "ara", Seed = -7, Width = 600, Height = 1000, SizeGiven = true, Ads = AdMode.Flaky,
-                ConfigFile = config, QuitAfter = 2.5, Screenshot = "out.png", AssetsDir = "/a", Verbose = true,
+                ConfigFile = config, QuitAfter = 2.5, Screenshot = "out.png", AssetsDir = "/a", Verbose = true, Companion = true,
             }, r.Options);
         }
         finally

@@ -23,6 +23,9 @@ public class BidiTests
     [InlineData(A2 + ", abc", true, "1111222")]
     [InlineData(A2 + "\u064E" + "a", true, "1112")]
     [InlineData(A2 + "\nabc", true, "111222")]
+    [InlineData(A2 + "\n/tmp", true, "1111222")]
+    [InlineData(A2 + "\n\u200E/tmp", true, "11122222")]
+    [InlineData("abc \u200F!" + A2, false, "00001111")]
     public void Levels_keep_numbers_and_latin_left_to_right(string text, bool rtl, string expected)
     {
         var levels = Bidi.Levels(text, rtl);

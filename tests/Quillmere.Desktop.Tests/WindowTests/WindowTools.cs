@@ -53,7 +53,9 @@ public sealed class XServer : IDisposable
         if (!WindowTools.Available) return;
         for (var attempt = 0; attempt < 20 && process is null; attempt++)
         {
-            var n = Random.Shared.Next(200, 900);
+            // A wide range: servers killed hard leave their lock and socket behind, and a busy machine
+            // can fill a narrow one with them.
+            var n = Random.Shared.Next(1000, 30000);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(WindowTools.Xvfb!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);

@@ -186,7 +186,8 @@ public sealed class FeedbackTests
         const string list = "SheZhi/Panel/Scroll/Content/";
         IEnumerable<string> Marked() => DATA.Languages.Where(l => host.Find(list + "Lan_" + l + "/Mark")!.ActiveSelf);
         Assert.Equal(["de"], Marked());
-        Assert.True(host.Click(list + "Lan_jp"));
+        // The list scrolls: the button is brought into reach first, as a player would.
+        SettingsHost.ClickLanguage(host, "jp");
         Assert.Equal(["jp"], Marked());
         Assert.NotEqual(host.Find<Image>(list + "Lan_jp")!.Sprite, host.Find<Image>(list + "Lan_de")!.Sprite);
     }

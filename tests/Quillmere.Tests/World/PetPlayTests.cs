@@ -97,6 +97,43 @@ public sealed class PetPlayTests
         Assert.Empty(p.Host.Errors);
     }
 
+    [Fact]
+    public void Without_a_mouse_P_pets_and_F_throws_but_not_while_typing_or_behind_a_panel()
+    {
+        using var p = PetHost.Start();
+        var dog = p.HoldStill(-1f);
+        int joy = PUB.KaiXin;
+        p.Host.PressKey(Key.P);
+        Assert.Equal(DogActions.Doing.Petting, p.Actions.Now);
+        Assert.Equal(joy + 1, PUB.KaiXin);
+        p.Host.StepSeconds(2);
+
+        dog.Face(false);
+        p.Host.PressKey(Key.F);
+        Assert.Equal(DogActions.Doing.Fetch, p.Actions.Now);
+        var ball = p.Care.Ball!;
+        p.Host.StepSeconds(0.5);
+        Assert.True(ball.Ground.X > dog.Transform.LocalPosition.X - 0.5f, "the ball went the wrong way");
+        Assert.True(p.StepUntil(() => p.Actions.Now == DogActions.Doing.Nothing, 10));
+
+        // With the name panel's field focused, P and F are letters.
+        Quillmere.UI.BasicUIManager.Instance!.OpenNamePanel();
+        p.Host.Step(2);
+        Assert.True(p.Host.Click("PetName/Panel/Field"));
+        p.Host.PressKey(Key.P);
+        p.Host.PressKey(Key.F);
+        Assert.Equal(DogActions.Doing.Nothing, p.Actions.Now);
+        Assert.Null(p.Care.Ball);
+
+        // Behind an open panel the dog does not hear them either.
+        Assert.True(p.Host.Click("PetName/Panel/Close"));
+        p.Host.Step(2);
+        ShopTestKit.Open(p.Host, "Shop");
+        p.Host.PressKey(Key.F);
+        Assert.Null(p.Care.Ball);
+        Assert.Equal(joy + 1, PUB.KaiXin);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

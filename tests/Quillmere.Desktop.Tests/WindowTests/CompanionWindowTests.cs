@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text.Json;
+using Quillmere.Desktop.Window;
+using Quillmere.Platform;
+
+namespace Quillmere.Desktop.Tests.WindowTests;
+
+/// <summary>Companion mode in a real window on a desktop with a window manager, driven by X input.</summary>
+[Collection("window")]
+public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
+{
+    private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
+    private const int ScreenHeight = 1024;
+    private readonly DesktopServer desktop;
+
+    public CompanionWindowTests(DesktopServer desktop) => this.desktop = desktop;
+
+    private static Dictionary<string, object> Returning() => new()
+    {
+        ["FirstEnter"] = 1, ["DOG"] = 1, ["Name"] = 1, ["Lan"] = "en", ["Bone"] = 4321, ["JiE"] = 71, ["KouKe"] = 62, ["KaiXin"] = 53,
+    };
+
+    private static (int X, int Y, int W, int H) Geometry(GameProcess game, string window)
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in game.Xdo("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = line.IndexOf('=');
+            if (eq > 0 && int.TryParse(line.AsSpan(eq + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) values[line[..eq]] = v;
+        }
+        return (values.GetValueOrDefault("X"), values.GetValueOrDefault("Y"), values.GetValueOrDefault("WIDTH"), values.GetValueOrDefault("HEIGHT"));
+    }
+
+    private static (int X, int Y, int W, int H) WaitForSize(GameProcess game, string window, int width, int height)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var g = Geometry(game, window);
+        while (DateTime.UtcNow < deadline && (g.W, g.H) != (width, height))
+        {
+            Thread.Sleep(100);
+            g = Geometry(game, window);
+        }
+        Assert.True((g.W, g.H) == (width, height), $"the window is {g.W}x{g.H}, not {width}x{height}; log:\n{game.Errors}");
+        return g;
+    }
+
+    /// <summary>The window's _MOTIF_WM_HINTS decorations field: 0 when the window asked for no frame.</summary>
+    private int? Decorations(string window)
+    {
+        var line = desktop.Xprop("-id", window, "_MOTIF_WM_HINTS");
+        var eq = line.IndexOf('=');
+        if (eq < 0) return null;
+        var fields = line[(eq + 1)..].Split(',', StringSplitOptions.TrimEntries);
+        return fields.Length >= 3 ? Convert.ToInt32(fields[2], 16) : null;
+    }
+
+    private string State(string window) => desktop.Xprop("-id", window, "_NET_WM_STATE");
+
+    /// <summary>The window manager takes a moment to act on a request; its answer is awaited, up to five seconds.</summary>
+    private string StateOnceSettled(string window, Func<string, bool> settled)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var state = State(window);
+        while (DateTime.UtcNow < deadline && !settled(state))
+        {
+            Thread.Sleep(100);
+            state = State(window);
+        }
+        return state;
+    }
+
+    [DesktopFact]
+    public void Companion_start_gives_a_frameless_window_on_top_that_walks_the_bottom_edge_and_shows_the_desktop_around_the_dog()
+    {
+        var display = desktop.Require();
+        desktop.Compositing(true);
+        var (w, h) = CompanionLayout.WindowSize(1);
+        using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--quit-after", "17", "--screenshot", "shots/own.png");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        var first = WaitForSize(game, window, w, h);
+
+        Assert.Equal(0, Decorations(window));
+        var state = StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE") && s.Contains("SKIP_TASKBAR"));
+        Assert.Contains("_NET_WM_STATE_ABOVE", state);
+        Assert.Contains("_NET_WM_STATE_SKIP_TASKBAR", state);
+
+        // Ten seconds on the desktop: always on the bottom edge, always on the screen, and moving.
+        int lo = first.X, hi = first.X;
+        for (var i = 0; i < 20; i++)
+        {
+            Thread.Sleep(500);
+            var g = Geometry(game, window);
+            Assert.Equal(ScreenHeight, g.Y + g.H);
+            Assert.InRange(g.X, 0, 1280 - w);
+            lo = Math.Min(lo, g.X);
+            hi = Math.Max(hi, g.X);
+        }
+        Assert.True(hi - lo >= 20, $"the window stayed between x {lo} and {hi} for ten seconds");
+
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var shot = Png.Load(game.InFolder(Path.Combine("shots", "own.png")));
+        Assert.Equal((w, h), (shot.Width, shot.Height));
+        int clear = 0, solid = 0;
+        for (var i = 3; i < shot.Pixels.Length; i += 4)
+        {
+            if (shot.Pixels[i] == 0) clear++;
+            else if (shot.Pixels[i] == 255) solid++;
+        }
+        var total = w * h;
+        // The corners and most of the window are see-through; the dog is solid.
+        Assert.Equal(0, shot.Pixels[3]);
+        Assert.Equal(0, shot.Pixels[(total - 1) * 4 + 3]);
+        Assert.True(clear > total / 2, $"only {clear} of {total} pixels are transparent");
+        Assert.True(solid > total / 20, $"only {solid} of {total} pixels are solid: no dog was drawn");
+        // The window-state file remembers the desktop for the next start.
+        Assert.Contains("\"mode\": \"companion\"", File.ReadAllText(game.InFolder(Path.Combine("config", "Quillmere", WindowState.FileName))));
+    }
+
+    [DesktopFact]
+    public void C_puts_the_dog_on_the_desktop_and_a_click_on_it_brings_back_the_same_game()
+    {
+        var display = desktop.Require();
+        desktop.Compositing(true);
+        var (w, h) = CompanionLayout.WindowSize(1);
+        using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--quit-after", "24");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        WaitForSize(game, window, 540, 960);
+        Thread.Sleep(3000);
+        var full = Geometry(game, window);
+        game.Xdo("windowactivate", "--sync", window);
+        game.Xdo("key", "c");
+        var small = WaitForSize(game, window, w, h);
+        Assert.Equal(0, Decorations(window));
+        Thread.Sleep(1500);
+
+        // Press on the middle of the dog's body: the pointer first rests there, as a hand does,
+        // so the window stops letting clicks through.
+        var k = CompanionLayout.PixelScale(1);
+        small = Geometry(game, window);
+        var x = small.X + (int)(CompanionLayout.HalfWidth * k);
+        var y = small.Y + (int)(CompanionLayout.Above * k) - 45;
+        game.Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(400);
+        game.Xdo("mousedown", "1");
+        Thread.Sleep(120);
+        game.Xdo("mouseup", "1");
+
+        var back = WaitForSize(game, window, full.W, full.H);
+        Assert.NotEqual(0, Decorations(window) ?? 1);
+        var state = StateOnceSettled(window, s => !s.Contains("_NET_WM_STATE_ABOVE") && !s.Contains("SKIP_TASKBAR"));
+        Assert.DoesNotContain("_NET_WM_STATE_ABOVE", state);
+        Assert.DoesNotContain("_NET_WM_STATE_SKIP_TASKBAR", state);
+        Thread.Sleep(500);
+        back = Geometry(game, window);
+        Assert.Equal((full.X, full.Y), (back.X, back.Y));
+
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        // The same bones, and needs that fell only once (at the start), as in the full game.
+        using var save = JsonDocument.Parse(File.ReadAllText(game.InFolder(Path.Combine("data", PreferencesStore.FileName))));
+        var root = save.RootElement;
+        Assert.Equal((4321, 70, 61, 52), (root.GetProperty("Bone").GetInt32(), root.GetProperty("JiE").GetInt32(),
+            root.GetProperty("KouKe").GetInt32(), root.GetProperty("KaiXin").GetInt32()));
+        Assert.Contains("\"mode\": \"full\"", File.ReadAllText(game.InFolder(Path.Combine("config", "Quillmere", WindowState.FileName))));
+    }
+
+    [DesktopFact]
+    public void Without_a_compositor_the_dog_stands_on_a_rounded_plate()
+    {
+        var display = desktop.Require();
+        desktop.Compositing(false);
+        var (w, h) = CompanionLayout.WindowSize(1);
+        using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--quit-after", "8", "--screenshot", "shots/plate.png");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        WaitForSize(game, window, w, h);
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var shot = Png.Load(game.InFolder(Path.Combine("shots", "plate.png")));
+        // The very corner lies outside the plate's rounding; a little further in, the plate is opaque cream.
+        Assert.Equal(0, shot.Pixels[3]);
+        var (r, g, b) = shot.At(w / 2, 12);
+        var a = shot.Pixels[(12 * w + w / 2) * 4 + 3];
+        Assert.True(a == 255 && r > 230 && g > 215 && b > 190, $"the plate shows ({r},{g},{b},{a}) at its top");
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace Quillmere.Desktop.Tests.WindowTests;
+
+/// <summary>
+/// A private X server with a window manager (openbox) and, on request, a compositing manager
+/// (xcompmgr): what a desktop gives a window that asks to stay on top, lose its frame and show
+/// the desktop through its transparent pixels.
+/// </summary>
+public sealed class DesktopServer : IDisposable
+{
+    private readonly XServer x = new();
+    private readonly Process? windowManager;
+    private Process? compositor;
+
+    public DesktopServer()
+    {
+        if (x.Display is null || !Available) return;
+        windowManager = Start(Openbox!, "--sm-disable");
+        // The window manager announces itself on the root window once it runs.
+        Until(() => Xprop("-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"), TimeSpan.FromSeconds(10));
+    }
+
+    public static string? Openbox { get; } = Which("openbox");
+    public static string? Xcompmgr { get; } = Which("xcompmgr");
+    public static string? XpropTool { get; } = Which("xprop");
+    public static bool Available => WindowTools.Available && Openbox is not null && Xcompmgr is not null && XpropTool is not null;
+
+    /// <summary>The display for a desktop test; fails plainly when the tools are required but missing.</summary>
+    public string Require()
+    {
+        Assert.True(Available, "openbox, xcompmgr and xprop are required here (QUILLMERE_REQUIRE_WINDOW_TESTS=1) but missing");
+        return x.Require();
+    }
+
+    /// <summary>Starts or stops the compositing manager, and waits until the screen's selection says so.</summary>
+    public void Compositing(bool on)
+    {
+        if (on && compositor is null)
+        {
+            compositor = Start(Xcompmgr!);
+            Thread.Sleep(700);
+        }
+        else if (!on && compositor is not null)
+        {
+            Stop(compositor);
+            compositor = null;
+            Thread.Sleep(300);
+        }
+    }
+
+    public string Xprop(params string[] args)
+    {
+        var psi = new ProcessStartInfo(XpropTool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    private Process Start(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static void Until(Func<bool> done, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline && !done()) Thread.Sleep(100);
+    }
+
+    private static void Stop(Process p)
+    {
+        try { if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+
+    private static string? Which(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (compositor is not null) Stop(compositor);
+        if (windowManager is not null) Stop(windowManager);
+        x.Dispose();
+    }
+}
+
+/// <summary>A test that needs a desktop (window and compositing managers): skipped without them, unless window tests are required.</summary>
+public sealed class DesktopFactAttribute : FactAttribute
+{
+    public DesktopFactAttribute()
+    {
+        if (!DesktopServer.Available && !WindowTools.Required)
+        {
+            Skip = "desktop test skipped: Xvfb, xdotool, openbox, xcompmgr or xprop is not installed (set QUILLMERE_REQUIRE_WINDOW_TESTS=1 to make this a failure)";
+        }
+    }
+}
