@@ -52,6 +52,8 @@ public sealed class StateManager : Component, ILocalisedScreen
         {
             foreach (var part in new[] { "Panel/Image", "Panel/Jieshao" })
                 if (Transform.Find(part) is RectTransform rt) RowMirror.MirrorOne(rt);
+            // The card's lines and the button under them keep to its right edge.
+            if (Transform.Find("Panel/Jieshao") is { } card) RowMirror.Mirror(card, 1);
             foreach (var need in new[] { "Panel/Zhuangtai/Eat", "Panel/Zhuangtai/Drink", "Panel/Zhuangtai/Play" })
                 if (Transform.Find(need) is { } row) RowMirror.Mirror(row, 1);
         }
