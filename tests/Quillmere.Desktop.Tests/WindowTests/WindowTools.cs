@@ -47,6 +47,7 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class XServer : IDisposable
 {
     private readonly Process? process;
+    private readonly int number;
 
     public XServer()
     {
@@ -69,6 +70,7 @@ public sealed class XServer : IDisposable
                 continue;
             }
             process = p;
+            number = n;
             Display = $":{n}";
         }
     }
@@ -88,6 +90,15 @@ public sealed class XServer : IDisposable
         if (process is null) return;
         try { process.Kill(); process.WaitForExit(5000); } catch (InvalidOperationException) { }
         process.Dispose();
+        // A killed server cannot remove its lock and socket; left behind, they use up the display
+        // numbers the next runs pick from until no server can start.
+        try
+        {
+            File.Delete($"/tmp/.X{number}-lock");
+            File.Delete($"/tmp/.X11-unix/X{number}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 
