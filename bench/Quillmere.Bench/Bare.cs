@@ -11,11 +11,68 @@ internal static unsafe class Bare
     public static Measure Run(int width, int height)
     {
         var m = new Measure("bare");
+        var texture = Open(width, height);
+        m.Set("window_open_ms", Measure.SinceProcessStartMs());
+
+        Raylib.BeginDrawing();
+        Raylib.DrawTexture(texture, 0, 0, Color.White);
+        Raylib.EndDrawing();
+        m.Set("startup_ms", Measure.SinceProcessStartMs());
+
+        var timer = new FrameTimer();
+        for (var i = 0; i < Measure.WarmupFrames + Measure.SteadyFrames; i++)
+        {
+            if (i == Measure.WarmupFrames) timer.Start();
+            Frame(texture);
+            if (i >= Measure.WarmupFrames) timer.FrameDone();
+        }
+        timer.Report(m);
+        Measure.MeasurePaced(m, () => Frame(texture), null);
+        Measure.MeasureIdle(m, () => Frame(texture));
+        // A bare raylib program draws on when minimised, at the rate it is held to.
+        Measure.MeasureIdle(m, () => Frame(texture), "minimised_cpu_ms_per_s");
+        m.Set("peak_working_set_mb", Measure.PeakWorkingSetMb());
+        // One full-screen quad after the clear: one draw call, two window areas filled.
+        m.Set("draw_calls_per_frame", 1);
+        m.Set("filled_screens_per_frame", 2);
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+        return m;
+    }
+
+    private static void Frame(Texture2D texture)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexture(texture, 0, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The bare window as a whole process: frames at raylib's cap of 60 when focused, 10 otherwise, until --quit-after.</summary>
+    public static int Window(int width, int height, string[] args)
+    {
+        var i = Array.IndexOf(args, "--quit-after");
+        var seconds = i >= 0 && i + 1 < args.Length ? double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        var texture = Open(width, height);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var fps = 0;
+        while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            var want = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? Measure.IdleFps : 60;
+            if (want != fps) Raylib.SetTargetFPS(fps = want);
+            Frame(texture);
+        }
+        Raylib.UnloadTexture(texture);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static Texture2D Open(int width, int height)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(width, height, "Quillmere");
         Raylib.SetExitKey(KeyboardKey.Null);
-        m.Set("window_open_ms", Measure.SinceProcessStartMs());
 
         var pixels = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
@@ -38,32 +95,6 @@ internal static unsafe class Bare
             });
         }
 
-        Raylib.BeginDrawing();
-        Raylib.DrawTexture(texture, 0, 0, Color.White);
-        Raylib.EndDrawing();
-        m.Set("startup_ms", Measure.SinceProcessStartMs());
-
-        var timer = new FrameTimer();
-        for (var i = 0; i < Measure.WarmupFrames + Measure.SteadyFrames; i++)
-        {
-            if (i == Measure.WarmupFrames) timer.Start();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexture(texture, 0, 0, Color.White);
-            Raylib.EndDrawing();
-            if (i >= Measure.WarmupFrames) timer.FrameDone();
-        }
-        timer.Report(m);
-        Measure.MeasureIdle(m, () =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
-            Raylib.DrawTexture(texture, 0, 0, Color.White);
-            Raylib.EndDrawing();
-        });
-        m.Set("peak_working_set_mb", Measure.PeakWorkingSetMb());
-        Raylib.UnloadTexture(texture);
-        Raylib.CloseWindow();
-        return m;
+        return texture;
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quillmere.Desktop;
 using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Raylib_cs;
@@ -83,8 +84,30 @@ internal static class GameMode
             // Drops, saves and moods build objects now and then; the other frames allocate nothing.
             m.Set("update_allocating_frames", updateAllocatingFrames);
             m.Set("text_rasterisations", frame.Renderer.Texts.Rasterisations - rasterised);
-            // As the window does when it loses focus: fewer frames, each advancing the game further.
-            Measure.MeasureIdle(m, () => Frame(frame, 1f / Measure.IdleFps));
+            // What a steady frame draws, counted where every quad goes.
+            var figures = Quads.Figures;
+            m.Set("draw_calls_per_frame", figures.DrawCalls);
+            m.Set("quads_per_frame", figures.Quads);
+            m.Set("filled_screens_per_frame", Math.Round(figures.FilledScreens, 3));
+            // Focused at 60 frames a second, paced as the window paces them.
+            var pacer = new FramePacer();
+            Measure.MeasurePaced(m, () => Frame(frame), () => pacer.Wait(Measure.PacedFps));
+            // As the window does when it loses focus: fewer frames, each advancing the game
+            // further, drawn only when the picture changed.
+            Measure.MeasureIdle(m, () =>
+            {
+                frame.Update(1f / Measure.IdleFps, GameWindow.View);
+                if (frame.Changed(GameWindow.View)) Draw(frame);
+                else Raylib.PollInputEvents();
+                pacer.Wait(Measure.IdleFps);
+            }, capped: false);
+            // Minimised: the game runs on, nothing is drawn.
+            Measure.MeasureIdle(m, () =>
+            {
+                frame.Update(1f / Measure.IdleFps, GameWindow.View);
+                Raylib.PollInputEvents();
+                pacer.Wait(Measure.IdleFps);
+            }, "minimised_cpu_ms_per_s", capped: false);
             MeasureCompanion(m, frame);
             m.Set("peak_working_set_mb", Measure.PeakWorkingSetMb());
             engine.Quit();
@@ -95,6 +118,13 @@ internal static class GameMode
         }
         Console.WriteLine(m.ToJson());
         return 0;
+    }
+
+    private static void Draw(GameFrame frame)
+    {
+        Raylib.BeginDrawing();
+        frame.Draw(GameWindow.View);
+        Raylib.EndDrawing();
     }
 
     public const double CompanionSeconds = 30;
@@ -148,9 +178,7 @@ internal static class GameMode
         frame.Update(step, view);
         var b = GC.GetAllocatedBytesForCurrentThread();
         var t1 = Stopwatch.GetTimestamp();
-        Raylib.BeginDrawing();
-        frame.Draw(view);
-        Raylib.EndDrawing();
+        Draw(frame);
         var c = GC.GetAllocatedBytesForCurrentThread();
         lastUpdateMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         lastDrawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;

@@ -30,14 +30,38 @@ internal sealed class Measure
 
     public const int IdleFps = 10;
     public const double IdleSeconds = 5;
+    public const int PacedFps = 60;
+
+    /// <summary>
+    /// Process CPU per wall second at 60 frames a second, as a focused window runs: held by
+    /// raylib's own cap when <paramref name="pace"/> is null (the bare program), else by it (the game's pacer).
+    /// </summary>
+    public static void MeasurePaced(Measure m, Action frame, Action? pace)
+    {
+        Raylib_cs.Raylib.SetTargetFPS(pace is null ? PacedFps : 0);
+        for (var i = 0; i < PacedFps; i++) { frame(); pace?.Invoke(); }
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        var frames = 0;
+        while (wall.Elapsed.TotalSeconds < IdleSeconds)
+        {
+            frame();
+            pace?.Invoke();
+            frames++;
+        }
+        var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+        m.Set("paced_cpu_ms_per_s", used / wall.Elapsed.TotalSeconds);
+        m.Set("paced_fps", frames / wall.Elapsed.TotalSeconds);
+        Raylib_cs.Raylib.SetTargetFPS(0);
+    }
 
     /// <summary>
     /// Process CPU per wall second while frames are held to the rate of an unfocused or minimised
     /// window, so both modes are throttled alike.
     /// </summary>
-    public static void MeasureIdle(Measure m, Action frame)
+    public static void MeasureIdle(Measure m, Action frame, string name = "idle_cpu_ms_per_s", bool capped = true)
     {
-        Raylib_cs.Raylib.SetTargetFPS(IdleFps);
+        Raylib_cs.Raylib.SetTargetFPS(capped ? IdleFps : 0);
         for (var i = 0; i < IdleFps; i++) frame();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
@@ -48,8 +72,8 @@ internal sealed class Measure
             frames++;
         }
         var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
-        m.Set("idle_cpu_ms_per_s", used / wall.Elapsed.TotalSeconds);
-        m.Set("idle_fps", frames / wall.Elapsed.TotalSeconds);
+        m.Set(name, used / wall.Elapsed.TotalSeconds);
+        m.Set(name.Replace("cpu_ms_per_s", "fps", StringComparison.Ordinal), frames / wall.Elapsed.TotalSeconds);
     }
 
     public string ToJson()

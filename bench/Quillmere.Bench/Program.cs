@@ -9,6 +9,10 @@ namespace Quillmere.Bench;
 /// the game's main scene; "compare" runs both in fresh processes (so each start-up is cold to the
 /// same degree) and adds the game's figures as ratios against the bare ones. "headless" needs no
 /// display: it plays the soak scene for a stretch of game time and reports throughput and peak memory.
+/// "compare --published FILE" also runs the published bench (the same program compiled ahead of
+/// time, as the game is published) and reports its figures beside the built ones, "published_" first.
+/// "window" is the bare program as a whole process for bench/window-run.sh: the bare window held
+/// to the game's old frame rates by raylib's own cap (60 focused, 10 otherwise) until --quit-after.
 /// </summary>
 internal static class Program
 {
@@ -18,9 +22,9 @@ internal static class Program
     private static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "compare";
-        if (mode is not ("bare" or "game" or "compare" or "headless"))
+        if (mode is not ("bare" or "game" or "compare" or "headless" or "window"))
         {
-            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game|compare|headless [game-seconds [frame-seconds]]]");
+            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game|compare [--published FILE]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS]");
             return 2;
         }
         if (mode == "headless") return Headless.Run(args.Skip(1).ToArray());
@@ -35,6 +39,8 @@ internal static class Program
             case "bare":
                 Console.WriteLine(Bare.Run(Width, Height).ToJson());
                 return 0;
+            case "window":
+                return Bare.Window(Width, Height, args.Skip(1).ToArray());
             case "game":
                 return GameMode.Run(Width, Height, args.Skip(1).ToArray());
             default:
@@ -44,28 +50,50 @@ internal static class Program
 
     private static int Compare(string[] rest)
     {
-        var bare = Child("bare", rest);
-        var game = Child("game", rest);
-        if (bare is null || game is null) return 1;
-        var result = new SortedDictionary<string, object>(StringComparer.Ordinal) { ["mode"] = "compare" };
-        foreach (var (k, v) in bare) if (v is double d) result["bare_" + k] = d;
-        foreach (var (k, v) in game) if (v is double d) result["game_" + k] = d;
-        foreach (var key in new[] { "startup_ms", "frame_ms", "cpu_ms_per_frame", "idle_cpu_ms_per_s", "peak_working_set_mb" })
+        string? published = null;
+        var i = Array.IndexOf(rest, "--published");
+        if (i >= 0)
         {
-            if (bare.TryGetValue(key, out var b) && game.TryGetValue(key, out var g) && b is double bd && g is double gd && bd > 0)
+            if (i + 1 >= rest.Length || !File.Exists(rest[i + 1]))
             {
-                result["ratio_" + key] = Math.Round(gd / bd, 3);
+                Console.Error.WriteLine("Quillmere.Bench: --published needs the published bench program");
+                return 2;
             }
+            published = Path.GetFullPath(rest[i + 1]);
+            rest = rest.Take(i).Concat(rest.Skip(i + 2)).ToArray();
         }
-        Console.WriteLine(JsonSerializer.Serialize(result));
+        var result = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        if (!Pair(self, "", rest, result)) return 1;
+        if (published is not null && !Pair(published, "published_", rest, result)) return 1;
+        var sb = new System.Text.StringBuilder("{\"mode\":\"compare\"");
+        foreach (var (k, v) in result) sb.Append(",\"").Append(k).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine(sb.Append('}').ToString());
         return 0;
     }
 
-    private static Dictionary<string, object>? Child(string mode, string[] rest)
+    // The bare program and the game, each in a fresh process of the same build, and their ratios.
+    private static bool Pair(string program, string prefix, string[] rest, SortedDictionary<string, double> result)
     {
-        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var bare = Child(program, "bare", rest);
+        var game = Child(program, "game", rest);
+        if (bare is null || game is null) return false;
+        foreach (var (k, v) in bare) result[prefix + "bare_" + k] = v;
+        foreach (var (k, v) in game) result[prefix + "game_" + k] = v;
+        foreach (var key in new[] { "startup_ms", "frame_ms", "cpu_ms_per_frame", "idle_cpu_ms_per_s", "paced_cpu_ms_per_s", "minimised_cpu_ms_per_s", "peak_working_set_mb", "draw_calls_per_frame", "filled_screens_per_frame" })
+        {
+            if (bare.TryGetValue(key, out var b) && game.TryGetValue(key, out var g) && b > 0)
+            {
+                result[prefix + "ratio_" + key] = Math.Round(g / b, 3);
+            }
+        }
+        return true;
+    }
+
+    private static Dictionary<string, double>? Child(string self, string mode, string[] rest)
+    {
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (self.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        if (self.EndsWith("dotnet", StringComparison.Ordinal)) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillmere.Bench.dll"));
         psi.ArgumentList.Add(mode);
         foreach (var a in rest) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -74,13 +102,13 @@ internal static class Program
         var line = output.Split('\n').LastOrDefault(l => l.StartsWith('{'));
         if (p.ExitCode != 0 || line is null)
         {
-            Console.Error.WriteLine($"Quillmere.Bench: {mode} run failed (exit {p.ExitCode.ToString(CultureInfo.InvariantCulture)})");
+            Console.Error.WriteLine($"Quillmere.Bench: {mode} run of {self} failed (exit {p.ExitCode.ToString(CultureInfo.InvariantCulture)})");
             return null;
         }
-        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        var values = new Dictionary<string, double>(StringComparer.Ordinal);
         foreach (var prop in JsonDocument.Parse(line).RootElement.EnumerateObject())
         {
-            values[prop.Name] = prop.Value.ValueKind == JsonValueKind.Number ? prop.Value.GetDouble() : prop.Value.ToString();
+            if (prop.Value.ValueKind == JsonValueKind.Number) values[prop.Name] = prop.Value.GetDouble();
         }
         return values;
     }

@@ -201,6 +201,8 @@ public sealed class AdOverlay : Component
         catch (FormatException) { return n.ToString(CultureInfo.InvariantCulture); }
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         if (_phase != Phase.Playing) return;

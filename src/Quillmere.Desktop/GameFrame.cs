@@ -18,6 +18,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly Engine engine;
     private readonly SceneRenderer renderer;
     private readonly RaylibInput input = new();
+    private readonly YoungHeap youngHeap = new();
     private OutputMeterReport? meter;
     private readonly Func<string?> screenshotFolder;
     private readonly Action<string> log;
@@ -62,6 +63,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         if (input.FullScreenPressed && !onDesktop) Raylib.ToggleBorderlessWindowed();
         var step = Math.Clamp(dt, 0f, MaxStep);
         engine.Tick(step);
+        youngHeap.Tick();
         meter?.Tick(dt);
 
         if (companion is not null)
@@ -97,7 +99,27 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     /// <summary>The renderer's view in companion mode: the full game's screen at the companion's pixel scale.</summary>
     private ViewTransform CompanionView => companion!.View(engine.ScreenHeight);
 
+    private int drawnFingerprint;
+
     public void Draw(in ViewTransform view)
+    {
+        Quads.BeginFrame(false, view.WindowWidth, view.WindowHeight);
+        DrawScene(view);
+        drawnFingerprint = Quads.EndFrame().Fingerprint;
+    }
+
+    /// <summary>Goes through the frame without drawing it and compares it with the last one drawn.</summary>
+    public bool Changed(in ViewTransform view)
+    {
+        // The companion draws straight through raylib (its plate, its see-through clear) and
+        // paces itself by its motion; it is drawn whenever it asks for a frame.
+        if (CompanionShown) return true;
+        Quads.BeginFrame(true, view.WindowWidth, view.WindowHeight);
+        DrawScene(view);
+        return Quads.EndFrame().Fingerprint != drawnFingerprint;
+    }
+
+    private void DrawScene(in ViewTransform view)
     {
         if (CompanionShown && Companion.Dog is { } dog)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Logging;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -36,7 +37,12 @@ internal static class Program
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
         var desktopMotion = DesktopMotion.Read();
-        static void Log(string line) => Console.Error.WriteLine(line);
+        var folder = RotatingLogFile.Folder(Environment.GetEnvironmentVariable);
+        string? logProblem = null;
+        var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
+        using var log = new GameLog(Console.Error, file, options.Verbose);
+        if (logProblem is not null) log.Warn(logProblem);
+        void Log(string line) => log.Warn(line);
         var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
             statePath, Path.Combine(assets, "Dog", "1.svg"), Log);
@@ -45,7 +51,7 @@ internal static class Program
         warmup.Wait();
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
-        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion);
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
@@ -107,7 +113,7 @@ internal static class Program
         return null;
     }
 
-    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
@@ -126,8 +132,10 @@ internal static class Program
             Language = language,
             WindowWidth = view.WindowWidth,
             WindowHeight = view.WindowHeight,
-            LogSink = Console.Error,
-            VerboseLog = options.Verbose,
+            // The log file keeps every line: the engine hands them all on, and the log decides
+            // which reach the terminal (warnings and errors, or everything with --verbose).
+            LogSink = log ?? Console.Error,
+            VerboseLog = log is not null || options.Verbose,
             Audio = audio,
             GameOptions = gameOptions,
             PrefersReducedMotion = lessMotion,

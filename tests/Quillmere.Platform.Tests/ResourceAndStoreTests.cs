@@ -101,7 +101,7 @@ public class JsonRecordTests
     [Fact]
     public void Fills_by_field_name_leaving_absent_fields_and_ignoring_undeclared_keys()
     {
-        var r = JsonRecords.Read<Root>("""{ "items": [ { "id": 3, "name": "bone", "extra": [1, {"x": 2}], "tags": [1, 2] }, { "id": 4 } ] }""", "Data/Test");
+        var r = JsonRecords.Read("""{ "items": [ { "id": 3, "name": "bone", "extra": [1, {"x": 2}], "tags": [1, 2] }, { "id": 4 } ] }""", "Data/Test", TestRecordJson.Default.Root);
         Assert.Equal(2, r.items.Length);
         Assert.Equal((3, "bone", (string?)null), (r.items[0].id, r.items[0].name, r.items[0].note));
         Assert.Equal([1, 2], r.items[0].tags);
@@ -115,7 +115,7 @@ public class JsonRecordTests
     [InlineData("{\n\n  oops }", "line 3")]
     public void Malformed_text_names_the_asset_and_the_position(string text, string where)
     {
-        var ex = Assert.Throws<DataAssetException>(() => JsonRecords.Read<Root>(text, "Data/ShopData"));
+        var ex = Assert.Throws<DataAssetException>(() => JsonRecords.Read(text, "Data/ShopData", TestRecordJson.Default.Root));
         Assert.StartsWith("Data/ShopData: malformed data at " + where + ", position ", ex.Message);
         Assert.DoesNotContain("\n", ex.Message);
     }
@@ -124,10 +124,27 @@ public class JsonRecordTests
     public void Missing_asset_and_null_text_are_data_errors()
     {
         var loader = new ResourceLoader(Fixture.Root);
-        Assert.Contains("Data/None", Assert.Throws<DataAssetException>(() => JsonRecords.Load<Root>(loader, "Data/None")).Message);
-        Assert.Contains("Data/Null", Assert.Throws<DataAssetException>(() => JsonRecords.Read<Root>("null", "Data/Null")).Message);
+        Assert.Contains("Data/None", Assert.Throws<DataAssetException>(() => JsonRecords.Load(loader, "Data/None", TestRecordJson.Default.Root)).Message);
+        Assert.Contains("Data/Null", Assert.Throws<DataAssetException>(() => JsonRecords.Read("null", "Data/Null", TestRecordJson.Default.Root)).Message);
+    }
+
+    [Fact]
+    public void A_context_generated_without_the_record_rules_is_refused()
+    {
+        // Without fields included it would read every table as empty, with no error at all.
+        var ex = Assert.Throws<ArgumentException>(() => JsonRecords.Read("""{ "items": [] }""", "Data/Test", LooseRecordJson.Default.Root));
+        Assert.Contains("Root", ex.Message);
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(JsonRecordTests.Root))]
+internal sealed partial class TestRecordJson : System.Text.Json.Serialization.JsonSerializerContext;
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(JsonRecordTests.Root))]
+internal sealed partial class LooseRecordJson : System.Text.Json.Serialization.JsonSerializerContext;
 
 public class PreferencesStoreTests : IDisposable
 {

@@ -18,6 +18,7 @@ public sealed class Recorder : Component
     private string Name => GameObject.Name;
     protected internal override void Awake() => Journal.Add(Name + ".Awake");
     protected internal override void Start() => Journal.Add(Name + ".Start");
+    protected internal override FrameCallbacks Ticks => FrameCallbacks.Update | FrameCallbacks.FixedUpdate;
     protected internal override void Update()
     {
         Journal.Add(Name + ".Update");
@@ -70,6 +71,8 @@ public sealed class TestGame(string firstScene) : IGame
     {
         registry.Register<Recorder>();
         registry.Register<Ticker>();
+        registry.Operation<Recorder>(nameof(Recorder.Ping), static r => r.Ping());
+        registry.Operation<Recorder>(nameof(Recorder.Pong), static r => r.Pong());
     }
 }
 

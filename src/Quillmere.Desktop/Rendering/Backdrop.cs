@@ -61,7 +61,7 @@ internal sealed class Backdrop : IDisposable
     public void Draw(Engine engine, in ViewTransform view, Sprite? scene, PColor fallback)
     {
         Collect();
-        Raylib.ClearBackground(Shaded(fallback));
+        Quads.Clear(Shaded(fallback));
         var w = (float)view.WindowWidth;
         var h = (float)view.WindowHeight;
 
@@ -123,13 +123,13 @@ internal sealed class Backdrop : IDisposable
         int r = (int)MathF.Ceiling(area.Left + area.PixelWidth), b = (int)MathF.Ceiling(area.Top + area.PixelHeight);
         if (area.Left >= 1)
         {
-            Raylib.DrawRectangleGradientH(l - s, t, s, b - t, clear, dark);
-            Raylib.DrawRectangleGradientH(r, t, s, b - t, dark, clear);
+            Quads.Gradient(l - s, t, s, b - t, clear, dark, true);
+            Quads.Gradient(r, t, s, b - t, dark, clear, true);
         }
         if (area.Top >= 1)
         {
-            Raylib.DrawRectangleGradientV(l, t - s, r - l, s, clear, dark);
-            Raylib.DrawRectangleGradientV(l, b, r - l, s, dark, clear);
+            Quads.Gradient(l, t - s, r - l, s, clear, dark, false);
+            Quads.Gradient(l, b, r - l, s, dark, clear, false);
         }
     }
 

@@ -71,11 +71,11 @@ internal sealed partial class SceneRenderer : IDisposable
             // The lowest sprite of the world is its background picture.
             backdrop.Draw(engine, view, FirstPicture(), background);
             var (x, y, w, h) = view.ToWindowRect(0, 0, PlayArea.Width, view.Area.Height);
-            Raylib.DrawRectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h), ToRaylib(background));
+            Quads.Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h), ToRaylib(background));
         }
         else
         {
-            Raylib.ClearBackground(ToRaylib(background));
+            Quads.Clear(ToRaylib(background));
         }
 
         // Everything of the game stays inside the play area: a drop falling in from above the
@@ -97,8 +97,8 @@ internal sealed partial class SceneRenderer : IDisposable
             scissorDepth = 1;
             ApplyScissor(scissors[0]);
         }
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+        Quads.Flush();
+        Quads.EndScissor();
         Raylib.EndBlendMode();
     }
 
@@ -137,7 +137,7 @@ internal sealed partial class SceneRenderer : IDisposable
         ApplyScissor(scissors[0]);
     }
 
-    private static void ApplyScissor((int X, int Y, int W, int H) r) => Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+    private static void ApplyScissor((int X, int Y, int W, int H) r) => Quads.BeginScissor(r.X, r.Y, r.W, r.H);
 
     private void DrawSprite(SpriteRenderer sr, Camera camera)
     {
@@ -272,7 +272,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         if (scissorDepth < scissors.Length) scissors[scissorDepth] = rect;
         scissorDepth++;
-        Raylib.BeginScissorMode(rect.x0, rect.y0, rect.Item3, rect.Item4);
+        Quads.BeginScissor(rect.x0, rect.y0, rect.Item3, rect.Item4);
     }
 
     private void PopScissor()
@@ -281,11 +281,11 @@ internal sealed partial class SceneRenderer : IDisposable
         if (scissorDepth <= 0)
         {
             scissorDepth = 0;
-            Raylib.EndScissorMode();
+            Quads.EndScissor();
             return;
         }
         var p = scissors[Math.Min(scissorDepth, scissors.Length) - 1];
-        Raylib.BeginScissorMode(p.X, p.Y, p.W, p.H);
+        Quads.BeginScissor(p.X, p.Y, p.W, p.H);
     }
 
     internal static RColor ToRaylib(PColor c) =>

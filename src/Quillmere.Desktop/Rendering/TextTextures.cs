@@ -70,6 +70,8 @@ internal sealed class TextTextures : IDisposable
             var mask = rasterizer.Rasterize(request with { Color = Rgba.White, MaskOnly = true });
             e.Mask = GpuTexture.Upload(mask.Pixels, mask.Width, mask.Height);
         }
+        // The texture holds the pixels now; the entry keeps only the size, place and layout.
+        e.Image.ReleasePixels();
         Rasterisations++;
         e.Version = text.Version;
         e.Scale = scale;

@@ -22,7 +22,14 @@ internal sealed class TextImage
         Layout = layout;
     }
 
-    public byte[] Pixels { get; }
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Lets the pixels go once they are uploaded; a text shown all day then costs its texture only.</summary>
+    public void ReleasePixels()
+    {
+        if (!ReferenceEquals(this, Empty)) Pixels = [];
+    }
+
     public int Width { get; }
     public int Height { get; }
     public int OffsetX { get; }

@@ -13,6 +13,8 @@ internal interface IFrameHandler
     /// <summary>Draws one frame into whatever target is bound (the window or a render texture).</summary>
     void Draw(in ViewTransform view);
 
+    /// <summary>True when a frame drawn now would differ from the last one drawn into the window.</summary>
+    bool Changed(in ViewTransform view);
     /// <summary>The frame rate wanted now, given the window's usual one (the companion draws only as fast as its motion needs).</summary>
     int FramesPerSecond(int usual) => usual;
 
@@ -23,7 +25,9 @@ internal interface IFrameHandler
 /// <summary>
 /// The raylib window: creation with a display check, icon, frame pacing, optional audio, and the
 /// last-frame screenshot drawn into a render texture (raylib's own screenshot picks up borders
-/// under display scaling).
+/// under display scaling). Frames are drawn only when they can be seen and show something new:
+/// a minimised window draws nothing, an unfocused one redraws only when its picture changed; the
+/// game itself (clock, saves, input) runs every frame either way.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
@@ -32,7 +36,7 @@ internal sealed class GameWindow : IDisposable
     public const int MinWidth = WindowPlacement.MinWidth;
     public const int MinHeight = WindowPlacement.MinHeight;
 
-    private int currentFps;
+    private readonly FramePacer pacer = new();
     private Task<PixelImage?>? icon;
     private bool closed;
     private WindowMemory? memory;
@@ -126,7 +130,8 @@ internal sealed class GameWindow : IDisposable
         }
         var window = new GameWindow(audio) { icon = icon };
         if (statePath is not null) window.memory = new WindowMemory(statePath, saved, log);
-        window.SetFps(ActiveFps);
+        // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
+        Raylib.SetTargetFPS(0);
         return window;
     }
 
@@ -147,34 +152,41 @@ internal sealed class GameWindow : IDisposable
         return new PixelImage(pixels, side, side);
     }
 
-    private void SetFps(int fps)
-    {
-        if (fps == currentFps) return;
-        currentFps = fps;
-        Raylib.SetTargetFPS(fps);
-    }
-
     /// <summary>Runs frames until the window closes, the handler declines, or quitAfter seconds pass.</summary>
     public void Run(IFrameHandler handler, double? quitAfter, string? screenshot, Action<string> log, Func<bool>? stopRequested = null)
     {
         var clock = Stopwatch.StartNew();
+        var frameStart = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose() && stopRequested?.Invoke() != true)
         {
-            SetFps(handler.FramesPerSecond(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? IdleFps : ActiveFps));
+            var minimised = Raylib.IsWindowMinimized();
+            var focused = !minimised && Raylib.IsWindowFocused();
             PollIcon();
             // The companion's small window is not the game's size to remember.
             if (!handler.SeeThrough) memory?.Watch(clock.Elapsed.TotalSeconds);
             var view = View;
-            var dt = Raylib.GetFrameTime();
+            var now = Stopwatch.GetTimestamp();
+            var dt = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
+            frameStart = now;
             var keepGoing = handler.Update(dt, view);
             var last = !keepGoing || (quitAfter is { } q && clock.Elapsed.TotalSeconds >= q);
 
             if (last && screenshot is not null) Screenshot(handler, view, screenshot, log);
 
-            Raylib.BeginDrawing();
-            handler.Draw(view);
-            Raylib.EndDrawing();
+            if (last || focused || (!minimised && handler.Changed(view)))
+            {
+                Raylib.BeginDrawing();
+                handler.Draw(view);
+                // Also swaps the buffers and reads the input of the next frame.
+                Raylib.EndDrawing();
+            }
+            else
+            {
+                // Nothing to show: the window keeps its last picture, and input is still read.
+                Raylib.PollInputEvents();
+            }
             if (last) break;
+            pacer.Wait(handler.FramesPerSecond(focused ? ActiveFps : IdleFps));
         }
     }
 

@@ -6,6 +6,12 @@ namespace Quillmere.Desktop.Window;
 /// <summary>Uploads straight-alpha pixels as raylib textures. Main thread only, like all of raylib.</summary>
 internal static unsafe class GpuTexture
 {
+    /// <summary>
+    /// Counts every upload of pixels, so a frame that looks the same quad for quad but shows new
+    /// pixels in a texture (a text redrawn in place) is still told apart from the last one drawn.
+    /// </summary>
+    public static int Uploads { get; private set; }
+
     public static Texture2D Upload(byte[] pixels, int width, int height)
     {
         fixed (byte* data = pixels)
@@ -18,6 +24,7 @@ internal static unsafe class GpuTexture
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
+            Uploads++;
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -32,6 +39,7 @@ internal static unsafe class GpuTexture
     {
         fixed (byte* data = pixels)
         {
+            Uploads++;
             Raylib.UpdateTexture(texture, data);
         }
     }

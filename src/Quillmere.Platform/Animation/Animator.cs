@@ -1,12 +1,12 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Quillmere.Platform;
 
 /// <summary>
 /// Plays a controller's states on its object: bools and triggers pick transitions, the current
-/// state's clip sets the properties of the object and its children, and clip events call a named
-/// public operation (no arguments) of a component on this object.
+/// state's clip sets the properties of the object and its children, and clip events call an
+/// operation of a component on this object, by the name the game registered it under
+/// (<see cref="ComponentRegistry.Operation{T}"/>).
 /// </summary>
 public sealed class Animator : Component
 {
@@ -30,8 +30,11 @@ public sealed class Animator : Component
     {
         public Transform?[] Targets = [];
         public Vector2[] Rest = [];
-        public Action?[] Events = [];
+        public BoundEvent[] Events = [];
     }
+
+    // The operation and the component it acts on, kept apart so binding makes no closure.
+    private readonly record struct BoundEvent(Action<Component>? Call, Component? Target);
 
     public void SetBool(string name, bool value)
     {
@@ -136,9 +139,9 @@ public sealed class Animator : Component
         for (int i = 0; i < events.Count; i++)
         {
             float at = events[i].Time;
-            if ((at > from || (withStart && at >= from)) && at <= to && binding.Events[i] is { } call)
+            if ((at > from || (withStart && at >= from)) && at <= to && binding.Events[i] is { Call: { } call, Target: { } target })
             {
-                try { call(); } catch (Exception ex) { CallbackFailure.Report((call.Target as Component ?? this).GetType().Name, events[i].Call, Transform.Path, ex); }
+                try { call(target); } catch (Exception ex) { CallbackFailure.Report(target.GetType().Name, events[i].Call, Transform.Path, ex); }
             }
         }
     }
@@ -146,7 +149,7 @@ public sealed class Animator : Component
     private Binding Bind(AnimationClip clip)
     {
         if (_bindings.TryGetValue(clip, out var b)) return b;
-        b = new Binding { Targets = new Transform?[clip.Curves.Count], Rest = new Vector2[clip.Curves.Count], Events = new Action?[clip.Events.Count] };
+        b = new Binding { Targets = new Transform?[clip.Curves.Count], Rest = new Vector2[clip.Curves.Count], Events = new BoundEvent[clip.Events.Count] };
         for (int i = 0; i < clip.Curves.Count; i++)
         {
             var path = clip.Curves[i].Path;
@@ -163,7 +166,7 @@ public sealed class Animator : Component
         {
             var name = clip.Events[i].Call;
             b.Events[i] = FindOperation(name);
-            if (b.Events[i] is null) Engine.Current?.Log.Error($"{FileOf(clip)}: no component on '{Transform.Path}' has an operation \"{name}\"");
+            if (b.Events[i].Call is null) Engine.Current?.Log.Error($"{FileOf(clip)}: no component on '{Transform.Path}' has an operation \"{name}\"");
         }
         _bindings[clip] = b;
         return b;
@@ -172,15 +175,16 @@ public sealed class Animator : Component
     private static string FileOf(Asset a) =>
         a.FilePath.Length > 0 && Engine.Current is { } e ? e.Resources.RelativeName(a.FilePath) : a.Path;
 
-    private Action? FindOperation(string name)
+    private BoundEvent FindOperation(string name)
     {
+        var registry = Engine.Current?.Registry;
+        if (registry is null) return default;
         var comps = GameObject.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            var m = comps[i].GetType().GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (m is not null && m.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), comps[i], m);
+            if (registry.FindOperation(comps[i].GetType(), name) is { } op) return new BoundEvent(op, comps[i]);
         }
-        return null;
+        return default;
     }
 
     /// <summary>True when every curve target and event of the controller's clips resolves; errors are logged.</summary>

@@ -4,7 +4,7 @@ namespace Quillmere.Platform;
 
 /// <summary>
 /// Behaviour attached to a game object. Override only the callbacks you need: the engine ticks a
-/// component only for the callbacks its type overrides.
+/// component only for the per-frame callbacks its type declares in <see cref="Ticks"/>.
 /// </summary>
 public abstract class Component
 {
@@ -35,6 +35,13 @@ public abstract class Component
     /// <summary>Before the component's first frame.</summary>
     protected internal virtual void Start() { }
 
+    /// <summary>
+    /// Which of <see cref="Update"/> and <see cref="FixedUpdate"/> this type overrides. A type that
+    /// overrides one says so here, beside the override: the engine reads it when the component
+    /// wakes instead of looking for overrides by reflection, which a trimmed, ahead-of-time
+    /// compiled program cannot do. A test holds every component type's declaration to its overrides.
+    /// </summary>
+    protected internal virtual FrameCallbacks Ticks => FrameCallbacks.None;
     protected internal virtual void Update() { }
 
     /// <summary>Each fixed step of <see cref="Time.FixedDeltaTime"/> seconds.</summary>

@@ -190,9 +190,9 @@ public sealed partial class Engine
     {
         if (c.awoken || c.IsDestroyed) return;
         c.awoken = true;
-        var kind = Callbacks.Of(c.GetType());
-        if ((kind & CallbackKind.Update) != 0) _updaters.Add(c);
-        if ((kind & CallbackKind.FixedUpdate) != 0) _fixedUpdaters.Add(c);
+        var kind = c.Ticks;
+        if ((kind & FrameCallbacks.Update) != 0) _updaters.Add(c);
+        if ((kind & FrameCallbacks.FixedUpdate) != 0) _fixedUpdaters.Add(c);
         switch (c)
         {
             case Camera cam: _cameras.Add(cam); break;

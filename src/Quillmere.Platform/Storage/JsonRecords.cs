@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Quillmere.Platform;
 
@@ -8,23 +9,18 @@ public sealed class DataAssetException(string message) : Exception(message);
 /// <summary>
 /// Fills records (public fields) from JSON by field name: undeclared keys are ignored, absent
 /// keys leave the field empty, and malformed text is reported with the asset path and position.
+/// The record types come with reader code generated at build time (a JSON context declared with
+/// <see cref="RecordJsonOptions"/>'s settings), so nothing is looked up by reflection and a
+/// trimmed, ahead-of-time compiled program reads them the same way.
 /// </summary>
 public static class JsonRecords
 {
-    private static readonly JsonSerializerOptions Options = new()
+    public static T Read<T>(string text, string assetPath, JsonTypeInfo<T> type) where T : class
     {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
-    };
-
-    public static T Read<T>(string text, string assetPath) where T : class
-    {
+        RecordJsonOptions.Check(type);
         try
         {
-            return JsonSerializer.Deserialize<T>(text, Options) ?? throw new DataAssetException($"{assetPath}: the asset is empty (null)");
+            return JsonSerializer.Deserialize(text, type) ?? throw new DataAssetException($"{assetPath}: the asset is empty (null)");
         }
         catch (JsonException ex)
         {
@@ -49,9 +45,9 @@ public static class JsonRecords
     }
 
     /// <summary>Loads a text asset and reads it; a missing asset is a <see cref="DataAssetException"/>.</summary>
-    public static T Load<T>(ResourceLoader loader, string assetPath) where T : class
+    public static T Load<T>(ResourceLoader loader, string assetPath, JsonTypeInfo<T> type) where T : class
     {
         var asset = loader.Load<TextAsset>(assetPath) ?? throw new DataAssetException($"{assetPath}: the data asset is missing");
-        return Read<T>(asset.Text, assetPath);
+        return Read(asset.Text, assetPath, type);
     }
 }

@@ -74,5 +74,6 @@ public sealed class ScrollRect : Component, IDragTarget, IScrollTarget
     }
 
     /// <summary>Keeps the content inside the limits after rows were added or removed.</summary>
+    protected internal override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected internal override void Update() => Offset = Offset;
 }

@@ -14,6 +14,7 @@ public sealed class VerticalLayout : Component
     public bool FitHeight = true;
     public bool CenterChildren;
 
+    protected internal override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected internal override void Update()
     {
         var engine = Engine.Current;

@@ -61,6 +61,7 @@ public sealed class KiteAd : Component
         LoadRewardVideoAd(false);
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         if (Input.GetKeyDown(Key.F9)) ToggleDeveloper();

@@ -30,12 +30,12 @@ public static class DATA
     public static void Load()
     {
         var loader = Engine.RequireCurrent().Resources;
-        var shop = JsonRecords.Load<ShopDataArray>(loader, "Data/ShopData");
-        var dogs = JsonRecords.Load<DogArray>(loader, "Data/DogData");
-        var words = JsonRecords.Load<ShopWordArray>(loader, "Data/ShopWord");
-        var dogWords = JsonRecords.Load<DogWordArray>(loader, "Data/DogWord");
-        var pay = JsonRecords.Load<PayDataArray>(loader, "Data/PayData");
-        var ui = JsonRecords.Load<UIArray>(loader, "Data/UI");
+        var shop = JsonRecords.Load(loader, "Data/ShopData", DataJson.Default.ShopDataTable);
+        var dogs = JsonRecords.Load(loader, "Data/DogData", DataJson.Default.DogTable);
+        var words = JsonRecords.Load(loader, "Data/ShopWord", DataJson.Default.ShopWordTable);
+        var dogWords = JsonRecords.Load(loader, "Data/DogWord", DataJson.Default.DogWordTable);
+        var pay = JsonRecords.Load(loader, "Data/PayData", DataJson.Default.PayDataTable);
+        var ui = JsonRecords.Load(loader, "Data/UI", DataJson.Default.UITable);
 
         ShopDataList = Checked(shop.ShopData, "Data/ShopData", "ShopData");
         DogList = dogs;

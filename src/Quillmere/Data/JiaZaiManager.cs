@@ -60,6 +60,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         SceneManager.LoadScene("ZhengCe", LoadSceneMode.Additive);
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         if (Failed || _switched) return;

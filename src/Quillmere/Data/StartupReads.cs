@@ -13,12 +13,12 @@ internal static class StartupReads
     {
         try
         {
-            Read<ShopDataArray>(assets, "ShopData");
-            Read<DogArray>(assets, "DogData");
-            Read<ShopWordArray>(assets, "ShopWord");
-            Read<DogWordArray>(assets, "DogWord");
-            Read<PayDataArray>(assets, "PayData");
-            Read<UIArray>(assets, "UI");
+            Read(assets, "ShopData", DataJson.Default.ShopDataTable);
+            Read(assets, "DogData", DataJson.Default.DogTable);
+            Read(assets, "ShopWord", DataJson.Default.ShopWordTable);
+            Read(assets, "DogWord", DataJson.Default.DogWordTable);
+            Read(assets, "PayData", DataJson.Default.PayDataTable);
+            Read(assets, "UI", DataJson.Default.UITable);
             foreach (var layout in Layouts)
             {
                 var file = Path.Combine(assets, layout + ".json");
@@ -32,9 +32,9 @@ internal static class StartupReads
         }
     }
 
-    private static void Read<T>(string assets, string name) where T : class
+    private static void Read<T>(string assets, string name, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
     {
         var file = Path.Combine(assets, "Data", name + ".json");
-        if (File.Exists(file)) JsonRecords.Read<T>(File.ReadAllText(file), "Data/" + name);
+        if (File.Exists(file)) JsonRecords.Read(File.ReadAllText(file), "Data/" + name, type);
     }
 }

@@ -46,6 +46,8 @@ public sealed class ChangJingManager : Component, ILocalisedScreen
 
     protected override void Start() => ShowSence();
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         if (PUB.Scene != _markedScene || !ReferenceEquals(PUB.Lan, _markedLan)) MarkInUse();

@@ -83,6 +83,7 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
         ButtonChange();
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         if (isShow) ShowGift();

@@ -89,6 +89,8 @@ public sealed class ShopManager : Component, ILocalisedScreen
     protected override void Start() => ShowFood();
 
     // A purchase, a gift or the timed fall may change a need while the panel is open.
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         SwitchTabByKey();

@@ -43,6 +43,8 @@ public sealed class SettingsOptions : Component
         TextUpdate();
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         if (!ReferenceEquals(_shownLan, PUB.Lan)) TextUpdate();

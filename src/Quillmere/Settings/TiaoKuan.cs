@@ -37,6 +37,8 @@ public sealed class TiaoKuan : Component, ILocalisedScreen
     }
 
     // Over the first-start consent panel there is no HUD to turn Esc into a click on the close button.
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         if (BasicUIManager.Instance is null && Input.GetKeyDown(Key.Escape)) Close?.onClick.Invoke();

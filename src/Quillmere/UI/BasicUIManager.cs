@@ -131,6 +131,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         if (PUB.LastAway.Seconds > 0 && PUB.LastAway.Intervals >= 1) StartCoroutine(WelcomeBack());
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         // On the desktop no panel shows, so Esc would close one the player cannot see.

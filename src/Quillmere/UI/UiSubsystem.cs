@@ -8,6 +8,10 @@ public static class UiSubsystem
         registry.Register<BasicUIManager>();
         registry.Register<Tip>();
         registry.Register<StateManager>();
+        // What the tip's clips call: the strip's end, the purchase chime and its caption.
+        registry.Operation<Tip>(nameof(Tip.CloseTip), static t => t.CloseTip());
+        registry.Operation<Tip>(nameof(Tip.AddSound), static t => t.AddSound());
+        registry.Operation<Tip>(nameof(Tip.ShowText), static t => t.ShowText());
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>

@@ -21,6 +21,8 @@ public sealed class CameraController : Component
     // The desktop window can change shape. In the frame it does, the camera fits first (the
     // others convert through it), then the world, the speech bubble and the drops, so nothing is
     // drawn in a position from the old shape.
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         var e = Engine.Current;

@@ -108,6 +108,8 @@ public sealed class DogActions : Component
     /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching.</summary>
     public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap && _dog is not null;
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;

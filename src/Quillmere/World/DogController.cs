@@ -57,6 +57,8 @@ public sealed class DogController : Component
         Clickable.Gesture = GameObject.AddComponent(new DogTouch());
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.FixedUpdate;
+
     protected override void FixedUpdate()
     {
         if (!Paused) Move();

@@ -77,6 +77,8 @@ public sealed class DogFeelings : Component
         _thought.SetActive(false);
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         int food = PUB.JiE, water = PUB.KouKe, joy = PUB.KaiXin;

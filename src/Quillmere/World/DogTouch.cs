@@ -31,6 +31,8 @@ public sealed class DogTouch : Component, IWorldGesture
 
     protected override void Awake() => _dog = GetComponent<DogController>();
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         bool pet = Input.GetKeyDown(Key.P), fetch = Input.GetKeyDown(Key.F);

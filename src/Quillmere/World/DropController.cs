@@ -39,6 +39,7 @@ public sealed class DropController : Component
         _remove = Remove;
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
         if (!isMoving) return;

@@ -41,6 +41,8 @@ public sealed class NightTint : Component
         Apply();
     }
 
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
     protected override void Update()
     {
         // The clock moves slowly; a look every second is plenty, and the sheet follows the view's size.

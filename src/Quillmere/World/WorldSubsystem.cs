@@ -13,6 +13,8 @@ public static class WorldSubsystem
         registry.Register<DropController>();
         registry.Register<PetCare>();
         registry.Register<NightTint>();
+        // Each mood clip ends by releasing the emote player.
+        registry.Operation<EmoController>(nameof(EmoController.StopEmo), static e => e.StopEmo());
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>

@@ -63,12 +63,12 @@ public sealed class FuzzTests
             {
                 _ = asset switch
                 {
-                    "ShopData" => (object)JsonRecords.Read<ShopDataArray>(text, path),
-                    "DogData" => JsonRecords.Read<DogArray>(text, path),
-                    "ShopWord" => JsonRecords.Read<ShopWordArray>(text, path),
-                    "DogWord" => JsonRecords.Read<DogWordArray>(text, path),
-                    "PayData" => JsonRecords.Read<PayDataArray>(text, path),
-                    _ => JsonRecords.Read<UIArray>(text, path),
+                    "ShopData" => (object)JsonRecords.Read(text, path, DataJson.Default.ShopDataTable),
+                    "DogData" => JsonRecords.Read(text, path, DataJson.Default.DogTable),
+                    "ShopWord" => JsonRecords.Read(text, path, DataJson.Default.ShopWordTable),
+                    "DogWord" => JsonRecords.Read(text, path, DataJson.Default.DogWordTable),
+                    "PayData" => JsonRecords.Read(text, path, DataJson.Default.PayDataTable),
+                    _ => JsonRecords.Read(text, path, DataJson.Default.UITable),
                 };
             }
             catch (DataAssetException ex)

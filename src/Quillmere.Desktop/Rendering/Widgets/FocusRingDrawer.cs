@@ -41,7 +41,7 @@ internal sealed class FocusRingDrawer : WidgetDrawer<Selectable>
         var band = MathF.Max(2, Band * s);
         var edge = MathF.Max(1, Edge * s);
         // The dark edge outside and inside the gold band, so it shows on light and dark alike.
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x - edge, y - edge, w + 2 * edge, h + 2 * edge), roundness, 12, band + 2 * edge, Brown);
-        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, w, h), roundness, 12, band, Gold);
+        Quads.RoundedOutline(new Rectangle(x - edge, y - edge, w + 2 * edge, h + 2 * edge), roundness, band + 2 * edge, Brown);
+        Quads.RoundedOutline(new Rectangle(x, y, w, h), roundness, band, Gold);
     }
 }

@@ -1,0 +1,105 @@
+using System.Text;
+
+namespace Quillmere.Desktop.Logging;
+
+/// <summary>
+/// The game's log file, where desktop programs keep theirs: <c>$XDG_STATE_HOME/Quillmere/quillmere.log</c>
+/// (else <c>~/.local/state/Quillmere</c>). Each line carries its time. When the file reaches its
+/// limit it becomes <c>quillmere.log.1</c> (replacing the older one) and a new file starts, so at
+/// most two files and twice the limit are ever kept. A folder that cannot be written only costs
+/// the file: the game goes on, and the one warning says so.
+/// </summary>
+internal sealed class RotatingLogFile : IDisposable
+{
+    public const string FileName = "quillmere.log";
+    public const long DefaultLimit = 256 * 1024;
+
+    private readonly string path;
+    private readonly long limit;
+    private FileStream? stream;
+    private readonly byte[] buffer = new byte[4096];
+    private readonly Encoder encoder = new UTF8Encoding(false).GetEncoder();
+
+    private RotatingLogFile(string path, long limit, FileStream stream)
+    {
+        this.path = path;
+        this.limit = limit;
+        this.stream = stream;
+    }
+
+    public string Path => path;
+
+    /// <summary>$XDG_STATE_HOME/Quillmere, else ~/.local/state/Quillmere; null without either.</summary>
+    public static string? Folder(Func<string, string?> env)
+    {
+        var state = env("XDG_STATE_HOME");
+        // The base directory rules ask that a relative path be ignored.
+        if (string.IsNullOrWhiteSpace(state) || !System.IO.Path.IsPathRooted(state))
+        {
+            var home = env("HOME");
+            if (string.IsNullOrWhiteSpace(home)) return null;
+            state = System.IO.Path.Combine(home, ".local", "state");
+        }
+        return System.IO.Path.Combine(state, "Quillmere");
+    }
+
+    /// <summary>Opens (appending) the log in the folder; null and a reason when it cannot be.</summary>
+    public static RotatingLogFile? Open(string folder, long limit, out string? problem)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = System.IO.Path.Combine(folder, FileName);
+            var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            problem = null;
+            return new RotatingLogFile(file, limit, stream);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"log file not kept: {folder}: {e.Message}";
+            return null;
+        }
+    }
+
+    public void WriteLine(string line)
+    {
+        if (stream is null) return;
+        try
+        {
+            if (stream.Length >= limit) Rotate();
+            if (stream is null) return;
+            // The time and the line go out through one reused buffer; a longer line is cut
+            // rather than given a buffer of its own.
+            var now = DateTime.Now;
+            if (!now.TryFormat(buffer, out var n, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture)) n = 0;
+            // Whole characters only, as many as fit; the encoder never splits one.
+            encoder.Reset();
+            encoder.Convert(line.AsSpan(), buffer.AsSpan(n, buffer.Length - n - 1), true, out _, out var used, out _);
+            n += used;
+            buffer[n++] = (byte)'\n';
+            stream.Write(buffer, 0, n);
+            stream.Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full disk or a removed folder ends the log file, never the game.
+            Close();
+        }
+    }
+
+    private void Rotate()
+    {
+        stream!.Dispose();
+        stream = null;
+        File.Move(path, path + ".1", overwrite: true);
+        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    private void Close()
+    {
+        try { stream?.Dispose(); } catch (IOException) { }
+        stream = null;
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,150 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Quillmere.Desktop.Tests.WindowTests;
+
+namespace Quillmere.Desktop.Tests.Packaging;
+
+/// <summary>
+/// The per-user install and uninstall (packaging/install.sh) on a stand-in published build in a
+/// private home folder: what goes where, that the launcher and the command start the installed
+/// program, that the desktop entry and the AppStream data validate, and that uninstalling takes
+/// away exactly what the install wrote, never the save nor anything else in those folders.
+/// </summary>
+public sealed class InstallTests : IDisposable
+{
+    private const string Id = "org.quillmere.Quillmere";
+    private readonly string home = Directory.CreateTempSubdirectory("quillmere-home-").FullName;
+    private readonly string published = Directory.CreateTempSubdirectory("quillmere-published-").FullName;
+
+    public InstallTests()
+    {
+        // A stand-in for the published program: it says where it runs from and with what arguments.
+        File.WriteAllText(Path.Combine(published, "Quillmere.Desktop"), "#!/bin/sh\necho \"ran $0 $*\"\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(published, "Quillmere.Desktop"), (UnixFileMode)0b111_101_101);
+        File.WriteAllText(Path.Combine(published, "Quillmere.Desktop.dbg"), "symbols");
+        File.WriteAllText(Path.Combine(published, "libraylib.so"), "library");
+        Directory.CreateDirectory(Path.Combine(published, "assets", "Data"));
+        File.WriteAllText(Path.Combine(published, "assets", "Data", "UI.json"), "{}");
+    }
+
+    private string Data => Path.Combine(home, ".local", "share");
+    private string App => Path.Combine(Data, "Quillmere", "app");
+
+    private (int Code, string Output) Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["HOME"] = home;
+        psi.Environment.Remove("XDG_DATA_HOME");
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
+    }
+
+    private (int Code, string Output) Script(params string[] args) =>
+        Run("bash", [Path.Combine(Repo.Root, "packaging", "install.sh"), .. args]);
+
+    private Dictionary<string, string> Snapshot() =>
+        Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith("mimeinfo.cache", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(home, f), File.ReadAllText);
+
+    [Fact]
+    public void Installs_each_part_where_desktops_look_and_both_ways_in_start_the_installed_program()
+    {
+        var (code, output) = Script("--from", published);
+        Assert.True(code == 0, output);
+
+        Assert.True(File.Exists(Path.Combine(App, "Quillmere.Desktop")));
+        Assert.True(File.Exists(Path.Combine(App, "assets", "Data", "UI.json")));
+        Assert.False(File.Exists(Path.Combine(App, "Quillmere.Desktop.dbg")), "debug symbols are not installed");
+        foreach (var size in new[] { 48, 128, 256 })
+        {
+            var png = File.ReadAllBytes(Path.Combine(Data, "icons", "hicolor", $"{size}x{size}", "apps", Id + ".png"));
+            // A PNG's header gives its width and height at bytes 16 and 20.
+            Assert.Equal((size, size), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+        Assert.Contains("<svg", File.ReadAllText(Path.Combine(Data, "icons", "hicolor", "scalable", "apps", Id + ".svg")));
+        Assert.True(File.Exists(Path.Combine(Data, "metainfo", Id + ".metainfo.xml")));
+
+        var entry = File.ReadAllLines(Path.Combine(Data, "applications", Id + ".desktop"));
+        var exec = entry.Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+        Assert.Equal(Path.Combine(App, "Quillmere.Desktop"), exec);
+        Assert.Equal("Icon=" + Id, entry.Single(l => l.StartsWith("Icon=", StringComparison.Ordinal)));
+        Assert.StartsWith("ran " + exec, Run(exec, "--lang", "en").Output);
+        Assert.Equal($"ran {exec} --lang en", Run(Path.Combine(home, ".local", "bin", "quillmere"), "--lang", "en").Output.Trim());
+    }
+
+    public static bool ValidatorsAvailable => Which("desktop-file-validate") && Which("appstreamcli");
+
+    [Fact]
+    public void The_installed_desktop_entry_and_metadata_pass_their_validators()
+    {
+        if (!ValidatorsAvailable)
+        {
+            // CI installs both; elsewhere a machine without them cannot check this.
+            Assert.False(WindowTools.Required, "desktop-file-validate and appstreamcli are required here but missing");
+            return;
+        }
+        Assert.Equal(0, Script("--from", published).Code);
+        var desktop = Run("desktop-file-validate", Path.Combine(Data, "applications", Id + ".desktop"));
+        Assert.True(desktop.Code == 0 && desktop.Output.Trim().Length == 0, desktop.Output);
+        var meta = Run("appstreamcli", "validate", "--no-net", "--explain", Path.Combine(Data, "metainfo", Id + ".metainfo.xml"));
+        Assert.True(meta.Code == 0, meta.Output);
+    }
+
+    [Fact]
+    public void Uninstall_removes_exactly_what_was_installed_and_keeps_the_save_and_neighbours()
+    {
+        // What the player already had: a save, another program's launcher and command.
+        Directory.CreateDirectory(Path.Combine(Data, "Quillmere"));
+        File.WriteAllText(Path.Combine(Data, "Quillmere", "prefs.json"), """{"FirstEnter":1}""");
+        Directory.CreateDirectory(Path.Combine(Data, "applications"));
+        File.WriteAllText(Path.Combine(Data, "applications", "other.desktop"), "[Desktop Entry]");
+        Directory.CreateDirectory(Path.Combine(home, ".local", "bin"));
+        File.WriteAllText(Path.Combine(home, ".local", "bin", "other"), "#!/bin/sh");
+        var before = Snapshot();
+
+        Assert.Equal(0, Script("--from", published).Code);
+        // Installing again over an old install leaves no file of the old one behind.
+        File.WriteAllText(Path.Combine(App, "left-over.so"), "old");
+        Assert.Equal(0, Script("--from", published).Code);
+        Assert.False(File.Exists(Path.Combine(App, "left-over.so")));
+
+        var (code, output) = Script("--uninstall");
+        Assert.True(code == 0, output);
+        Assert.Equal(before, Snapshot());
+        Assert.False(Directory.Exists(App));
+        // Uninstalling twice is harmless.
+        Assert.Equal(0, Script("--uninstall").Code);
+        Assert.Equal(before, Snapshot());
+    }
+
+    [Fact]
+    public void A_folder_without_a_published_game_is_refused_before_anything_is_written()
+    {
+        var empty = Directory.CreateTempSubdirectory("quillmere-empty-").FullName;
+        try
+        {
+            var (code, output) = Script("--from", empty);
+            Assert.NotEqual(0, code);
+            Assert.Contains("no published game", output);
+            Assert.Empty(Snapshot());
+        }
+        finally
+        {
+            Directory.Delete(empty, true);
+        }
+    }
+
+    private static bool Which(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, name)));
+
+    public void Dispose()
+    {
+        Directory.Delete(home, true);
+        Directory.Delete(published, true);
+    }
+}
