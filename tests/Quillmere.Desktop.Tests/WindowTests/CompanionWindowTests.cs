@@ -164,6 +164,37 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     }
 
     [DesktopFact]
+    public void Killed_on_the_desktop_the_game_starts_there_again_with_its_save_whole()
+    {
+        var display = desktop.Require();
+        desktop.Compositing(true);
+        var (w, h) = CompanionLayout.WindowSize(1);
+        var folder = Directory.CreateTempSubdirectory("quillmere-companion-kill-").FullName;
+        try
+        {
+            using (var first = new GameProcess(display, folder, Returning(), "--companion", "--seed", "6"))
+            {
+                var window = first.WaitForWindow(TimeSpan.FromSeconds(20));
+                WaitForSize(first, window, w, h);
+                Thread.Sleep(1500);
+                first.Kill();
+            }
+            // No --companion this time: the window-state file brings the dog back to the desktop.
+            using var again = new GameProcess(display, folder, (IReadOnlyDictionary<string, object>?)null, "--seed", "6", "--quit-after", "12");
+            var back = again.WaitForWindow(TimeSpan.FromSeconds(20));
+            WaitForSize(again, back, w, h);
+            Assert.Equal(0, again.WaitForExit(ExitTimeout));
+            using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "data", PreferencesStore.FileName)));
+            Assert.Equal(4321, save.RootElement.GetProperty("Bone").GetInt32());
+            Assert.Equal(1, save.RootElement.GetProperty("DOG").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DesktopFact]
     public void Without_a_compositor_the_dog_stands_on_a_rounded_plate()
     {
         var display = desktop.Require();

@@ -8,6 +8,7 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly StringBuilder errors = new();
+    private readonly bool ownsFolder;
 
     public GameProcess(string display, params string[] args)
         : this(display, null, args)
@@ -16,8 +17,18 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Starts the game with a save already in place, as a returning player's.</summary>
     public GameProcess(string display, IReadOnlyDictionary<string, object>? store, params string[] args)
+        : this(display, null, store, args)
     {
-        Folder = Directory.CreateTempSubdirectory("quillmere-window-").FullName;
+    }
+
+    /// <summary>
+    /// Starts the game in the folder of an earlier run (its save and window state), as the same
+    /// player starting again; that folder is left for its owner to remove.
+    /// </summary>
+    public GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, params string[] args)
+    {
+        ownsFolder = folder is null;
+        Folder = folder ?? Directory.CreateTempSubdirectory("quillmere-window-").FullName;
         if (store is not null)
         {
             Directory.CreateDirectory(Path.Combine(Folder, "data"));
@@ -99,10 +110,18 @@ internal sealed class GameProcess : IDisposable
         Xdo("mouseup", "1");
     }
 
+    /// <summary>Ends the game as a crash or SIGKILL would: no quit callbacks, no last save.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.Dispose();
+        if (!ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
