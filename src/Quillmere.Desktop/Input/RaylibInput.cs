@@ -55,6 +55,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly PointerButton button = new();
     private X11ButtonWatch? watch;
     private bool watchTried;
+    private bool shiftLastFrame;
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
     /// <param name="pointer">
@@ -104,9 +105,13 @@ internal sealed class RaylibInput : IDisposable
         FullScreenPressed = false;
         ScreenshotPressed = false;
         int k;
+        var shiftPressed = false;
         while ((k = Raylib.GetKeyPressed()) != 0)
         {
             var key = (KeyboardKey)k;
+            // A quick Shift+Tab can be pressed and let go between two frames, even with Shift in
+            // one frame and Tab in the next; the queue still shows Shift going down first.
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shiftPressed = true;
             if (key == KeyboardKey.F11) FullScreenPressed = true;
             else if (key == KeyboardKey.F12) ScreenshotPressed = true;
             else if (Map(key) is var to && to != Key.None && !(typing && to is Key.M or Key.C or Key.Space) && (all || to is Key.M or Key.C))
@@ -117,7 +122,8 @@ internal sealed class RaylibInput : IDisposable
         {
             if (Raylib.IsKeyPressedRepeat(Repeating[i].From)) input.PressKey(Repeating[i].To);
         }
-        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        input.ShiftHeld = shiftPressed || shiftLastFrame || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        shiftLastFrame = shiftPressed;
         FeedPad(input);
     }
 

@@ -14,41 +14,50 @@ public sealed class KeyboardWindowTests : IClassFixture<XServer>
 
     private string Display => x.Require();
 
+    // Through the X server's test extension, as a keyboard types (events sent to one window
+    // would carry Shift only in their own state, not in the server's).
     private static void Keys(GameProcess game, string window, params string[] keys)
     {
+        game.Xdo("windowfocus", window);
         foreach (var key in keys)
         {
-            game.Xdo("key", "--window", window, key);
-            Thread.Sleep(350);
+            game.Xdo("key", key);
+            Thread.Sleep(700);
         }
     }
 
     [WindowFact]
     public void Tab_and_Enter_alone_agree_adopt_a_dog_and_buy_food()
     {
-        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--seed", "5", "--ads", "never", "--quit-after", "40");
+        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--seed", "5", "--ads", "never", "--quit-after", "90");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        // The pointer stays outside (moving it would hide the ring); the keys go to the focused window.
         game.Xdo("mousemove", "0", "0");
-        game.Xdo("windowfocus", window);
         Thread.Sleep(3000);
+        game.Xdo("windowfocus", "--sync", window);
         // The first key shows the ring on "I agree"; Enter agrees.
         Keys(game, window, "Tab", "Return");
-        Thread.Sleep(4000);
+        Thread.Sleep(6000);
         // The adoption list starts on its first puppy.
         Keys(game, window, "Return");
-        Thread.Sleep(6000);
-        // The popup's catcher, then the name the puppy is asked for (Esc leaves it as it is).
-        Keys(game, window, "Return");
-        Thread.Sleep(1500);
+        // The popup's catcher lets go after five seconds of game time, which a loaded machine
+        // stretches, so Enter goes again until it must have; once the name panel is up the
+        // extra presses only start and end typing in its field, and Esc leaves the name as it is.
+        for (int i = 0; i < 5; i++)
+        {
+            Thread.Sleep(2500);
+            Keys(game, window, "Return");
+        }
+        Thread.Sleep(3000);
         Keys(game, window, "Escape");
-        Thread.Sleep(1000);
+        Thread.Sleep(2500);
         // The focus is back on the HUD's first control; backwards, the order wraps to the bottom
         // bar (nothing lies below it, not even a drop), whose middle button is the shop.
         Keys(game, window, "shift+Tab", "shift+Tab", "Return");
-        Thread.Sleep(1500);
+        Thread.Sleep(2500);
         // The shop opens on its first food.
         Keys(game, window, "Return");
-        Thread.Sleep(1000);
+        Thread.Sleep(1500);
         X11.RequestClose(game.Display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, game.WaitForExit(ExitTimeout));
 
