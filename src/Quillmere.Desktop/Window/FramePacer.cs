@@ -3,16 +3,16 @@ using System.Diagnostics;
 namespace Quillmere.Desktop.Window;
 
 /// <summary>
-/// Holds frames to a rate by sleeping, not spinning: raylib's own frame cap waits in a busy loop
-/// for most of each frame, which keeps a core awake even while the game has nothing to do. The
-/// pacer sleeps until shortly before the frame's deadline and spins only the last stretch, which
-/// the operating system's timer cannot hit exactly. A frame that ran late starts a new schedule
+/// Holds frames to a rate by sleeping, not spinning: raylib's own frame cap ends each wait in a
+/// busy loop, which keeps a core awake while the game has nothing to do. The pacer sleeps until
+/// a quarter of a millisecond before the frame's deadline (a sleep on Linux overshoots by less
+/// than that) and spins only that last sliver. A frame that ran late starts a new schedule
 /// rather than hurrying the next ones to catch up.
 /// </summary>
 internal sealed class FramePacer
 {
-    /// <summary>How long before the deadline sleeping gives way to spinning; a sleep can overshoot by about a millisecond.</summary>
-    public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(1.5);
+    /// <summary>How long before the deadline sleeping gives way to spinning. At 1.5 ms the spin alone cost 90 ms of CPU a second at 60 frames.</summary>
+    public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.25);
 
     private long deadline;
 
