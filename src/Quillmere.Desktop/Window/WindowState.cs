@@ -85,9 +85,10 @@ public sealed class WindowState
                 log($"window state: {path} is a link, not a file; it is neither read nor written, the window opens at its default size");
                 return new WindowState();
             }
-            if (!info.Exists) return new WindowState();
-            if (info.Length > MaxBytes) return Ignored(path, $"it is {info.Length} bytes long", log);
-            var text = File.ReadAllText(path, Encoding.UTF8);
+            if (!info.Exists && !Directory.Exists(path)) return new WindowState();
+            if (info.Exists && info.Length > MaxBytes) return Ignored(path, $"it is {info.Length} bytes long", log);
+            // Read as the save is read: a pipe or device in the file's place must not hang the start.
+            if (!Quillmere.Platform.SmallFiles.TryReadText(path, out var text, out var why)) return Ignored(path, why, log);
             return Parse(text, out var reason) ?? Ignored(path, reason!, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -112,6 +112,22 @@ public sealed class WindowStateTests : IDisposable
         Assert.Null(state.Size);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public async Task A_pipe_or_folder_in_the_files_place_is_one_line_and_never_blocks_the_start(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
+        if (kind == "folder") Directory.CreateDirectory(StatePath);
+        else System.Diagnostics.Process.Start("mkfifo", [StatePath])!.WaitForExit();
+
+        // A plain read of a pipe with no writer waits forever; this must come back at once.
+        var load = Task.Run(() => WindowState.Load(StatePath, lines.Add));
+        var state = await load.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(state.Size);
+        Assert.Contains("ignored", Assert.Single(lines));
+    }
+
     [Fact]
     public void A_link_in_the_files_place_is_neither_followed_on_reading_nor_on_writing()
     {
