@@ -8,7 +8,8 @@ namespace Quillmere.Bench;
 /// </summary>
 internal static unsafe class Bare
 {
-    public static Measure Run(int width, int height)
+    /// <summary>Start-up and the steady figures; with <paramref name="firstFrameOnly"/> it stops after the first frame.</summary>
+    public static Measure Run(int width, int height, bool firstFrameOnly = false)
     {
         var m = new Measure("bare");
         var texture = Open(width, height);
@@ -18,6 +19,7 @@ internal static unsafe class Bare
         Raylib.DrawTexture(texture, 0, 0, Color.White);
         Raylib.EndDrawing();
         m.Set("startup_ms", Measure.SinceProcessStartMs());
+        if (firstFrameOnly) return m;
 
         var timer = new FrameTimer();
         for (var i = 0; i < Measure.WarmupFrames + Measure.SteadyFrames; i++)
