@@ -32,15 +32,21 @@ internal static class GameMode
         var data = Directory.CreateTempSubdirectory("quillmere-bench-").FullName;
         try
         {
-            // A returning player: no consent panel and no pet choice over the main scene.
-            var prefs = new Quillmere.Platform.PreferencesStore(data, null);
-            prefs.SetInt("FirstEnter", 1);
-            prefs.Save();
+            // A returning player: no consent panel and no pet choice over the main scene. The store is
+            // the bench's fixture, not part of the game's start (which only reads it, when it boots),
+            // so it is written on a worker while the window opens.
+            var fixture = Task.Run(() =>
+            {
+                var prefs = new Quillmere.Platform.PreferencesStore(data, null);
+                prefs.SetInt("FirstEnter", 1);
+                prefs.Save();
+            });
 
             static void Quiet(string line) { }
             var game = new Quillmere.QuillmereGame();
             var warmup = StartupWarmup.Start(assets, game);
             using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet);
+            fixture.Wait();
             m.Set("window_open_ms", Measure.SinceProcessStartMs());
             Raylib.SetTargetFPS(0);
             // As the game does: the sound device opens after the first frame, the fonts come from the warmup.
