@@ -50,16 +50,27 @@ internal static unsafe class Bare
         Raylib.EndDrawing();
     }
 
-    /// <summary>The bare window as a whole process: frames at raylib's cap of 60 when focused, 10 otherwise, until --quit-after.</summary>
+    /// <summary>
+    /// The bare window as a whole process: frames at raylib's cap of 60 when focused, 10 otherwise, until --quit-after.
+    /// With --skip-minimised it draws nothing while minimised and only reads input ten times a
+    /// second with a plain sleep between: the floor for a minimised window.
+    /// </summary>
     public static int Window(int width, int height, string[] args)
     {
         var i = Array.IndexOf(args, "--quit-after");
         var seconds = i >= 0 && i + 1 < args.Length ? double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        var skipMinimised = args.Contains("--skip-minimised");
         var texture = Open(width, height);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var fps = 0;
         while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         {
+            if (skipMinimised && Raylib.IsWindowMinimized())
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(1000 / Measure.IdleFps);
+                continue;
+            }
             var want = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? Measure.IdleFps : 60;
             if (want != fps) Raylib.SetTargetFPS(fps = want);
             Frame(texture);

@@ -12,7 +12,8 @@ namespace Quillmere.Bench;
 /// "compare --published FILE" also runs the published bench (the same program compiled ahead of
 /// time, as the game is published) and reports its figures beside the built ones, "published_" first.
 /// "window" is the bare program as a whole process for bench/window-run.sh: the bare window held
-/// to the game's old frame rates by raylib's own cap (60 focused, 10 otherwise) until --quit-after.
+/// to the game's old frame rates by raylib's own cap (60 focused, 10 otherwise) until --quit-after;
+/// with --skip-minimised it only reads input, ten times a second, while minimised.
 /// "startup [--runs N]" times only start-up to the first frame: N pairs of fresh processes, bare
 /// then game (each stopped after its first frame, "--first-frame"), every pair's ratio and their median.
 /// </summary>
@@ -26,7 +27,7 @@ internal static class Program
         var mode = args.Length > 0 ? args[0] : "compare";
         if (mode is not ("bare" or "game" or "compare" or "startup" or "headless" or "window"))
         {
-            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game [--first-frame]|compare [--published FILE]|startup [--runs N]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS]");
+            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game [--first-frame]|compare [--published FILE]|startup [--runs N]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS [--skip-minimised]]");
             return 2;
         }
         if (mode == "headless") return Headless.Run(args.Skip(1).ToArray());
