@@ -9,6 +9,7 @@ namespace Quillmere.Desktop.Tests.Rendering;
 /// window skips a frame whose fingerprint matches the last one drawn, so any visible change must
 /// change it, and the bench's draw calls and filled area come from the same counts.
 /// </summary>
+[Collection("frame recorder")]
 public sealed class FrameFiguresTests
 {
     private static readonly Vector2 A = new(0, 0), B = new(0, 100), C = new(200, 100), D = new(200, 0);
