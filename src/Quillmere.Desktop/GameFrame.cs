@@ -121,7 +121,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         }
         Record(view);
         retained.Present();
-        if (!renderer.Busy) redrawCheck?.AfterPresent(retained, this, view);
+        redrawCheck?.AfterPresent(retained, this, view);
     }
 
     public void DrawWhole(in ViewTransform view)

@@ -22,10 +22,7 @@ internal static class Quads
     /// <summary>The figures of the frame under way (or of the last one, after <see cref="EndFrame"/>).</summary>
     public static FrameFigures Figures => figures;
 
-    /// <summary>
-    /// Starts counting a frame. A dry frame goes through the renderer without drawing: it only
-    /// adds up what would be drawn, so its fingerprint can be compared with the last drawn frame's.
-    /// </summary>
+    /// <summary>Starts counting a frame. A dry frame goes through the renderer without drawing: it only adds up what would be drawn.</summary>
     public static void BeginFrame(bool dryRun, int windowWidth, int windowHeight)
     {
         dry = dryRun;
@@ -49,7 +46,6 @@ internal static class Quads
         clip = window;
         figures = default;
         figures.WindowArea = Math.Max(1, (double)windowWidth * windowHeight);
-        figures.Fingerprint = HashCode.Combine(windowWidth, windowHeight, Window.GpuTexture.Uploads);
     }
 
     public static FrameFigures EndFrame()
@@ -61,7 +57,6 @@ internal static class Quads
 
     public static void Clear(Color color)
     {
-        Mix(color.R, color.G, color.B, color.A);
         figures.FilledArea += figures.WindowArea;
         var c = new DrawCommand { Kind = DrawKind.Clear, Tint = color };
         if (Keep(ref c, clip)) return;
@@ -70,7 +65,6 @@ internal static class Quads
 
     public static void BeginScissor(int x, int y, int w, int h)
     {
-        Mix(x, y, w, h);
         // raylib draws what it batched before the rectangle changes.
         if (boundTexture != uint.MaxValue) figures.DrawCalls++;
         boundTexture = uint.MaxValue;
@@ -80,7 +74,6 @@ internal static class Quads
 
     public static void EndScissor()
     {
-        Mix(-1, -1, -1, -1);
         if (boundTexture != uint.MaxValue) figures.DrawCalls++;
         boundTexture = uint.MaxValue;
         clip = window;
@@ -90,8 +83,6 @@ internal static class Quads
     /// <summary>A plain rectangle in window pixels (through raylib's white texture).</summary>
     public static void Rectangle(int x, int y, int w, int h, Color color)
     {
-        Mix(x, y, w, h);
-        Mix(color.R, color.G, color.B, color.A);
         Quad();
         figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
         var c = new DrawCommand { Kind = DrawKind.Rectangle, A = new(x, y), B = new(w, h), Tint = color };
@@ -102,8 +93,6 @@ internal static class Quads
     /// <summary>A rectangle shading from one colour to another, left to right or top to bottom.</summary>
     public static void Gradient(int x, int y, int w, int h, Color from, Color to, bool horizontal)
     {
-        Mix(x, y, w, h);
-        Mix(from.R | from.G << 8 | from.B << 16 | from.A << 24, to.R | to.G << 8 | to.B << 16 | to.A << 24, horizontal ? 1 : 0, 0);
         Quad();
         figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
         var c = new DrawCommand { Kind = DrawKind.Gradient, A = new(x, y), B = new(w, h), Tint = from, Tint2 = to, Horizontal = horizontal };
@@ -114,7 +103,6 @@ internal static class Quads
     /// <summary>A rounded rectangle's outline of the given thickness (the keyboard focus ring).</summary>
     public static void RoundedOutline(Rectangle r, float roundness, float thickness, Color color)
     {
-        Mix(HashCode.Combine(r.X, r.Y, r.Width, r.Height), HashCode.Combine(roundness, thickness), color.R | color.G << 8 | color.B << 16 | color.A << 24, 2);
         Quad();
         figures.FilledArea += 2 * (r.Width + r.Height) * (double)thickness;
         var c = new DrawCommand { Kind = DrawKind.RoundedOutline, A = new(r.X, r.Y), B = new(r.Width, r.Height), Uv = new(roundness, thickness, 0, 0), Tint = color };
@@ -157,7 +145,6 @@ internal static class Quads
             boundTexture = textureId;
         }
         figures.FilledArea += Area(tl, bl, br, tr);
-        Mix(HashCode.Combine(textureId, tl, bl, br, tr), HashCode.Combine(u0, v0, u1, v1), tint.R | tint.G << 8 | tint.B << 16 | tint.A << 24, 0);
         var c = new DrawCommand
         {
             Kind = DrawKind.Quad, Texture = textureId, TextureStamp = Window.GpuTexture.StampOf(textureId),
@@ -239,18 +226,15 @@ internal static class Quads
     // The shoelace formula over the four corners, which holds for rotated and mirrored quads alike.
     private static double Area(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
         Math.Abs((a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y)) / 2.0;
-
-    private static void Mix(int a, int b, int c, int d) => figures.Fingerprint = HashCode.Combine(figures.Fingerprint, a, b, c, d);
 }
 
-/// <summary>What one frame drew: quads, draw calls, area filled (in window areas) and a fingerprint of all of it.</summary>
+/// <summary>What one frame drew: quads, draw calls and area filled (in window areas).</summary>
 internal struct FrameFigures
 {
     public int Quads;
     public int DrawCalls;
     public double FilledArea;
     public double WindowArea;
-    public int Fingerprint;
 
     public readonly double FilledScreens => FilledArea / WindowArea;
 }

@@ -36,9 +36,13 @@ internal sealed class RedrawCheck : IDisposable
             if (whole.Id != 0) Raylib.UnloadRenderTexture(whole);
             whole = Raylib.LoadRenderTexture(w, h);
         }
+        var uploads = GpuTexture.Uploads;
         Raylib.BeginTextureMode(whole);
         handler.DrawWhole(view);
         Raylib.EndTextureMode();
+        // A picture finished on a worker in between (its upload happens as a frame is drawn):
+        // the two frames show different pictures, which the next frame redraws; nothing to compare.
+        if (GpuTexture.Uploads != uploads) return;
         var a = Raylib.LoadImageFromTexture(retained.Target.Texture);
         var b = Raylib.LoadImageFromTexture(whole.Texture);
         try

@@ -59,7 +59,7 @@ internal sealed class RetainedFrame : IDisposable
     {
         int w = next.WindowWidth, h = next.WindowHeight;
         dirty.Clear(w, h);
-        if (!valid || shown.WindowWidth != w || shown.WindowHeight != h)
+        if (!valid)
         {
             dirty.AddEverything();
             return true;
@@ -71,6 +71,11 @@ internal sealed class RetainedFrame : IDisposable
     /// <summary>Adds to <paramref name="dirty"/> every rectangle where <paramref name="next"/> would draw other pixels than <paramref name="shown"/> drew.</summary>
     public static void Compare(DrawList shown, DrawList next, DirtyRegion dirty)
     {
+        if (shown.WindowWidth != next.WindowWidth || shown.WindowHeight != next.WindowHeight)
+        {
+            dirty.AddEverything();
+            return;
+        }
         var common = Math.Min(shown.Count, next.Count);
         for (var i = 0; i < common; i++)
         {

@@ -6,10 +6,7 @@ namespace Quillmere.Desktop.Window;
 /// <summary>Uploads straight-alpha pixels as raylib textures. Main thread only, like all of raylib.</summary>
 internal static unsafe class GpuTexture
 {
-    /// <summary>
-    /// Counts every upload of pixels, so a frame that looks the same quad for quad but shows new
-    /// pixels in a texture (a text redrawn in place) is still told apart from the last one drawn.
-    /// </summary>
+    /// <summary>Counts every upload of pixels; each texture's stamp is this count at its last upload.</summary>
     public static int Uploads { get; private set; }
 
     // Upload stamps by texture id (GL names are small numbers handed out in order). Every upload
