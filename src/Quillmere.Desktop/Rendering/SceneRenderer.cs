@@ -24,6 +24,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Canvas> canvases = [];
     private readonly List<Component> components = [];
+    private readonly AtlasPages pages = new();
     private readonly SpriteTextures spriteTextures;
     private readonly TextTextures textTextures;
     private readonly Backdrop backdrop;
@@ -40,14 +41,17 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer(TextRasterizer text, Action<string> log, WidgetDrawers? drawers = null)
     {
         this.drawers = drawers ?? WidgetDrawers.Window();
-        spriteTextures = new SpriteTextures(log);
-        textTextures = new TextTextures(text);
+        spriteTextures = new SpriteTextures(log, pages);
+        textTextures = new TextTextures(text, pages);
         backdrop = new Backdrop(log);
     }
 
     public TextTextures Texts => textTextures;
 
     internal SpriteTextures Sprites => spriteTextures;
+
+    /// <summary>The shared texture pages of pictures and texts.</summary>
+    internal AtlasPages Pages => pages;
 
     /// <summary>The window's scale and offset of the frame being drawn.</summary>
     internal ViewTransform View => view;
@@ -185,7 +189,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var st = spriteTextures.Get(sprite, view.PixelScale * shownOfPicture, view.RasterScale);
         if (st is null) return;
         if (sr.FlipX) (u0, u1) = (u1, u0);
-        Quads.Draw(st.Texture.Id, tl, bl, br, tr, u0, v0, u1, v1, ToRaylib(sr.Color));
+        Quads.Draw(st.TextureId, tl, bl, br, tr, st.U(u0), st.V(v0), st.U(u1), st.V(v1), ToRaylib(sr.Color));
     }
 
     private Vector2 WorldToWindow(Camera camera, Vector2 world)
@@ -321,5 +325,6 @@ internal sealed partial class SceneRenderer : IDisposable
         spriteTextures.Dispose();
         textTextures.Dispose();
         backdrop.Dispose();
+        pages.Dispose();
     }
 }
