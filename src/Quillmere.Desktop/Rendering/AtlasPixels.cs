@@ -44,6 +44,17 @@ internal static class AtlasPixels
         return span.Length > 0 && span.IndexOfAnyExcept(span[0]) < 0;
     }
 
+    /// <summary>True when no pixel lets anything behind show through, so what lies under the picture need not be drawn.</summary>
+    public static bool IsOpaque(PixelImage image)
+    {
+        var px = image.Pixels;
+        for (var i = 3; i < px.Length; i += 4)
+        {
+            if (px[i] != 255) return false;
+        }
+        return px.Length > 0;
+    }
+
     /// <summary>One pixel of the picture's colour.</summary>
     public static PixelImage FirstPixel(PixelImage image) => new(image.Pixels[..4], 1, 1);
 }

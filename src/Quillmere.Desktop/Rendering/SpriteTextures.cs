@@ -21,6 +21,8 @@ internal sealed class SpriteTexture
     public bool Pending;
     /// <summary>A picture of one colour, kept as a single pixel: it never needs drawing again.</summary>
     public bool Uniform;
+    /// <summary>No pixel of the picture lets what is under it show.</summary>
+    public bool Opaque;
 
     public bool HasTexture => Gpu.Exists;
     public uint TextureId => Gpu.Id;
@@ -55,6 +57,7 @@ internal sealed class SpriteTextures : IDisposable
         public int Height { get; set; }
         public bool Padded { get; set; }
         public bool Uniform { get; set; }
+        public bool Opaque { get; set; }
         public string? Error { get; set; }
     }
 
@@ -92,8 +95,12 @@ internal sealed class SpriteTextures : IDisposable
             st.RasterScale = job.Scale;
             st.ForWindowScale = job.WindowScale;
             st.Uniform = job.Uniform;
+            st.Opaque = job.Opaque;
         }
     }
+
+    /// <summary>The sprite's texture as it is, without asking for one.</summary>
+    public static SpriteTexture? Peek(Sprite sprite) => sprite.RendererData as SpriteTexture;
 
     /// <summary>
     /// The texture to show the sprite at <paramref name="needed"/> screen pixels per picture
@@ -141,6 +148,7 @@ internal sealed class SpriteTextures : IDisposable
                     j.Image = PictureFiles.LoadPng(sprite.FilePath);
                     j.Scale = sprite.Width > 0 ? j.Image.Width / (float)sprite.Width : 1f;
                 }
+                j.Opaque = AtlasPixels.IsOpaque(j.Image);
                 if (AtlasPixels.IsUniform(j.Image))
                 {
                     j.Image = AtlasPixels.FirstPixel(j.Image);
