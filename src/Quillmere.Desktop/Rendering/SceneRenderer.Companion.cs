@@ -24,7 +24,7 @@ internal sealed partial class SceneRenderer
     /// translucent layer over the opaque game would punch see-through holes in it on a desktop
     /// that composites, and the companion's edges would come out fainter than drawn.
     /// </summary>
-    private static void BeginOverBlend()
+    internal static void BeginOverBlend()
     {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
