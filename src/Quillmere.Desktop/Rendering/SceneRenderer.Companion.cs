@@ -39,6 +39,8 @@ internal sealed partial class SceneRenderer
         GameObject? bubble, bool plate, int windowWidth, int windowHeight)
     {
         Prepare(engine, view);
+        scissorOn = false;
+        clipPlain = false;
         Raylib.ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
         BeginOverBlend();
         if (plate)
@@ -67,6 +69,7 @@ internal sealed partial class SceneRenderer
             DrawTree(bubble);
             if (scissorDepth > 0) Raylib.EndScissorMode();
             scissorDepth = 0;
+            scissorOn = false;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();

@@ -50,6 +50,38 @@ internal static unsafe class GpuTexture
 
     public static Texture2D Upload(PixelImage image) => Upload(image.Pixels, image.Width, image.Height);
 
+    /// <summary>
+    /// A texture of the given size whose pixels are not set yet (a page that pictures are copied
+    /// into later), filtered and clamped like every uploaded picture.
+    /// </summary>
+    public static Texture2D Blank(int width, int height)
+    {
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.Id == 0) return default;
+        // A new texture may take a freed texture's id: its quads must not pass for the old ones.
+        Stamp(texture.Id);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>Copies pixels into a rectangle of a texture.</summary>
+    public static void UpdateRegion(Texture2D texture, int x, int y, PixelImage image)
+    {
+        fixed (byte* data = image.Pixels)
+        {
+            Raylib.UpdateTextureRec(texture, new Rectangle(x, y, image.Width, image.Height), data);
+            Stamp(texture.Id);
+        }
+    }
+
     /// <summary>Replaces the pixels of a texture of the same size without a new allocation on the GPU.</summary>
     public static void Update(Texture2D texture, byte[] pixels)
     {
