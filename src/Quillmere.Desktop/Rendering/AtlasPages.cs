@@ -57,7 +57,7 @@ internal struct PagedTexture
 /// </summary>
 internal sealed class AtlasPages : IDisposable
 {
-    /// <summary>The side of a page in pixels: 4 MiB of texture, of which only the rows used are touched.</summary>
+    /// <summary>The side of a page in pixels: 4 MiB of texture, room for the small pictures and texts of a few screens.</summary>
     public const int Side = 1024;
 
     /// <summary>The copied edge around each picture, enough for linear filtering at any scale without mipmaps.</summary>
