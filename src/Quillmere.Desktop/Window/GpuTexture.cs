@@ -65,6 +65,8 @@ internal static unsafe class GpuTexture
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         if (texture.Id == 0) return default;
+        // A new texture may take a freed texture's id: its quads must not pass for the old ones.
+        Stamp(texture.Id);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
