@@ -25,7 +25,7 @@ internal sealed class YoungHeap
     public const long Threshold = 2 * 1024 * 1024;
     public static readonly TimeSpan MinInterval = TimeSpan.FromSeconds(10);
     public const long BurstThreshold = 3 * 1024 * 1024;
-    public static readonly TimeSpan BurstInterval = TimeSpan.FromSeconds(0.1);
+    public static readonly TimeSpan BurstInterval = TimeSpan.Zero;
 
     private readonly long threshold;
     private readonly TimeSpan minInterval;
