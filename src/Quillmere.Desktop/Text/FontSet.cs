@@ -100,6 +100,9 @@ internal sealed class FontSet : ITextShaper, IDisposable
     public bool Covers(FaceKind face, int codePoint) =>
         Open(regular, regularFile, face) is { } f && f.Font.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
 
+    /// <summary>True once the regular face of this kind is open (for tests: a face is opened only when needed).</summary>
+    internal bool IsOpen(FaceKind kind) => regular[(int)kind] is not null;
+
     /// <summary>The face of this kind, opened on first use; null when it has no readable file.</summary>
     private static Face? Open(Face?[] faces, string?[] files, FaceKind kind)
     {
