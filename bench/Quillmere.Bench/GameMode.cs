@@ -70,6 +70,7 @@ internal static class GameMode
 
             for (var i = 0; i < Measure.WarmupFrames; i++) Frame(frame);
             var rasterised = frame.Renderer.Texts.Rasterisations;
+            var (redrawnBefore, presentedBefore) = (frame.Retained.RedrawnScreens, frame.Retained.Frames);
             var timer = new FrameTimer();
             timer.Start();
             updateBytes = 0;
@@ -91,6 +92,10 @@ internal static class GameMode
             m.Set("draw_calls_per_frame", figures.DrawCalls);
             m.Set("quads_per_frame", figures.Quads);
             m.Set("filled_screens_per_frame", Math.Round(figures.FilledScreens, 3));
+            // What the window really drew again: the patches where frames differed (the copy of
+            // the kept picture to the window, one window area a frame, not counted).
+            var presented = Math.Max(1, frame.Retained.Frames - presentedBefore);
+            m.Set("redrawn_screens_per_frame", Math.Round((frame.Retained.RedrawnScreens - redrawnBefore) / presented, 3));
             // Focused at 60 frames a second, paced as the window paces them.
             var pacer = new FramePacer();
             Measure.MeasurePaced(m, () => Frame(frame), () => pacer.Wait(Measure.PacedFps));

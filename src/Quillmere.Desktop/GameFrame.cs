@@ -36,6 +36,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         this.companion = companion;
         this.modeChanged = modeChanged;
         renderer = new SceneRenderer(text, log);
+        redrawCheck = RedrawCheck.FromEnvironment(Environment.GetEnvironmentVariable, log);
     }
 
     /// <summary>The window shows the dog on the desktop rather than the game.</summary>
@@ -63,6 +64,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         if (input.FullScreenPressed && !onDesktop) Raylib.ToggleBorderlessWindowed();
         var step = Math.Clamp(dt, 0f, MaxStep);
         engine.Tick(step);
+        updates++;
         youngHeap.Tick();
         meter?.Tick(dt);
 
@@ -99,24 +101,53 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     /// <summary>The renderer's view in companion mode: the full game's screen at the companion's pixel scale.</summary>
     private ViewTransform CompanionView => companion!.View(engine.ScreenHeight);
 
-    private int drawnFingerprint;
+    private readonly RetainedFrame retained = new();
+    private readonly RedrawCheck? redrawCheck;
+    private long updates;
+    private long recordedAt = -1;
 
+    /// <summary>The window's kept picture: how much of it the frames drew again (the bench reads it).</summary>
+    public RetainedFrame Retained => retained;
+
+    /// <summary>Draws the frame into the window, again only where it differs from the picture kept from the last one.</summary>
     public void Draw(in ViewTransform view)
+    {
+        // The companion draws straight through raylib (its plate, its see-through clear).
+        if (CompanionShown || !retained.Fits(view.WindowWidth, view.WindowHeight))
+        {
+            retained.Forget();
+            DrawWhole(view);
+            return;
+        }
+        Record(view);
+        retained.Present();
+        redrawCheck?.AfterPresent(retained, this, view);
+    }
+
+    public void DrawWhole(in ViewTransform view)
     {
         Quads.BeginFrame(false, view.WindowWidth, view.WindowHeight);
         DrawScene(view);
-        drawnFingerprint = Quads.EndFrame().Fingerprint;
+        Quads.EndFrame();
     }
 
-    /// <summary>Goes through the frame without drawing it and compares it with the last one drawn.</summary>
+    /// <summary>Goes through the frame without drawing it and compares it with the picture kept.</summary>
     public bool Changed(in ViewTransform view)
     {
-        // The companion draws straight through raylib (its plate, its see-through clear) and
-        // paces itself by its motion; it is drawn whenever it asks for a frame.
-        if (CompanionShown) return true;
-        Quads.BeginFrame(true, view.WindowWidth, view.WindowHeight);
+        // The companion paces itself by its motion; it is drawn whenever it asks for a frame.
+        if (CompanionShown || !retained.Fits(view.WindowWidth, view.WindowHeight)) return true;
+        Record(view);
+        return retained.FindChanges();
+    }
+
+    // Once per game update: the check for changes and the drawing that follows share one recording.
+    private void Record(in ViewTransform view)
+    {
+        if (recordedAt == updates && retained.Next.WindowWidth == view.WindowWidth && retained.Next.WindowHeight == view.WindowHeight) return;
+        Quads.BeginFrame(retained.Next, view.WindowWidth, view.WindowHeight);
         DrawScene(view);
-        return Quads.EndFrame().Fingerprint != drawnFingerprint;
+        Quads.EndFrame();
+        recordedAt = updates;
     }
 
     private void DrawScene(in ViewTransform view)
@@ -168,6 +199,8 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
     public void Dispose()
     {
+        retained.Dispose();
+        redrawCheck?.Dispose();
         renderer.Dispose();
         input.Dispose();
         meter?.Dispose();

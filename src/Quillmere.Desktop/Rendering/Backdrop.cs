@@ -54,14 +54,14 @@ internal sealed class Backdrop : IDisposable
     public Backdrop(Action<string> log) => this.log = log;
 
     /// <summary>
-    /// Draws the backdrop over the whole window; the caller draws the play area over its middle.
+    /// Draws the backdrop over the whole window but <paramref name="play"/>, the play area in
+    /// window pixels, which the caller fills with <paramref name="fallback"/> (when that is opaque).
     /// <paramref name="scene"/> is the picture to soften (the world's background), or null for
     /// the plain colour.
     /// </summary>
-    public void Draw(Engine engine, in ViewTransform view, Sprite? scene, PColor fallback)
+    public void Draw(Engine engine, in ViewTransform view, Sprite? scene, PColor fallback, (int X, int Y, int W, int H) play)
     {
         Collect();
-        Quads.Clear(Shaded(fallback));
         var w = (float)view.WindowWidth;
         var h = (float)view.WindowHeight;
 
@@ -74,19 +74,47 @@ internal sealed class Backdrop : IDisposable
         if (softWanted is not null && softWanted != softPath && softJob is null) StartSoft(scene!);
         if (soft.Id != 0)
         {
-            // Cover: the picture fills the window in both directions and keeps its shape.
+            // Cover: the picture fills the window in both directions and keeps its shape. It is
+            // opaque, so no clear goes under it, and an opaque play area hides its middle: there
+            // only the bands around the play area are drawn.
             var k = Math.Max(w / softAspect, h);
             var pw = k * softAspect;
             var ph = k;
             var x = (w - pw) * 0.5f;
             var y = (h - ph) * 0.5f;
-            Quads.Draw(soft.Id, new(x, y), new(x, y + ph), new(x + pw, y + ph), new(x + pw, y), 0, 0, 1, 1, RColor.White);
+            if (fallback.A >= 1) DrawSoftAround(play, view.WindowWidth, view.WindowHeight, x, y, pw, ph);
+            else Quads.Draw(soft.Id, new(x, y), new(x, y + ph), new(x + pw, y + ph), new(x + pw, y), 0, 0, 1, 1, RColor.White);
+        }
+        else
+        {
+            Quads.Clear(Shaded(fallback));
         }
 
         if (!pawTried) StartPaws(engine);
         var area = view.Area;
         if (paws.Id != 0) DrawPaws(area, w, h);
         DrawShadow(area);
+    }
+
+    /// <summary>The softened scene in the four bands around the play area, each showing its part of the covering picture.</summary>
+    private void DrawSoftAround((int X, int Y, int W, int H) play, int w, int h, float x, float y, float pw, float ph)
+    {
+        int l = Math.Clamp(play.X, 0, w), t = Math.Clamp(play.Y, 0, h);
+        int r = Math.Clamp(play.X + play.W, l, w), b = Math.Clamp(play.Y + play.H, t, h);
+        SoftBand(0, 0, l, h, x, y, pw, ph);
+        SoftBand(r, 0, w - r, h, x, y, pw, ph);
+        SoftBand(l, 0, r - l, t, x, y, pw, ph);
+        SoftBand(l, b, r - l, h - b, x, y, pw, ph);
+    }
+
+    private void SoftBand(int bx, int by, int bw, int bh, float x, float y, float pw, float ph)
+    {
+        if (bw <= 0 || bh <= 0) return;
+        var u0 = (bx - x) / pw;
+        var v0 = (by - y) / ph;
+        var u1 = (bx + bw - x) / pw;
+        var v1 = (by + bh - y) / ph;
+        Quads.Draw(soft.Id, new(bx, by), new(bx, by + bh), new(bx + bw, by + bh), new(bx + bw, by), u0, v0, u1, v1, RColor.White);
     }
 
     /// <summary>The paw tile repeated over the four bands around the play area, anchored to the play area so it never slides.</summary>

@@ -6,89 +6,109 @@ namespace Quillmere.Desktop.Rendering;
 /// <summary>
 /// Textured quads with arbitrary corners, through raylib's batch. Every drawing of the renderer
 /// ends here (quads, the clear, scissor rectangles, the final flush), so rotation, mirroring,
-/// non-uniform scale and nine-slice cells all take one path, and one place can count a frame
-/// or tell whether it differs from the last one drawn.
+/// non-uniform scale and nine-slice cells all take one path, and one place can count a frame,
+/// record it to compare with the one on screen (see <see cref="RetainedFrame"/>), or replay the
+/// recording where the two differ.
 /// </summary>
 internal static class Quads
 {
     private static bool dry;
+    private static DrawList? recording;
     private static uint boundTexture;
+    private static PixelRect clip;
+    private static PixelRect window;
     private static FrameFigures figures;
 
     /// <summary>The figures of the frame under way (or of the last one, after <see cref="EndFrame"/>).</summary>
     public static FrameFigures Figures => figures;
 
-    /// <summary>
-    /// Starts counting a frame. A dry frame goes through the renderer without drawing: it only
-    /// adds up what would be drawn, so its fingerprint can be compared with the last drawn frame's.
-    /// </summary>
+    /// <summary>Starts counting a frame. A dry frame goes through the renderer without drawing: it only adds up what would be drawn.</summary>
     public static void BeginFrame(bool dryRun, int windowWidth, int windowHeight)
     {
         dry = dryRun;
+        recording = null;
+        Start(windowWidth, windowHeight);
+    }
+
+    /// <summary>Starts a frame that is recorded into the list instead of drawn.</summary>
+    public static void BeginFrame(DrawList into, int windowWidth, int windowHeight)
+    {
+        dry = true;
+        recording = into;
+        into.Begin(windowWidth, windowHeight);
+        Start(windowWidth, windowHeight);
+    }
+
+    private static void Start(int windowWidth, int windowHeight)
+    {
         boundTexture = uint.MaxValue;
+        window = new PixelRect(0, 0, windowWidth, windowHeight);
+        clip = window;
         figures = default;
         figures.WindowArea = Math.Max(1, (double)windowWidth * windowHeight);
-        figures.Fingerprint = HashCode.Combine(windowWidth, windowHeight, Window.GpuTexture.Uploads);
     }
 
     public static FrameFigures EndFrame()
     {
         dry = false;
+        recording = null;
         return figures;
     }
 
     public static void Clear(Color color)
     {
-        Mix(color.R, color.G, color.B, color.A);
         figures.FilledArea += figures.WindowArea;
+        var c = new DrawCommand { Kind = DrawKind.Clear, Tint = color };
+        if (Keep(ref c, clip)) return;
         if (!dry) Raylib.ClearBackground(color);
     }
 
     public static void BeginScissor(int x, int y, int w, int h)
     {
-        Mix(x, y, w, h);
         // raylib draws what it batched before the rectangle changes.
         if (boundTexture != uint.MaxValue) figures.DrawCalls++;
         boundTexture = uint.MaxValue;
+        clip = new PixelRect(x, y, Math.Max(0, w), Math.Max(0, h)).Intersect(window);
         if (!dry) Raylib.BeginScissorMode(x, y, w, h);
     }
 
     public static void EndScissor()
     {
-        Mix(-1, -1, -1, -1);
         if (boundTexture != uint.MaxValue) figures.DrawCalls++;
         boundTexture = uint.MaxValue;
+        clip = window;
         if (!dry) Raylib.EndScissorMode();
     }
 
     /// <summary>A plain rectangle in window pixels (through raylib's white texture).</summary>
     public static void Rectangle(int x, int y, int w, int h, Color color)
     {
-        Mix(x, y, w, h);
-        Mix(color.R, color.G, color.B, color.A);
         Quad();
         figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
+        var c = new DrawCommand { Kind = DrawKind.Rectangle, A = new(x, y), B = new(w, h), Tint = color };
+        if (Keep(ref c, new PixelRect(x, y, w, h))) return;
         if (!dry) Raylib.DrawRectangle(x, y, w, h, color);
     }
 
     /// <summary>A rectangle shading from one colour to another, left to right or top to bottom.</summary>
     public static void Gradient(int x, int y, int w, int h, Color from, Color to, bool horizontal)
     {
-        Mix(x, y, w, h);
-        Mix(from.R | from.G << 8 | from.B << 16 | from.A << 24, to.R | to.G << 8 | to.B << 16 | to.A << 24, horizontal ? 1 : 0, 0);
         Quad();
         figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
-        if (dry) return;
-        if (horizontal) Raylib.DrawRectangleGradientH(x, y, w, h, from, to);
-        else Raylib.DrawRectangleGradientV(x, y, w, h, from, to);
+        var c = new DrawCommand { Kind = DrawKind.Gradient, A = new(x, y), B = new(w, h), Tint = from, Tint2 = to, Horizontal = horizontal };
+        if (Keep(ref c, new PixelRect(x, y, w, h))) return;
+        if (!dry) DrawGradient(c);
     }
 
     /// <summary>A rounded rectangle's outline of the given thickness (the keyboard focus ring).</summary>
     public static void RoundedOutline(Rectangle r, float roundness, float thickness, Color color)
     {
-        Mix(HashCode.Combine(r.X, r.Y, r.Width, r.Height), HashCode.Combine(roundness, thickness), color.R | color.G << 8 | color.B << 16 | color.A << 24, 2);
         Quad();
         figures.FilledArea += 2 * (r.Width + r.Height) * (double)thickness;
+        var c = new DrawCommand { Kind = DrawKind.RoundedOutline, A = new(r.X, r.Y), B = new(r.Width, r.Height), Uv = new(roundness, thickness, 0, 0), Tint = color };
+        // raylib draws the band outside the rectangle.
+        var edge = (int)MathF.Ceiling(MathF.Max(0, thickness)) + 1;
+        if (Keep(ref c, PixelRect.Around(new(r.X, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height), new(r.X + r.Width, r.Y)).Grow(edge))) return;
         if (!dry) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thickness, color);
     }
 
@@ -125,20 +145,80 @@ internal static class Quads
             boundTexture = textureId;
         }
         figures.FilledArea += Area(tl, bl, br, tr);
-        Mix(HashCode.Combine(textureId, tl, bl, br, tr), HashCode.Combine(u0, v0, u1, v1), tint.R | tint.G << 8 | tint.B << 16 | tint.A << 24, 0);
+        var c = new DrawCommand
+        {
+            Kind = DrawKind.Quad, Texture = textureId, TextureStamp = Window.GpuTexture.StampOf(textureId),
+            A = tl, B = bl, C = br, D = tr, Uv = new(u0, v0, u1, v1), Tint = tint,
+        };
+        if (Keep(ref c, PixelRect.Around(tl, bl, br, tr))) return;
         if (dry) return;
-        Rlgl.SetTexture(textureId);
+        DrawQuad(c);
+    }
+
+    /// <summary>Adds the command to the recording, if one is under way; true when it was recorded rather than drawn.</summary>
+    private static bool Keep(ref DrawCommand c, PixelRect extent)
+    {
+        if (recording is null) return false;
+        c.Clip = clip;
+        c.Bounds = extent.Intersect(clip);
+        if (!c.Bounds.IsEmpty) recording.Add(c);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the recorded commands that touch <paramref name="within"/>, each under its own
+    /// scissor cut down to that rectangle, so the pixels there come out as a whole redraw
+    /// would make them and nothing outside changes.
+    /// </summary>
+    public static void Replay(DrawList list, PixelRect within)
+    {
+        var applied = PixelRect.Everything;
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref readonly var c = ref list[i];
+            if (!c.Bounds.Overlaps(within)) continue;
+            var scissor = c.Clip.Intersect(within);
+            if (scissor != applied)
+            {
+                Raylib.BeginScissorMode(scissor.X, scissor.Y, scissor.W, scissor.H);
+                applied = scissor;
+            }
+            switch (c.Kind)
+            {
+                case DrawKind.Clear: Raylib.ClearBackground(c.Tint); break;
+                case DrawKind.Quad: DrawQuad(c); break;
+                case DrawKind.Rectangle: Raylib.DrawRectangle((int)c.A.X, (int)c.A.Y, (int)c.B.X, (int)c.B.Y, c.Tint); break;
+                case DrawKind.Gradient: DrawGradient(c); break;
+                case DrawKind.RoundedOutline:
+                    Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), c.Uv.X, 12, c.Uv.Y, c.Tint);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+    }
+
+    private static void DrawGradient(in DrawCommand c)
+    {
+        int x = (int)c.A.X, y = (int)c.A.Y, w = (int)c.B.X, h = (int)c.B.Y;
+        if (c.Horizontal) Raylib.DrawRectangleGradientH(x, y, w, h, c.Tint, c.Tint2);
+        else Raylib.DrawRectangleGradientV(x, y, w, h, c.Tint, c.Tint2);
+    }
+
+    private static void DrawQuad(in DrawCommand c)
+    {
+        Rlgl.SetTexture(c.Texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
         Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+        Rlgl.Vertex2f(c.A.X, c.A.Y);
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
+        Rlgl.Vertex2f(c.B.X, c.B.Y);
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
+        Rlgl.Vertex2f(c.C.X, c.C.Y);
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
+        Rlgl.Vertex2f(c.D.X, c.D.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -146,18 +226,15 @@ internal static class Quads
     // The shoelace formula over the four corners, which holds for rotated and mirrored quads alike.
     private static double Area(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
         Math.Abs((a.X * b.Y - b.X * a.Y) + (b.X * c.Y - c.X * b.Y) + (c.X * d.Y - d.X * c.Y) + (d.X * a.Y - a.X * d.Y)) / 2.0;
-
-    private static void Mix(int a, int b, int c, int d) => figures.Fingerprint = HashCode.Combine(figures.Fingerprint, a, b, c, d);
 }
 
-/// <summary>What one frame drew: quads, draw calls, area filled (in window areas) and a fingerprint of all of it.</summary>
+/// <summary>What one frame drew: quads, draw calls and area filled (in window areas).</summary>
 internal struct FrameFigures
 {
     public int Quads;
     public int DrawCalls;
     public double FilledArea;
     public double WindowArea;
-    public int Fingerprint;
 
     public readonly double FilledScreens => FilledArea / WindowArea;
 }

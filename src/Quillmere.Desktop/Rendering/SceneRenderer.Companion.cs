@@ -24,7 +24,7 @@ internal sealed partial class SceneRenderer
     /// translucent layer over the opaque game would punch see-through holes in it on a desktop
     /// that composites, and the companion's edges would come out fainter than drawn.
     /// </summary>
-    private static void BeginOverBlend()
+    internal static void BeginOverBlend()
     {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -39,6 +39,8 @@ internal sealed partial class SceneRenderer
         GameObject? bubble, bool plate, int windowWidth, int windowHeight)
     {
         Prepare(engine, view);
+        scissorOn = false;
+        clipPlain = false;
         Raylib.ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
         BeginOverBlend();
         if (plate)
@@ -67,6 +69,7 @@ internal sealed partial class SceneRenderer
             DrawTree(bubble);
             if (scissorDepth > 0) Raylib.EndScissorMode();
             scissorDepth = 0;
+            scissorOn = false;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();

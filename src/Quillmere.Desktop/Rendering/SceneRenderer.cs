@@ -24,6 +24,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Canvas> canvases = [];
     private readonly List<Component> components = [];
+    private readonly AtlasPages pages = new();
     private readonly SpriteTextures spriteTextures;
     private readonly TextTextures textTextures;
     private readonly Backdrop backdrop;
@@ -31,6 +32,10 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly (Component Widget, IWidgetDrawer Drawer)[] pending = new (Component, IWidgetDrawer)[8];
     private readonly (int X, int Y, int W, int H)[] scissors = new (int, int, int, int)[32];
     private int scissorDepth;
+    private (int X, int Y, int W, int H) scissorNow;
+    private bool scissorOn;
+    /// <summary>Whether plain sheets are cut to the play area (not for the companion, drawn moved and unclipped).</summary>
+    private bool clipPlain;
     private long sweptAt = -1;
     private long pictureAt = -1;
     private PImage? screenPicture;
@@ -40,14 +45,17 @@ internal sealed partial class SceneRenderer : IDisposable
     public SceneRenderer(TextRasterizer text, Action<string> log, WidgetDrawers? drawers = null)
     {
         this.drawers = drawers ?? WidgetDrawers.Window();
-        spriteTextures = new SpriteTextures(log);
-        textTextures = new TextTextures(text);
+        spriteTextures = new SpriteTextures(log, pages);
+        textTextures = new TextTextures(text, pages);
         backdrop = new Backdrop(log);
     }
 
     public TextTextures Texts => textTextures;
 
     internal SpriteTextures Sprites => spriteTextures;
+
+    /// <summary>The shared texture pages of pictures and texts.</summary>
+    internal AtlasPages Pages => pages;
 
     /// <summary>The window's scale and offset of the frame being drawn.</summary>
     internal ViewTransform View => view;
@@ -72,10 +80,11 @@ internal sealed partial class SceneRenderer : IDisposable
         BeginOverBlend();
         if (view.Area.HasBackdrop)
         {
-            // The lowest sprite of the world is its background picture.
-            backdrop.Draw(engine, view, FirstPicture(), background);
             var (x, y, w, h) = view.ToWindowRect(0, 0, PlayArea.Width, view.Area.Height);
-            Quads.Rectangle((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h), ToRaylib(background));
+            var play = ((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h));
+            // The lowest sprite of the world is its background picture.
+            backdrop.Draw(engine, view, FirstPicture(), background, play);
+            FillAround(play, world ? OpaqueCover(camera!) : null, ToRaylib(background));
         }
         else
         {
@@ -84,6 +93,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
         // Everything of the game stays inside the play area: a drop falling in from above the
         // screen or a panel sliding in never shows over the backdrop.
+        scissorOn = false;
+        clipPlain = true;
         SetBaseScissor();
         if (world)
         {
@@ -102,8 +113,67 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         Quads.Flush();
         Quads.EndScissor();
+        scissorOn = false;
         Raylib.EndBlendMode();
     }
+
+    /// <summary>
+    /// The window pixels the world's lowest sprite (its background picture) covers with nothing
+    /// showing through, when it is drawn opaque and upright; null when it is not.
+    /// </summary>
+    private (float X0, float Y0, float X1, float Y1)? OpaqueCover(Camera camera)
+    {
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var sr = sprites[i];
+            if (!sr.IsActiveAndEnabled) continue;
+            if (sr.Color.A < 1 || sr.Sprite is null) return null;
+            var st = SpriteTextures.Peek(sr.Sprite);
+            if (st is not { Opaque: true } || !st.HasTexture) return null;
+            Corners(sr, camera, out var tl, out var bl, out var br, out var tr);
+            if (!Upright(tl, bl, br, tr)) return null;
+            return (MathF.Min(tl.X, tr.X), MathF.Min(tl.Y, bl.Y), MathF.Max(tl.X, tr.X), MathF.Max(tl.Y, bl.Y));
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The play area's colour where the world's background picture will not cover it: bands above,
+    /// below and beside it rather than a rectangle drawn whole and then hidden. The picture's edge
+    /// pixels get the colour too, so a pixel the picture only half covers is as before.
+    /// </summary>
+    private static void FillAround((int X, int Y, int W, int H) play, (float X0, float Y0, float X1, float Y1)? cover, RColor color)
+    {
+        if (cover is null || color.A < 255)
+        {
+            Quads.Rectangle(play.X, play.Y, play.W, play.H, color);
+            return;
+        }
+        Span<(int X, int Y, int W, int H)> bands = stackalloc (int, int, int, int)[4];
+        var n = Around(play, cover.Value, bands);
+        for (var i = 0; i < n; i++) Quads.Rectangle(bands[i].X, bands[i].Y, bands[i].W, bands[i].H, color);
+    }
+
+    /// <summary>
+    /// The parts of <paramref name="play"/> outside the pixels a picture covering <paramref name="cover"/>
+    /// (window pixels) certainly fills: those whose centres lie inside it, less one on every side.
+    /// </summary>
+    internal static int Around((int X, int Y, int W, int H) play, (float X0, float Y0, float X1, float Y1) cover, Span<(int X, int Y, int W, int H)> bands)
+    {
+        var (px, py, pw, ph) = play;
+        var c = cover;
+        int l = Math.Clamp((int)MathF.Ceiling(c.X0 - 0.5f) + 1, px, px + pw), r = Math.Clamp((int)MathF.Ceiling(c.X1 - 0.5f) - 1, l, px + pw);
+        int t = Math.Clamp((int)MathF.Ceiling(c.Y0 - 0.5f) + 1, py, py + ph), b = Math.Clamp((int)MathF.Ceiling(c.Y1 - 0.5f) - 1, t, py + ph);
+        var n = 0;
+        if (t > py) bands[n++] = (px, py, pw, t - py);
+        if (py + ph > b) bands[n++] = (px, b, pw, py + ph - b);
+        if (l > px && b > t) bands[n++] = (px, t, l - px, b - t);
+        if (px + pw > r && b > t) bands[n++] = (r, t, px + pw - r, b - t);
+        return n;
+    }
+
+    private static bool Upright(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr) =>
+        tl.X == bl.X && tr.X == br.X && tl.Y == tr.Y && bl.Y == br.Y;
 
     private void Prepare(Engine engine, in ViewTransform view)
     {
@@ -162,9 +232,16 @@ internal sealed partial class SceneRenderer : IDisposable
         ApplyScissor(scissors[0]);
     }
 
-    private static void ApplyScissor((int X, int Y, int W, int H) r) => Quads.BeginScissor(r.X, r.Y, r.W, r.H);
+    private void ApplyScissor((int X, int Y, int W, int H) r)
+    {
+        // Setting the rectangle already set would only cut the batch in two.
+        if (scissorOn && r == scissorNow) return;
+        scissorOn = true;
+        scissorNow = r;
+        Quads.BeginScissor(r.X, r.Y, r.W, r.H);
+    }
 
-    private void DrawSprite(SpriteRenderer sr, Camera camera)
+    private void Corners(SpriteRenderer sr, Camera camera, out Vector2 tl, out Vector2 bl, out Vector2 br, out Vector2 tr)
     {
         var sprite = sr.Sprite!;
         var w = sprite.Width / Sprite.PixelsPerUnit;
@@ -173,10 +250,16 @@ internal sealed partial class SceneRenderer : IDisposable
         var x0 = -sr.Pivot.X * w;
         var y0 = -sr.Pivot.Y * h;
 
-        var bl = WorldToWindow(camera, Vector2.Transform(new Vector2(x0, y0), m));
-        var tl = WorldToWindow(camera, Vector2.Transform(new Vector2(x0, y0 + h), m));
-        var tr = WorldToWindow(camera, Vector2.Transform(new Vector2(x0 + w, y0 + h), m));
-        var br = WorldToWindow(camera, Vector2.Transform(new Vector2(x0 + w, y0), m));
+        bl = WorldToWindow(camera, Vector2.Transform(new Vector2(x0, y0), m));
+        tl = WorldToWindow(camera, Vector2.Transform(new Vector2(x0, y0 + h), m));
+        tr = WorldToWindow(camera, Vector2.Transform(new Vector2(x0 + w, y0 + h), m));
+        br = WorldToWindow(camera, Vector2.Transform(new Vector2(x0 + w, y0), m));
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera)
+    {
+        var sprite = sr.Sprite!;
+        Corners(sr, camera, out var tl, out var bl, out var br, out var tr);
 
         var shownWidth = Vector2.Distance(tl, tr);
         var shownHeight = Vector2.Distance(tl, bl);
@@ -185,7 +268,22 @@ internal sealed partial class SceneRenderer : IDisposable
         var st = spriteTextures.Get(sprite, view.PixelScale * shownOfPicture, view.RasterScale);
         if (st is null) return;
         if (sr.FlipX) (u0, u1) = (u1, u0);
-        Quads.Draw(st.Texture.Id, tl, bl, br, tr, u0, v0, u1, v1, ToRaylib(sr.Color));
+        var tint = ToRaylib(sr.Color);
+        if (st.Uniform && clipPlain && scissorOn && Upright(tl, bl, br, tr))
+        {
+            // A sheet of one colour (the evening tint) made larger than the view: only the part
+            // inside the play area shows, and any part of its texture gives the same colour.
+            var (sx, sy, sw, sh) = scissorNow;
+            var x0 = MathF.Max(MathF.Min(tl.X, tr.X), sx);
+            var x1 = MathF.Min(MathF.Max(tl.X, tr.X), sx + sw);
+            var y0 = MathF.Max(MathF.Min(tl.Y, bl.Y), sy);
+            var y1 = MathF.Min(MathF.Max(tl.Y, bl.Y), sy + sh);
+            if (x1 <= x0 || y1 <= y0) return;
+            float u = st.U(0.5f), v = st.V(0.5f);
+            Quads.Draw(st.TextureId, new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), u, v, u, v, tint);
+            return;
+        }
+        Quads.Draw(st.TextureId, tl, bl, br, tr, st.U(u0), st.V(v0), st.U(u1), st.V(v1), tint);
     }
 
     private Vector2 WorldToWindow(Camera camera, Vector2 world)
@@ -297,7 +395,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         if (scissorDepth < scissors.Length) scissors[scissorDepth] = rect;
         scissorDepth++;
-        Quads.BeginScissor(rect.x0, rect.y0, rect.Item3, rect.Item4);
+        ApplyScissor(rect);
     }
 
     private void PopScissor()
@@ -306,11 +404,11 @@ internal sealed partial class SceneRenderer : IDisposable
         if (scissorDepth <= 0)
         {
             scissorDepth = 0;
+            scissorOn = false;
             Quads.EndScissor();
             return;
         }
-        var p = scissors[Math.Min(scissorDepth, scissors.Length) - 1];
-        Quads.BeginScissor(p.X, p.Y, p.W, p.H);
+        ApplyScissor(scissors[Math.Min(scissorDepth, scissors.Length) - 1]);
     }
 
     internal static RColor ToRaylib(PColor c) =>
@@ -321,5 +419,6 @@ internal sealed partial class SceneRenderer : IDisposable
         spriteTextures.Dispose();
         textTextures.Dispose();
         backdrop.Dispose();
+        pages.Dispose();
     }
 }

@@ -9,7 +9,8 @@ namespace Quillmere.Desktop.Rendering;
 /// <summary>The GPU side of one picture, kept in the sprite's renderer slot.</summary>
 internal sealed class SpriteTexture
 {
-    public Texture2D Texture;
+    /// <summary>On a shared page or its own; see <see cref="PagedTexture.U"/> for its coordinates.</summary>
+    public PagedTexture Gpu;
     /// <summary>Texture pixels per picture pixel.</summary>
     public float RasterScale;
     /// <summary>Parsed once, then only touched by the one job in flight for this picture.</summary>
@@ -18,6 +19,15 @@ internal sealed class SpriteTexture
     /// <summary>The window scale the texture was made for; a resize lets it shrink again.</summary>
     public float ForWindowScale;
     public bool Pending;
+    /// <summary>A picture of one colour, kept as a single pixel: it never needs drawing again.</summary>
+    public bool Uniform;
+    /// <summary>No pixel of the picture lets what is under it show.</summary>
+    public bool Opaque;
+
+    public bool HasTexture => Gpu.Exists;
+    public uint TextureId => Gpu.Id;
+    public float U(float u) => Gpu.U(u);
+    public float V(float v) => Gpu.V(v);
 }
 
 /// <summary>
@@ -25,7 +35,10 @@ internal sealed class SpriteTexture
 /// size they are shown at and again when they would otherwise blur (grown by a fifth) or, after
 /// the window shrank, waste memory; bitmaps load once. Decoding and rasterising run on worker
 /// threads so the first frame is not held up by them; textures are made and freed on the main
-/// thread, in <see cref="Collect"/> and <see cref="Dispose"/>.
+/// thread, in <see cref="Collect"/> and <see cref="Dispose"/>. Pictures share the pages of
+/// <see cref="AtlasPages"/> where they fit, so a screen's pictures are drawn from few textures;
+/// a picture drawn again gives its old rectangle back, and a picture of one colour (a tint
+/// sheet) is kept as one pixel, whatever size it is shown at.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -39,15 +52,26 @@ internal sealed class SpriteTextures : IDisposable
         public float Scale { get; set; } = scale;
         public float WindowScale { get; } = windowScale;
         public PixelImage? Image { get; set; }
+        /// <summary>The picture's own size, when <see cref="Image"/> is padded for a page.</summary>
+        public int Width { get; set; }
+        public int Height { get; set; }
+        public bool Padded { get; set; }
+        public bool Uniform { get; set; }
+        public bool Opaque { get; set; }
         public string? Error { get; set; }
     }
 
     private readonly List<SpriteTexture> all = [];
+    private readonly AtlasPages pages;
     private readonly ConcurrentQueue<Job> done = new();
     private readonly Action<string> log;
     private int inFlight;
 
-    public SpriteTextures(Action<string> log) => this.log = log;
+    public SpriteTextures(Action<string> log, AtlasPages pages)
+    {
+        this.log = log;
+        this.pages = pages;
+    }
 
     /// <summary>True while pictures are still being rasterised.</summary>
     public bool Busy => Volatile.Read(ref inFlight) > 0;
@@ -66,12 +90,17 @@ internal sealed class SpriteTextures : IDisposable
                 log($"picture {job.Sprite.Path} cannot be drawn: {job.Error}");
                 continue;
             }
-            if (st.Texture.Id != 0) Raylib.UnloadTexture(st.Texture);
-            st.Texture = GpuTexture.Upload(job.Image);
+            pages.Release(ref st.Gpu);
+            st.Gpu = pages.Upload(job.Image, job.Width, job.Height, job.Padded);
             st.RasterScale = job.Scale;
             st.ForWindowScale = job.WindowScale;
+            st.Uniform = job.Uniform;
+            st.Opaque = job.Opaque;
         }
     }
+
+    /// <summary>The sprite's texture as it is, without asking for one.</summary>
+    public static SpriteTexture? Peek(Sprite sprite) => sprite.RendererData as SpriteTexture;
 
     /// <summary>
     /// The texture to show the sprite at <paramref name="needed"/> screen pixels per picture
@@ -85,9 +114,9 @@ internal sealed class SpriteTextures : IDisposable
             sprite.RendererData = st;
             all.Add(st);
         }
-        if (st.Failed || st.Pending) return st.Texture.Id != 0 ? st : null;
-        var hasTexture = st.Texture.Id != 0;
-        if (hasTexture && !sprite.IsVector) return st;
+        if (st.Failed || st.Pending) return st.HasTexture ? st : null;
+        var hasTexture = st.HasTexture;
+        if (hasTexture && (!sprite.IsVector || st.Uniform)) return st;
 
         needed = Math.Clamp(needed, 0.02f, 8f);
         if (RasterPolicy.NeedsRaster(hasTexture, st.RasterScale, needed, st.ForWindowScale, windowScale))
@@ -95,7 +124,7 @@ internal sealed class SpriteTextures : IDisposable
             var k = Math.Min(needed, MaxSide / (float)Math.Max(1, Math.Max(sprite.Width, sprite.Height)));
             Start(new Job(this, st, sprite, k, windowScale));
         }
-        return st.Texture.Id != 0 ? st : null;
+        return st.HasTexture ? st : null;
     }
 
     private void Start(Job job)
@@ -119,6 +148,19 @@ internal sealed class SpriteTextures : IDisposable
                     j.Image = PictureFiles.LoadPng(sprite.FilePath);
                     j.Scale = sprite.Width > 0 ? j.Image.Width / (float)sprite.Width : 1f;
                 }
+                j.Opaque = AtlasPixels.IsOpaque(j.Image);
+                if (AtlasPixels.IsUniform(j.Image))
+                {
+                    j.Image = AtlasPixels.FirstPixel(j.Image);
+                    j.Uniform = true;
+                }
+                j.Width = j.Image.Width;
+                j.Height = j.Image.Height;
+                if (AtlasPages.Takes(j.Width, j.Height))
+                {
+                    j.Image = AtlasPixels.Pad(j.Image, AtlasPages.Pad);
+                    j.Padded = true;
+                }
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
             {
@@ -130,11 +172,7 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (all[i].Texture.Id != 0) Raylib.UnloadTexture(all[i].Texture);
-            all[i].Texture = default;
-        }
+        for (var i = 0; i < all.Count; i++) pages.Release(ref all[i].Gpu);
         all.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using Quillmere.Desktop.Pictures;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -9,8 +10,9 @@ namespace Quillmere.Desktop.Rendering;
 /// <summary>A text's texture and what it was made from; a frame whose inputs match reuses it.</summary>
 internal sealed class TextTexture
 {
-    public Texture2D Texture;
-    public Texture2D Mask;
+    /// <summary>The text's pixels and, for an outline, its shape in white; on a shared page when small enough.</summary>
+    public PagedTexture Texture;
+    public PagedTexture Mask;
     public TextImage Image = TextImage.Empty;
     public int Version = int.MinValue;
     public float Scale;
@@ -19,20 +21,27 @@ internal sealed class TextTexture
     public string Language = "";
     public byte R, G, B;
     public bool WantsMask;
-    public bool HasTexture => Texture.Id != 0;
+    public bool HasTexture => Texture.Exists;
 }
 
 /// <summary>
 /// One texture per text widget, rasterised again only when the text, its size, box, colour,
 /// language or the window scale changed. Alpha is applied when drawing, so fades cost nothing.
+/// Texts share the pictures' pages (a text is mostly drawn between two pictures, so sharing
+/// their texture keeps them in one draw call); a text drawn again gives its rectangle back.
 /// </summary>
 internal sealed class TextTextures : IDisposable
 {
     private readonly TextRasterizer rasterizer;
     private readonly Dictionary<PText, TextTexture> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<PText> gone = [];
+    private readonly AtlasPages pages;
 
-    public TextTextures(TextRasterizer rasterizer) => this.rasterizer = rasterizer;
+    public TextTextures(TextRasterizer rasterizer, AtlasPages pages)
+    {
+        this.rasterizer = rasterizer;
+        this.pages = pages;
+    }
 
     public int Count => entries.Count;
 
@@ -64,11 +73,11 @@ internal sealed class TextTextures : IDisposable
             boxWidth, boxHeight, text.Wrap, language, text.RichText, 1f, text.Bold);
         Free(e);
         e.Image = rasterizer.Rasterize(request);
-        if (e.Image.Width > 0) e.Texture = GpuTexture.Upload(e.Image.Pixels, e.Image.Width, e.Image.Height);
+        if (e.Image.Width > 0) e.Texture = pages.Upload(new PixelImage(e.Image.Pixels, e.Image.Width, e.Image.Height), e.Image.Width, e.Image.Height, padded: false);
         if (wantsMask && e.Image.Width > 0)
         {
             var mask = rasterizer.Rasterize(request with { Color = Rgba.White, MaskOnly = true });
-            e.Mask = GpuTexture.Upload(mask.Pixels, mask.Width, mask.Height);
+            if (mask.Width > 0) e.Mask = pages.Upload(new PixelImage(mask.Pixels, mask.Width, mask.Height), mask.Width, mask.Height, padded: false);
         }
         // The texture holds the pixels now; the entry keeps only the size, place and layout.
         e.Image.ReleasePixels();
@@ -101,12 +110,10 @@ internal sealed class TextTextures : IDisposable
         gone.Clear();
     }
 
-    private static void Free(TextTexture e)
+    private void Free(TextTexture e)
     {
-        if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
-        if (e.Mask.Id != 0) Raylib.UnloadTexture(e.Mask);
-        e.Texture = default;
-        e.Mask = default;
+        pages.Release(ref e.Texture);
+        pages.Release(ref e.Mask);
         e.Image = TextImage.Empty;
     }
 

@@ -10,8 +10,11 @@ internal interface IFrameHandler
     /// <summary>Advances the game by dt seconds of real time; returns false to quit.</summary>
     bool Update(float dt, in ViewTransform view);
 
-    /// <summary>Draws one frame into whatever target is bound (the window or a render texture).</summary>
+    /// <summary>Draws one frame into the window (between BeginDrawing and EndDrawing).</summary>
     void Draw(in ViewTransform view);
+
+    /// <summary>Draws the whole frame into whatever target is bound (a render texture for a screenshot).</summary>
+    void DrawWhole(in ViewTransform view) => Draw(view);
 
     /// <summary>True when a frame drawn now would differ from the last one drawn into the window.</summary>
     bool Changed(in ViewTransform view);
@@ -220,7 +223,7 @@ internal sealed class GameWindow : IDisposable
         try
         {
             Raylib.BeginTextureMode(target);
-            handler.Draw(view);
+            handler.DrawWhole(view);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try

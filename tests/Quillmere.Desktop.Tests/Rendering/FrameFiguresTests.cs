@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Quillmere.Desktop.Tests.Rendering;
 
 /// <summary>
-/// The counting and fingerprinting of a frame, run dry (nothing reaches the GPU): an unfocused
-/// window skips a frame whose fingerprint matches the last one drawn, so any visible change must
-/// change it, and the bench's draw calls and filled area come from the same counts.
+/// The counting and recording of a frame, run dry (nothing reaches the GPU): the window redraws
+/// only where a frame differs from the one it shows, so any visible change must be found, and the
+/// bench's draw calls and filled area come from the same counts.
 /// </summary>
+[Collection("frame recorder")]
 public sealed class FrameFiguresTests
 {
     private static readonly Vector2 A = new(0, 0), B = new(0, 100), C = new(200, 100), D = new(200, 0);
@@ -57,20 +58,36 @@ public sealed class FrameFiguresTests
         { "a rectangle", () => { Quad(1); Quads.Rectangle(0, 0, 5, 5, Color.Red); } },
     };
 
+    private static DrawList Record(Action draw, int width = 400, int height = 200)
+    {
+        var list = new DrawList();
+        Quads.BeginFrame(list, width, height);
+        draw();
+        Quads.EndFrame();
+        return list;
+    }
+
+    private static bool Differs(DrawList shown, DrawList next)
+    {
+        var dirty = new DirtyRegion();
+        dirty.Clear(next.WindowWidth, next.WindowHeight);
+        RetainedFrame.Compare(shown, next, dirty);
+        return !dirty.IsEmpty;
+    }
+
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Any_visible_change_changes_the_fingerprint_and_the_same_frame_keeps_it(string change, Action draw)
+    public void Any_visible_change_is_found_and_the_same_frame_is_not(string change, Action draw)
     {
         static void Same() { Quads.Clear(Color.Black); Quad(1); }
-        var first = Frame(Same).Fingerprint;
-        Assert.Equal(first, Frame(Same).Fingerprint);
-        Assert.True(first != Frame(() => { if (!change.Contains("clear", StringComparison.Ordinal)) Quads.Clear(Color.Black); draw(); }).Fingerprint, change);
+        Assert.False(Differs(Record(Same), Record(Same)));
+        Assert.True(Differs(Record(Same), Record(() => { if (!change.Contains("clear", StringComparison.Ordinal)) Quads.Clear(Color.Black); draw(); })), change);
     }
 
     [Fact]
-    public void A_new_window_size_changes_the_fingerprint()
+    public void A_new_window_size_redraws_the_whole_window()
     {
         static void Same() => Quad(1);
-        Assert.NotEqual(Frame(Same, 400, 200).Fingerprint, Frame(Same, 401, 200).Fingerprint);
+        Assert.True(Differs(Record(Same, 400, 200), Record(Same, 401, 200)));
     }
 }

@@ -26,6 +26,17 @@ internal sealed class GameProcess : IDisposable
     /// player starting again; that folder is left for its owner to remove.
     /// </summary>
     public GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, params string[] args)
+        : this(display, folder, store, null, args)
+    {
+    }
+
+    /// <summary>Starts a returning player's game with some more environment variables.</summary>
+    public GameProcess(string display, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(display, null, store, environment, args)
+    {
+    }
+
+    private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("quillmere-window-").FullName;
@@ -46,6 +57,10 @@ internal sealed class GameProcess : IDisposable
         psi.Environment["HOME"] = Folder;
         // The remembered window size lives in the config folder; each run starts without one.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) psi.Environment[name] = value;
+        }
         process = Process.Start(psi)!;
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         process.OutputDataReceived += (_, _) => { };

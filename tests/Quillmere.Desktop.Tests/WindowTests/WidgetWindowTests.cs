@@ -15,14 +15,14 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
 
     private string Display => x.Require();
 
-    private static Dictionary<string, object> Returning() => new()
+    internal static Dictionary<string, object> Returning() => new()
     {
         ["FirstEnter"] = 1, ["DOG"] = 1, ["Name"] = 1, ["Lan"] = "en", ["Sound"] = 1,
         ["LastExitTime"] = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds(),
     };
 
     /// <summary>Where an object lies in a 540x960 window, from the same save played headless.</summary>
-    private static Vector2 Pixel(string path, double seconds, string? clickFirst = null, float across = 0.5f)
+    internal static Vector2 Pixel(string path, double seconds, string? clickFirst = null, float across = 0.5f)
     {
         var dir = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
         try

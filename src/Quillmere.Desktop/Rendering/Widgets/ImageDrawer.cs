@@ -53,17 +53,24 @@ internal sealed class ImageDrawer : WidgetDrawer<PImage>
         var needed = view.RasterScale * scaleUp * (sliced ? image.BorderScale : Math.Max(w / sprite.Width, h / sprite.Height));
         var st = renderer.Sprites.Get(sprite, needed, view.RasterScale);
         if (st is null) return;
-        var id = st.Texture.Id;
+        var id = st.TextureId;
 
         if (!sliced)
         {
-            if (outline is not null) renderer.DrawOutlined(id, m, x, y, w, h, 0, 0, 1, 1, outline, image.Color.A);
-            renderer.DrawLocalQuad(id, m, x, y, w, h, 0, 0, 1, 1, tint);
+            float pu0 = st.U(0), pv0 = st.V(0), pu1 = st.U(1), pv1 = st.V(1);
+            if (outline is not null) renderer.DrawOutlined(id, m, x, y, w, h, pu0, pv0, pu1, pv1, outline, image.Color.A);
+            renderer.DrawLocalQuad(id, m, x, y, w, h, pu0, pv0, pu1, pv1, tint);
             return;
         }
 
         Span<SliceCell> cells = stackalloc SliceCell[9];
         var n = NineSlice.Cells(x, y, w, h, image.Border, image.BorderScale, sprite.Width, sprite.Height, cells);
+        // Cells name parts of the picture; on a shared page the picture is a part of the texture.
+        for (var i = 0; i < n; i++)
+        {
+            var c = cells[i];
+            cells[i] = c with { U0 = st.U(c.U0), V0 = st.V(c.V0), U1 = st.U(c.U1), V1 = st.V(c.V1) };
+        }
         if (outline is not null)
         {
             for (var i = 0; i < n; i++)

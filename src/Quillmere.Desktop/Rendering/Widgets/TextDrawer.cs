@@ -40,11 +40,13 @@ internal sealed class TextDrawer : WidgetDrawer<PText>
         var h = img.Height / s;
         var yTop = r.YMax - img.OffsetY / s;
         var m = rt.LocalToWorld;
-        if (outline is not null && entry.Mask.Id != 0)
+        if (outline is not null && entry.Mask.Exists)
         {
-            renderer.DrawOutlined(entry.Mask.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, outline, text.Color.A);
+            var k = entry.Mask;
+            renderer.DrawOutlined(k.Id, m, x, yTop - h, w, h, k.U(0), k.V(0), k.U(1), k.V(1), outline, text.Color.A);
         }
-        renderer.DrawLocalQuad(entry.Texture.Id, m, x, yTop - h, w, h, 0, 0, 1, 1, new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)));
+        var t = entry.Texture;
+        renderer.DrawLocalQuad(t.Id, m, x, yTop - h, w, h, t.U(0), t.V(0), t.U(1), t.V(1), new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)));
         if (caret)
         {
             var lines = img.Layout?.Lines;

@@ -1,0 +1,188 @@
+using Quillmere.Desktop.Pictures;
+using Quillmere.Desktop.Window;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>Where a picture lies on a shared page: the page and the padded rectangle it holds.</summary>
+internal readonly record struct AtlasSlot(int Page, int X, int Y, int W, int H);
+
+/// <summary>
+/// A picture's texture: a rectangle of a shared page, or a texture of its own. Drawers map the
+/// picture's texture coordinates (0..1) through <see cref="U"/> and <see cref="V"/> to the part
+/// of the texture that holds it.
+/// </summary>
+internal struct PagedTexture
+{
+    /// <summary>The texture to draw from, 0 while there is none.</summary>
+    public uint Id;
+    public Texture2D Own;
+    public AtlasSlot Slot;
+    public bool OnPage;
+    public float U0, V0, U1, V1;
+
+    public readonly bool Exists => Id != 0;
+
+    /// <summary>The texture coordinates of a picture of the given size in a padded rectangle of a page.</summary>
+    public static PagedTexture At(AtlasSlot slot, int width, int height)
+    {
+        const float side = AtlasPages.Side;
+        return new PagedTexture
+        {
+            Slot = slot,
+            OnPage = true,
+            U0 = (slot.X + AtlasPages.Pad) / side,
+            V0 = (slot.Y + AtlasPages.Pad) / side,
+            U1 = (slot.X + AtlasPages.Pad + width) / side,
+            V1 = (slot.Y + AtlasPages.Pad + height) / side,
+        };
+    }
+
+    /// <summary>Where the picture's horizontal texture coordinate lies on the texture drawn from.</summary>
+    public readonly float U(float u) => U0 + u * (U1 - U0);
+
+    /// <summary>Where the picture's vertical texture coordinate lies on the texture drawn from.</summary>
+    public readonly float V(float v) => V0 + v * (V1 - V0);
+}
+
+/// <summary>
+/// Shared textures the pictures of a screen are copied into, so that one picture after another
+/// is drawn from the same texture and raylib sends them in one draw call. Pages are made when a
+/// picture finds no room and given back as soon as their last picture leaves, so the textures
+/// never hold more than a page of empty rows beyond what is shown. A picture larger than a
+/// quarter of a page keeps a texture of its own: it would leave most of a page unused when it
+/// goes. Main thread only, like every texture.
+/// </summary>
+internal sealed class AtlasPages : IDisposable
+{
+    /// <summary>The side of a page in pixels: 4 MiB of texture, of which only the rows used are touched.</summary>
+    public const int Side = 1024;
+
+    /// <summary>The copied edge around each picture, enough for linear filtering at any scale without mipmaps.</summary>
+    public const int Pad = 2;
+
+    private sealed class Page(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+        public ShelfPacker Packer { get; } = new(Side);
+    }
+
+    private readonly List<Page?> pages = [];
+
+    /// <summary>Pages in use now, for tests and the bench.</summary>
+    public int PageCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < pages.Count; i++) n += pages[i] is null ? 0 : 1;
+            return n;
+        }
+    }
+
+    /// <summary>Whether a picture of this size (before padding) goes on a page rather than into a texture of its own.</summary>
+    public static bool Takes(int width, int height)
+    {
+        int w = width + 2 * Pad, h = height + 2 * Pad;
+        return w <= Side && h <= Side && (long)w * h <= (long)Side * Side / 4;
+    }
+
+    /// <summary>Copies an already padded picture onto a page with room, making a page when none has; false when no page can be made.</summary>
+    private bool TryPlace(PixelImage padded, out AtlasSlot slot)
+    {
+        slot = default;
+        int w = padded.Width, h = padded.Height;
+        // The fullest page first, so the emptier pages drain as their pictures are drawn again and can go.
+        var tried = new bool[pages.Count];
+        var placed = -1;
+        while (placed < 0)
+        {
+            var best = -1;
+            for (var i = 0; i < pages.Count; i++)
+            {
+                if (pages[i] is null || tried[i]) continue;
+                if (best < 0 || pages[i]!.Packer.UsedArea > pages[best]!.Packer.UsedArea) best = i;
+            }
+            if (best < 0) break;
+            tried[best] = true;
+            if (pages[best]!.Packer.TryPlace(w, h, out var px, out var py))
+            {
+                placed = best;
+                slot = new AtlasSlot(best, px, py, w, h);
+            }
+        }
+        if (placed < 0)
+        {
+            var texture = GpuTexture.Blank(Side, Side);
+            if (texture.Id == 0) return false;
+            var page = new Page(texture);
+            var free = pages.IndexOf(null);
+            if (free < 0)
+            {
+                free = pages.Count;
+                pages.Add(page);
+            }
+            else pages[free] = page;
+            page.Packer.TryPlace(w, h, out var px, out var py);
+            slot = new AtlasSlot(free, px, py, w, h);
+        }
+        GpuTexture.UpdateRegion(pages[slot.Page]!.Texture, slot.X, slot.Y, padded);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the texture of a picture of <paramref name="width"/> by <paramref name="height"/>:
+    /// on a page when it fits one (<paramref name="image"/> already padded by <see cref="Pad"/>
+    /// when <paramref name="padded"/>, padded here otherwise), else a texture of its own.
+    /// </summary>
+    public PagedTexture Upload(PixelImage image, int width, int height, bool padded)
+    {
+        if (Takes(width, height))
+        {
+            var onPage = padded ? image : AtlasPixels.Pad(image, Pad);
+            if (TryPlace(onPage, out var slot))
+            {
+                var t = PagedTexture.At(slot, width, height);
+                t.Id = pages[slot.Page]!.Texture.Id;
+                return t;
+            }
+        }
+        // Too large for a page, or no page could be made: the picture without a copied edge, on its own.
+        var own = GpuTexture.Upload(padded ? Crop(image, Pad, width, height) : image);
+        return new PagedTexture { Id = own.Id, Own = own, U0 = 0, V0 = 0, U1 = 1, V1 = 1 };
+    }
+
+    /// <summary>Gives back what a picture's texture holds: its rectangle of a page, or its own texture.</summary>
+    public void Release(ref PagedTexture texture)
+    {
+        if (texture.OnPage) Free(texture.Slot);
+        else if (texture.Own.Id != 0) Raylib.UnloadTexture(texture.Own);
+        texture = default;
+    }
+
+    private static PixelImage Crop(PixelImage padded, int pad, int w, int h)
+    {
+        var pixels = new byte[w * h * 4];
+        for (var y = 0; y < h; y++) Buffer.BlockCopy(padded.Pixels, ((y + pad) * padded.Width + pad) * 4, pixels, y * w * 4, w * 4);
+        return new PixelImage(pixels, w, h);
+    }
+
+    /// <summary>Gives back a picture's rectangle; a page left empty is freed at once.</summary>
+    private void Free(in AtlasSlot slot)
+    {
+        var page = pages[slot.Page]!;
+        page.Packer.Free(slot.X, slot.Y, slot.W, slot.H);
+        if (!page.Packer.IsEmpty) return;
+        Raylib.UnloadTexture(page.Texture);
+        pages[slot.Page] = null;
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i] is { } p) Raylib.UnloadTexture(p.Texture);
+        }
+        pages.Clear();
+    }
+}
