@@ -8,7 +8,8 @@ namespace Quillmere.Bench;
 /// </summary>
 internal static unsafe class Bare
 {
-    public static Measure Run(int width, int height)
+    /// <summary>Start-up and the steady figures; with <paramref name="firstFrameOnly"/> it stops after the first frame.</summary>
+    public static Measure Run(int width, int height, bool firstFrameOnly = false)
     {
         var m = new Measure("bare");
         var texture = Open(width, height);
@@ -18,6 +19,7 @@ internal static unsafe class Bare
         Raylib.DrawTexture(texture, 0, 0, Color.White);
         Raylib.EndDrawing();
         m.Set("startup_ms", Measure.SinceProcessStartMs());
+        if (firstFrameOnly) return m;
 
         var timer = new FrameTimer();
         for (var i = 0; i < Measure.WarmupFrames + Measure.SteadyFrames; i++)
@@ -48,16 +50,27 @@ internal static unsafe class Bare
         Raylib.EndDrawing();
     }
 
-    /// <summary>The bare window as a whole process: frames at raylib's cap of 60 when focused, 10 otherwise, until --quit-after.</summary>
+    /// <summary>
+    /// The bare window as a whole process: frames at raylib's cap of 60 when focused, 10 otherwise, until --quit-after.
+    /// With --skip-minimised it draws nothing while minimised and only reads input ten times a
+    /// second with a plain sleep between: the floor for a minimised window.
+    /// </summary>
     public static int Window(int width, int height, string[] args)
     {
         var i = Array.IndexOf(args, "--quit-after");
         var seconds = i >= 0 && i + 1 < args.Length ? double.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : 10;
+        var skipMinimised = args.Contains("--skip-minimised");
         var texture = Open(width, height);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var fps = 0;
         while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         {
+            if (skipMinimised && Raylib.IsWindowMinimized())
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(1000 / Measure.IdleFps);
+                continue;
+            }
             var want = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() ? Measure.IdleFps : 60;
             if (want != fps) Raylib.SetTargetFPS(fps = want);
             Frame(texture);

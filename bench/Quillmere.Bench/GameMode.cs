@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmere.Desktop;
+using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Text;
@@ -33,30 +34,44 @@ internal static class GameMode
         var data = Directory.CreateTempSubdirectory("quillmere-bench-").FullName;
         try
         {
-            // A returning player: no consent panel and no pet choice over the main scene.
-            var prefs = new Quillmere.Platform.PreferencesStore(data, null);
-            prefs.SetInt("FirstEnter", 1);
-            prefs.Save();
+            // A returning player: no consent panel and no pet choice over the main scene. The store is
+            // the bench's fixture, not part of the game's start (which only reads it, when it boots),
+            // so it is written on a worker while the window opens.
+            var fixture = Task.Run(() =>
+            {
+                var prefs = new Quillmere.Platform.PreferencesStore(data, null);
+                prefs.SetInt("FirstEnter", 1);
+                prefs.Save();
+            });
 
             static void Quiet(string line) { }
             var game = new Quillmere.QuillmereGame();
             var warmup = StartupWarmup.Start(assets, game);
             using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet);
+            fixture.Wait();
             m.Set("window_open_ms", Measure.SinceProcessStartMs());
             Raylib.SetTargetFPS(0);
-            using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
+            // As the game does: the sound device opens after the first frame, the fonts come from the warmup.
+            using var audioDevice = new AudioDevice(Quiet);
+            using var text = warmup.TakeText() ?? new TextRasterizer(Path.Combine(assets, "Fonts"));
             m.Set("fonts_loaded_ms", Measure.SinceProcessStartMs());
             var options = new LaunchOptions { DataDir = data, Language = "en", Seed = 1, Width = width, Height = height, Ads = AdMode.Never };
-            warmup.Wait();
             var engine = Quillmere.Desktop.Program.Boot(game, options, assets, null, GameWindow.View);
             m.Set("engine_booted_ms", Measure.SinceProcessStartMs());
-            using var companion = new CompanionWindow(X11Desktop.Open());
+            using var companion = new CompanionWindow(X11Desktop.Open);
             using var frame = new GameFrame(engine, text, static () => null, Quiet, companion);
 
             Frame(frame);
             m.Set("startup_ms", Measure.SinceProcessStartMs());
             m.Set("first_update_ms", lastUpdateMs);
             m.Set("first_draw_ms", lastDrawMs);
+            if (args.Contains(Program.FirstFrameOnly))
+            {
+                engine.Quit();
+                Console.WriteLine(m.ToJson());
+                return 0;
+            }
+            audioDevice.Open();
 
             // Through the loading screen into the main scene, then let it settle.
             var gameTime = 0.0;

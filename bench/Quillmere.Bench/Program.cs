@@ -12,7 +12,10 @@ namespace Quillmere.Bench;
 /// "compare --published FILE" also runs the published bench (the same program compiled ahead of
 /// time, as the game is published) and reports its figures beside the built ones, "published_" first.
 /// "window" is the bare program as a whole process for bench/window-run.sh: the bare window held
-/// to the game's old frame rates by raylib's own cap (60 focused, 10 otherwise) until --quit-after.
+/// to the game's old frame rates by raylib's own cap (60 focused, 10 otherwise) until --quit-after;
+/// with --skip-minimised it only reads input, ten times a second, while minimised.
+/// "startup [--runs N]" times only start-up to the first frame: N pairs of fresh processes, bare
+/// then game (each stopped after its first frame, "--first-frame"), every pair's ratio and their median.
 /// </summary>
 internal static class Program
 {
@@ -22,9 +25,9 @@ internal static class Program
     private static int Main(string[] args)
     {
         var mode = args.Length > 0 ? args[0] : "compare";
-        if (mode is not ("bare" or "game" or "compare" or "headless" or "window"))
+        if (mode is not ("bare" or "game" or "compare" or "startup" or "headless" or "window"))
         {
-            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game|compare [--published FILE]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS]");
+            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game [--first-frame]|compare [--published FILE]|startup [--runs N]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS [--skip-minimised]]");
             return 2;
         }
         if (mode == "headless") return Headless.Run(args.Skip(1).ToArray());
@@ -37,8 +40,10 @@ internal static class Program
         switch (mode)
         {
             case "bare":
-                Console.WriteLine(Bare.Run(Width, Height).ToJson());
+                Console.WriteLine(Bare.Run(Width, Height, args.Contains(FirstFrameOnly)).ToJson());
                 return 0;
+            case "startup":
+                return Startup(args.Skip(1).ToArray());
             case "window":
                 return Bare.Window(Width, Height, args.Skip(1).ToArray());
             case "game":
@@ -68,6 +73,44 @@ internal static class Program
         if (published is not null && !Pair(published, "published_", rest, result)) return 1;
         var sb = new System.Text.StringBuilder("{\"mode\":\"compare\"");
         foreach (var (k, v) in result) sb.Append(",\"").Append(k).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine(sb.Append('}').ToString());
+        return 0;
+    }
+
+    /// <summary>Stops a bare or game run once its first frame is drawn, with only the start-up figures.</summary>
+    public const string FirstFrameOnly = "--first-frame";
+
+    // Pairs of start-ups, bare first, each in a fresh process of this program.
+    private static int Startup(string[] rest)
+    {
+        var runs = 5;
+        var i = Array.IndexOf(rest, "--runs");
+        if (i >= 0 && (i + 1 >= rest.Length || !int.TryParse(rest[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out runs) || runs < 1))
+        {
+            Console.Error.WriteLine("Quillmere.Bench: --runs needs a positive whole number");
+            return 2;
+        }
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
+        var ratios = new List<double>();
+        var sb = new System.Text.StringBuilder("{\"mode\":\"startup\"");
+        for (var run = 1; run <= runs; run++)
+        {
+            var bare = Child(self, "bare", [FirstFrameOnly]);
+            var game = Child(self, "game", [FirstFrameOnly]);
+            if (bare is null || game is null) return 1;
+            var ratio = Math.Round(game["startup_ms"] / bare["startup_ms"], 3);
+            ratios.Add(ratio);
+            sb.Append(CultureInfo.InvariantCulture, $",\"run{run}_bare_startup_ms\":{Math.Round(bare["startup_ms"], 1)}");
+            sb.Append(CultureInfo.InvariantCulture, $",\"run{run}_game_startup_ms\":{Math.Round(game["startup_ms"], 1)}");
+            foreach (var key in new[] { "window_open_ms", "fonts_loaded_ms", "engine_booted_ms", "first_update_ms", "first_draw_ms" })
+            {
+                if (game.TryGetValue(key, out var v)) sb.Append(CultureInfo.InvariantCulture, $",\"run{run}_game_{key}\":{Math.Round(v, 1)}");
+            }
+            sb.Append(CultureInfo.InvariantCulture, $",\"run{run}_ratio_startup_ms\":{ratio}");
+        }
+        ratios.Sort();
+        var median = ratios.Count % 2 == 1 ? ratios[ratios.Count / 2] : (ratios[ratios.Count / 2 - 1] + ratios[ratios.Count / 2]) / 2;
+        sb.Append(CultureInfo.InvariantCulture, $",\"median_ratio_startup_ms\":{Math.Round(median, 3)}");
         Console.WriteLine(sb.Append('}').ToString());
         return 0;
     }

@@ -48,20 +48,21 @@ internal static class Program
         var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
             statePath, Path.Combine(assets, "Dog", "1.svg"), Log);
-        using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
-        using var audio = window.AudioReady ? new RaylibAudio(Log) : null;
-        warmup.Wait();
+        using var audioDevice = new AudioDevice(Log);
+        using var audio = new RaylibAudio(audioDevice, Log);
+        // The fonts were loaded on the warmup's worker while the window opened.
+        using var text = warmup.TakeText() ?? new TextRasterizer(Path.Combine(assets, "Fonts"));
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
         var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
-        using var companion = new CompanionWindow(X11Desktop.Open());
+        using var companion = new CompanionWindow(X11Desktop.Open);
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
             companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)));
-        frame.MeterAudio(window.AudioReady);
+        window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
         {
             window.Run(frame, options.QuitAfter, options.Screenshot, Log, () => signals.QuitRequested);

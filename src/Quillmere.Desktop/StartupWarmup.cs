@@ -4,25 +4,41 @@ using Quillmere.Platform;
 namespace Quillmere.Desktop;
 
 /// <summary>
-/// Most of start-up is the runtime loading types and compiling code on first use. While the main
-/// thread opens the window, a worker lets the game run the readers its first scenes need
-/// (<see cref="IGame.WarmUp"/>) and shapes a line of text with the window's own fonts, then throws
-/// the results away: the code is compiled and the type information cached by the time the game
-/// asks for them. Nothing here touches the game's state or the GPU.
+/// Most of start-up is the window library setting up the display, which keeps the main thread
+/// busy for most of a tenth of a second. Meanwhile a worker lets the game run the readers its
+/// first scenes need (<see cref="IGame.WarmUp"/>), loads the fonts and shapes a line of text with
+/// them (so the text libraries are loaded and their code warm). The fonts are then handed to the
+/// main thread, which alone uses them from there on. Nothing here touches the game's state or the GPU.
 /// </summary>
-internal static class StartupWarmup
+internal sealed class StartupWarmup
 {
-    public static Task Start(string assets, IGame game) => Task.Run(() =>
+    private readonly Task<TextRasterizer?> text;
+
+    private StartupWarmup(Task<TextRasterizer?> text) => this.text = text;
+
+    public static StartupWarmup Start(string assets, IGame game)
     {
-        game.WarmUp(assets);
-        try
+        var text = Task.Run(() =>
         {
-            using var text = new TextRasterizer(Path.Combine(assets, "Fonts"));
-            text.Rasterize(new TextRequest("Quillmere 123", 40, 0.5f, Rgba.Black, HorizontalAlign.Center, VerticalAlign.Middle, 600, 120, true, "en"));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The window opens its fonts again itself and reports any fault properly.
-        }
-    });
+            game.WarmUp(assets);
+            TextRasterizer? rasterizer = null;
+            try
+            {
+                rasterizer = new TextRasterizer(Path.Combine(assets, "Fonts"));
+                rasterizer.Rasterize(new TextRequest("Quillmere 123", 40, 0.5f, Rgba.Black, HorizontalAlign.Center, VerticalAlign.Middle, 600, 120, true, "en"));
+                return rasterizer;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                // The main thread opens the fonts again itself and reports the fault properly.
+                rasterizer?.Dispose();
+                return null;
+            }
+        });
+        return new StartupWarmup(text);
+    }
+
+    /// <summary>Waits for the warmup; the fonts it loaded, now the caller's to use and dispose, or null when they could not be read.</summary>
+    public TextRasterizer? TakeText() => text.GetAwaiter().GetResult();
+
 }

@@ -6,7 +6,8 @@ namespace Quillmere.Desktop.Audio;
 /// <summary>
 /// The engine's sound device on raylib. Each clip is decoded once; each source plays through its
 /// own alias of the clip, so one clip can sound from several sources at once. raylib's sounds do
-/// not loop, so looping sources are restarted when they run out.
+/// not loop, so looping sources are restarted when they run out. Without a sound device every
+/// call is silent; a sound asked for before the device was opened opens it.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -23,13 +24,18 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> gone = [];
     private readonly Action<string> log;
+    private readonly AudioDevice device;
 
-    public RaylibAudio(Action<string> log) => this.log = log;
+    public RaylibAudio(AudioDevice device, Action<string> log)
+    {
+        this.device = device;
+        this.log = log;
+    }
 
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
-        if (clip is null || !TryGetSound(clip, out var sound)) return;
+        if (clip is null || !device.Open() || !TryGetSound(clip, out var sound)) return;
         if (!voices.TryGetValue(source, out var voice))
         {
             voice = new Voice();

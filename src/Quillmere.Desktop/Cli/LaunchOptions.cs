@@ -45,7 +45,16 @@ public static class CommandLineParser
     public const int MinSide = 200;
     public const int MaxSide = 8192;
 
-    public static ParsedCommandLine Parse(string[] args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Reads the command line. A start with no arguments at all (the launcher's) is the defaults,
+    /// without building the parser: that costs about 3 ms of start-up, and the full parser gives
+    /// exactly the same for it (a test holds the two together).
+    /// </summary>
+    public static ParsedCommandLine Parse(string[] args, TextWriter output, TextWriter error) =>
+        args.Length == 0 ? new ParsedCommandLine(new LaunchOptions(), 0) : ParseAll(args, output, error);
+
+    /// <summary>Reads the command line with the full parser, whatever it holds.</summary>
+    internal static ParsedCommandLine ParseAll(string[] args, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/Quillmere)", HelpName = "DIR" };
         var assets = new Option<string>("--assets") { Description = "Resource root with Data/, Scenes/, Dog/, ... (default: found beside the program)", HelpName = "DIR" };

@@ -55,6 +55,7 @@ internal sealed class RaylibInput : IDisposable
     private readonly PointerButton button = new();
     private X11ButtonWatch? watch;
     private bool watchTried;
+    private int pointerFrames;
     private bool shiftLastFrame;
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
@@ -72,7 +73,9 @@ internal sealed class RaylibInput : IDisposable
     private void FeedPointer(InputState input, in ViewTransform view)
     {
         var p = view.ToVirtual(Raylib.GetMousePosition());
-        if (!watchTried)
+        // Opened from the second frame on: its round trips to the X server (1-2 ms) would only hold
+        // up the first frame, and nobody can have clicked a window that has not been shown yet.
+        if (!watchTried && pointerFrames++ > 0)
         {
             watchTried = true;
             watch = X11ButtonWatch.TryOpen();

@@ -16,7 +16,9 @@ internal sealed class CompanionWindow : IDisposable
 {
     private const int PlateRadius = 24;
 
-    private readonly X11Desktop? desktop;
+    private readonly Func<X11Desktop?> connect;
+    private X11Desktop? desktop;
+    private bool connected;
     private (int W, int H) fullSize;
     private Vector2 fullPosition;
     private bool fullWasBorderless;
@@ -38,9 +40,10 @@ internal sealed class CompanionWindow : IDisposable
     private float fallY;
     private float fallSpeed;
 
-    public CompanionWindow(X11Desktop? desktop)
+    /// <summary>The connection to the X server is made when the dog first goes out, not at start-up, which does not need it.</summary>
+    public CompanionWindow(Func<X11Desktop?> connect)
     {
-        this.desktop = desktop;
+        this.connect = connect;
     }
 
     public bool IsOn { get; private set; }
@@ -65,6 +68,11 @@ internal sealed class CompanionWindow : IDisposable
     public void Enter(DogController dog)
     {
         if (IsOn) return;
+        if (!connected)
+        {
+            connected = true;
+            desktop = connect();
+        }
         fullWasBorderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (fullWasBorderless) Raylib.ToggleBorderlessWindowed();
         fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -1,18 +1,24 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quillmere.Desktop.Window;
 
 /// <summary>
 /// Holds frames to a rate by sleeping, not spinning: raylib's own frame cap ends each wait in a
 /// busy loop, which keeps a core awake while the game has nothing to do. The pacer sleeps until
-/// a quarter of a millisecond before the frame's deadline (a sleep on Linux overshoots by less
-/// than that) and spins only that last sliver. A frame that ran late starts a new schedule
-/// rather than hurrying the next ones to catch up.
+/// a quarter of a millisecond before the frame's deadline and spins only that last sliver; at low
+/// rates (an unfocused or minimised window) nobody sees a tenth of a millisecond, so it only
+/// sleeps. The sleep is the system's own, to the microsecond: .NET's Thread.Sleep counts whole
+/// milliseconds, and the cut-off part was spun away (80% of a minimised window's CPU). A frame
+/// that ran late starts a new schedule rather than hurrying the next ones to catch up.
 /// </summary>
-internal sealed class FramePacer
+internal sealed partial class FramePacer
 {
     /// <summary>How long before the deadline sleeping gives way to spinning. At 1.5 ms the spin alone cost 90 ms of CPU a second at 60 frames.</summary>
     public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.25);
+
+    /// <summary>At this rate and below, the wait only sleeps.</summary>
+    public const int SleepOnlyFps = 10;
 
     private long deadline;
 
@@ -22,8 +28,57 @@ internal sealed class FramePacer
         var period = Stopwatch.Frequency / Math.Max(1, fps);
         var now = Stopwatch.GetTimestamp();
         deadline = deadline == 0 || now - deadline > period ? now + period : deadline + period;
-        var sleep = Stopwatch.GetElapsedTime(now, deadline) - SpinMargin;
-        if (sleep > TimeSpan.Zero) Thread.Sleep(sleep);
+        if (fps <= SleepOnlyFps)
+        {
+            SleepUntil(deadline);
+            return;
+        }
+        SleepUntil(deadline - (long)(SpinMargin.TotalSeconds * Stopwatch.Frequency));
         while (Stopwatch.GetTimestamp() < deadline) Thread.SpinWait(20);
     }
+
+    /// <summary>Sleeps until the stopwatch reads at least <paramref name="until"/>; never returns before.</summary>
+    public static void SleepUntil(long until)
+    {
+        while (true)
+        {
+            var left = until - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            var ns = (long)(left * (1_000_000_000.0 / Stopwatch.Frequency));
+            if (!OperatingSystem.IsLinux() || !Nanosleep(ns))
+            {
+                // Whole milliseconds, rounded up, so the wait is never short.
+                Thread.Sleep((int)Math.Max(1, (ns + 999_999) / 1_000_000));
+            }
+        }
+    }
+
+    private static bool nanosleepMissing;
+
+    /// <summary>One system sleep of about ns nanoseconds (a signal may end it early; the caller looks at the clock).</summary>
+    private static unsafe bool Nanosleep(long ns)
+    {
+        if (nanosleepMissing) return false;
+        var request = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+        try
+        {
+            nanosleep(&request, null);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            nanosleepMissing = true;
+            return false;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "nanosleep")]
+    private static unsafe partial int nanosleep(TimeSpec* request, TimeSpec* remaining);
 }

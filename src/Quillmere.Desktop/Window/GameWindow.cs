@@ -26,7 +26,7 @@ internal interface IFrameHandler
 }
 
 /// <summary>
-/// The raylib window: creation with a display check, icon, frame pacing, optional audio, and the
+/// The raylib window: creation with a display check, icon, frame pacing, and the
 /// last-frame screenshot drawn into a render texture (raylib's own screenshot picks up borders
 /// under display scaling). Frames are drawn only when they can be seen and show something new:
 /// a minimised window draws nothing, an unfocused one redraws only when its picture changed; the
@@ -44,12 +44,15 @@ internal sealed class GameWindow : IDisposable
     private bool closed;
     private WindowMemory? memory;
 
-    private GameWindow(bool audioReady)
+    private GameWindow()
     {
-        AudioReady = audioReady;
     }
 
-    public bool AudioReady { get; }
+    /// <summary>
+    /// Runs once, right after the first frame is shown: what start-up can leave until the player
+    /// sees the window (the sound device) happens here.
+    /// </summary>
+    public Action? AfterFirstFrame { get; set; }
 
     public static ViewTransform View => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), PixelScale());
 
@@ -120,18 +123,8 @@ internal sealed class GameWindow : IDisposable
             });
         }
 
-        var audio = QuietStderr.Run(() =>
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            return Raylib.IsAudioDeviceReady();
-        });
-        if (!audio)
-        {
-            log("no audio device: the game plays silently");
-        }
-        var window = new GameWindow(audio) { icon = icon };
+        // The sound device is not opened here: the first frame does not wait for it (AudioDevice).
+        var window = new GameWindow { icon = icon };
         if (statePath is not null) window.memory = new WindowMemory(statePath, saved, log);
         // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
         Raylib.SetTargetFPS(0);
@@ -189,6 +182,11 @@ internal sealed class GameWindow : IDisposable
                 Raylib.PollInputEvents();
             }
             if (last) break;
+            if (AfterFirstFrame is { } after)
+            {
+                AfterFirstFrame = null;
+                after();
+            }
             pacer.Wait(handler.FramesPerSecond(focused ? ActiveFps : IdleFps));
         }
     }
@@ -273,7 +271,6 @@ internal sealed class GameWindow : IDisposable
         if (closed) return;
         closed = true;
         memory?.Save();
-        if (AudioReady) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
     }
 }

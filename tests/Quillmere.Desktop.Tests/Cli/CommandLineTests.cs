@@ -21,6 +21,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_shortcut_for_no_arguments_gives_what_the_full_parser_gives()
+    {
+        // Parse skips building the parser when there is nothing to read; an option whose default
+        // in the parser's action differed from the record's would make the two starts differ.
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var full = CommandLineParser.ParseAll([], output, error);
+        Assert.Equal(CommandLineParser.Parse([], TextWriter.Null, TextWriter.Null), full);
+        Assert.Equal("", output.ToString());
+        Assert.Equal("", error.ToString());
+    }
+
+    [Fact]
     public void Every_option_is_read()
     {
         var config = Path.GetTempFileName();
