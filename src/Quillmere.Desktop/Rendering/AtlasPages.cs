@@ -20,6 +20,8 @@ internal struct PagedTexture
     public AtlasSlot Slot;
     public bool OnPage;
     public float U0, V0, U1, V1;
+    /// <summary>When the picture's pixels were uploaded: a picture put where another was on a page is told apart from it.</summary>
+    public int Stamp;
 
     public readonly bool Exists => Id != 0;
 
@@ -55,7 +57,7 @@ internal struct PagedTexture
 /// </summary>
 internal sealed class AtlasPages : IDisposable
 {
-    /// <summary>The side of a page in pixels: 4 MiB of texture, of which only the rows used are touched.</summary>
+    /// <summary>The side of a page in pixels: 4 MiB of texture, room for the small pictures and texts of a few screens.</summary>
     public const int Side = 1024;
 
     /// <summary>The copied edge around each picture, enough for linear filtering at any scale without mipmaps.</summary>
@@ -144,12 +146,13 @@ internal sealed class AtlasPages : IDisposable
             {
                 var t = PagedTexture.At(slot, width, height);
                 t.Id = pages[slot.Page]!.Texture.Id;
+                t.Stamp = GpuTexture.Uploads;
                 return t;
             }
         }
         // Too large for a page, or no page could be made: the picture without a copied edge, on its own.
         var own = GpuTexture.Upload(padded ? Crop(image, Pad, width, height) : image);
-        return new PagedTexture { Id = own.Id, Own = own, U0 = 0, V0 = 0, U1 = 1, V1 = 1 };
+        return new PagedTexture { Id = own.Id, Own = own, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Stamp = GpuTexture.StampOf(own.Id) };
     }
 
     /// <summary>Gives back what a picture's texture holds: its rectangle of a page, or its own texture.</summary>

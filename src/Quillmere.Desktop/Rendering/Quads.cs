@@ -132,9 +132,13 @@ internal static class Quads
         if (!dry) Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>Corners in window pixels: top-left, bottom-left, bottom-right, top-right of the picture.</summary>
+    /// <summary>
+    /// Corners in window pixels: top-left, bottom-left, bottom-right, top-right of the picture.
+    /// <paramref name="stamp"/> is when the pixels the quad reads were uploaded, for a quad that
+    /// reads one picture of a shared page; 0 takes the texture's own stamp.
+    /// </summary>
     public static void Draw(uint textureId, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr,
-        float u0, float v0, float u1, float v1, Color tint)
+        float u0, float v0, float u1, float v1, Color tint, int stamp = 0)
     {
         if (tint.A == 0) return;
         figures.Quads++;
@@ -147,7 +151,7 @@ internal static class Quads
         figures.FilledArea += Area(tl, bl, br, tr);
         var c = new DrawCommand
         {
-            Kind = DrawKind.Quad, Texture = textureId, TextureStamp = Window.GpuTexture.StampOf(textureId),
+            Kind = DrawKind.Quad, Texture = textureId, TextureStamp = stamp != 0 ? stamp : Window.GpuTexture.StampOf(textureId),
             A = tl, B = bl, C = br, D = tr, Uv = new(u0, v0, u1, v1), Tint = tint,
         };
         if (Keep(ref c, PixelRect.Around(tl, bl, br, tr))) return;

@@ -280,10 +280,10 @@ internal sealed partial class SceneRenderer : IDisposable
             var y1 = MathF.Min(MathF.Max(tl.Y, bl.Y), sy + sh);
             if (x1 <= x0 || y1 <= y0) return;
             float u = st.U(0.5f), v = st.V(0.5f);
-            Quads.Draw(st.TextureId, new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), u, v, u, v, tint);
+            Quads.Draw(st.TextureId, new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0), u, v, u, v, tint, st.Stamp);
             return;
         }
-        Quads.Draw(st.TextureId, tl, bl, br, tr, st.U(u0), st.V(v0), st.U(u1), st.V(v1), tint);
+        Quads.Draw(st.TextureId, tl, bl, br, tr, st.U(u0), st.V(v0), st.U(u1), st.V(v1), tint, st.Stamp);
     }
 
     private Vector2 WorldToWindow(Camera camera, Vector2 world)
@@ -351,7 +351,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
     /// <summary>The four offset copies of an outline effect, behind the graphic.</summary>
     internal void DrawOutlined(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1,
-        Outline outline, float graphicAlpha)
+        Outline outline, float graphicAlpha, int stamp = 0)
     {
         var c = outline.EffectColor;
         var tint = ToRaylib(new PColor(c.R, c.G, c.B, c.A * graphicAlpha));
@@ -361,20 +361,21 @@ internal sealed partial class SceneRenderer : IDisposable
         var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var dx = sx > 0 ? d.X / sx : d.X;
         var dy = sy > 0 ? d.Y / sy : d.Y;
-        DrawLocalQuad(id, m, x + dx, y + dy, w, h, u0, v0, u1, v1, tint);
-        DrawLocalQuad(id, m, x + dx, y - dy, w, h, u0, v0, u1, v1, tint);
-        DrawLocalQuad(id, m, x - dx, y + dy, w, h, u0, v0, u1, v1, tint);
-        DrawLocalQuad(id, m, x - dx, y - dy, w, h, u0, v0, u1, v1, tint);
+        DrawLocalQuad(id, m, x + dx, y + dy, w, h, u0, v0, u1, v1, tint, stamp);
+        DrawLocalQuad(id, m, x + dx, y - dy, w, h, u0, v0, u1, v1, tint, stamp);
+        DrawLocalQuad(id, m, x - dx, y + dy, w, h, u0, v0, u1, v1, tint, stamp);
+        DrawLocalQuad(id, m, x - dx, y - dy, w, h, u0, v0, u1, v1, tint, stamp);
     }
 
     /// <summary>A rectangle in the object's local space (y up); u0,v0 is the texture's top-left.</summary>
-    internal void DrawLocalQuad(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1, RColor tint)
+    internal void DrawLocalQuad(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1, RColor tint,
+        int stamp = 0)
     {
         var tl = view.ToWindow(Vector2.Transform(new Vector2(x, y + h), m));
         var bl = view.ToWindow(Vector2.Transform(new Vector2(x, y), m));
         var br = view.ToWindow(Vector2.Transform(new Vector2(x + w, y), m));
         var tr = view.ToWindow(Vector2.Transform(new Vector2(x + w, y + h), m));
-        Quads.Draw(id, tl, bl, br, tr, u0, v0, u1, v1, tint);
+        Quads.Draw(id, tl, bl, br, tr, u0, v0, u1, v1, tint, stamp);
     }
 
     private void PushScissor(Platform.Rect screen)

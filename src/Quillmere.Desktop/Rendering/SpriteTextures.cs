@@ -26,6 +26,7 @@ internal sealed class SpriteTexture
 
     public bool HasTexture => Gpu.Exists;
     public uint TextureId => Gpu.Id;
+    public int Stamp => Gpu.Stamp;
     public float U(float u) => Gpu.U(u);
     public float V(float v) => Gpu.V(v);
 }

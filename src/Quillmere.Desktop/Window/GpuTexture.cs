@@ -72,7 +72,11 @@ internal static unsafe class GpuTexture
         return texture;
     }
 
-    /// <summary>Copies pixels into a rectangle of a texture.</summary>
+    /// <summary>
+    /// Copies pixels into a rectangle of a texture. The texture's stamp moves on; a drawer that
+    /// knows which rectangle it reads passes that rectangle's own stamp to the quad instead, so
+    /// the other pictures of a shared page are not taken as changed.
+    /// </summary>
     public static void UpdateRegion(Texture2D texture, int x, int y, PixelImage image)
     {
         fixed (byte* data = image.Pixels)

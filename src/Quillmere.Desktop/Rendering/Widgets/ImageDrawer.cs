@@ -58,8 +58,8 @@ internal sealed class ImageDrawer : WidgetDrawer<PImage>
         if (!sliced)
         {
             float pu0 = st.U(0), pv0 = st.V(0), pu1 = st.U(1), pv1 = st.V(1);
-            if (outline is not null) renderer.DrawOutlined(id, m, x, y, w, h, pu0, pv0, pu1, pv1, outline, image.Color.A);
-            renderer.DrawLocalQuad(id, m, x, y, w, h, pu0, pv0, pu1, pv1, tint);
+            if (outline is not null) renderer.DrawOutlined(id, m, x, y, w, h, pu0, pv0, pu1, pv1, outline, image.Color.A, st.Stamp);
+            renderer.DrawLocalQuad(id, m, x, y, w, h, pu0, pv0, pu1, pv1, tint, st.Stamp);
             return;
         }
 
@@ -76,13 +76,13 @@ internal sealed class ImageDrawer : WidgetDrawer<PImage>
             for (var i = 0; i < n; i++)
             {
                 var c = cells[i];
-                renderer.DrawOutlined(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, outline, image.Color.A);
+                renderer.DrawOutlined(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, outline, image.Color.A, st.Stamp);
             }
         }
         for (var i = 0; i < n; i++)
         {
             var c = cells[i];
-            renderer.DrawLocalQuad(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, tint);
+            renderer.DrawLocalQuad(id, m, c.X, c.Y, c.W, c.H, c.U0, c.V0, c.U1, c.V1, tint, st.Stamp);
         }
     }
 

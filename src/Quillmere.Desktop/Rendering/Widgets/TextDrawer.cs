@@ -43,10 +43,10 @@ internal sealed class TextDrawer : WidgetDrawer<PText>
         if (outline is not null && entry.Mask.Exists)
         {
             var k = entry.Mask;
-            renderer.DrawOutlined(k.Id, m, x, yTop - h, w, h, k.U(0), k.V(0), k.U(1), k.V(1), outline, text.Color.A);
+            renderer.DrawOutlined(k.Id, m, x, yTop - h, w, h, k.U(0), k.V(0), k.U(1), k.V(1), outline, text.Color.A, k.Stamp);
         }
         var t = entry.Texture;
-        renderer.DrawLocalQuad(t.Id, m, x, yTop - h, w, h, t.U(0), t.V(0), t.U(1), t.V(1), new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)));
+        renderer.DrawLocalQuad(t.Id, m, x, yTop - h, w, h, t.U(0), t.V(0), t.U(1), t.V(1), new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)), t.Stamp);
         if (caret)
         {
             var lines = img.Layout?.Lines;
