@@ -80,6 +80,8 @@ internal static class Program
     /// <summary>Stops a bare or game run once its first frame is drawn, with only the start-up figures.</summary>
     public const string FirstFrameOnly = "--first-frame";
 
+    private const int SettleMs = 300;
+
     // Pairs of start-ups, bare first, each in a fresh process of this program.
     private static int Startup(string[] rest)
     {
@@ -95,7 +97,11 @@ internal static class Program
         var sb = new System.Text.StringBuilder("{\"mode\":\"startup\"");
         for (var run = 1; run <= runs; run++)
         {
+            // A pause before each start: the X server and the kernel are still tearing down the
+            // last process for a while, and whichever start came right after it would pay for that.
+            Thread.Sleep(SettleMs);
             var bare = Child(self, "bare", [FirstFrameOnly]);
+            Thread.Sleep(SettleMs);
             var game = Child(self, "game", [FirstFrameOnly]);
             if (bare is null || game is null) return 1;
             var ratio = Math.Round(game["startup_ms"] / bare["startup_ms"], 3);
