@@ -22,6 +22,8 @@ internal static class GameMode
 
     public static int Run(int width, int height, string[] args)
     {
+        // As the game's own start does.
+        NativeHeap.LimitArenas();
         var m = new Measure("game");
         var assets = AssetLocator.Find(null);
         if (assets is null)

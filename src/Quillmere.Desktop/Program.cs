@@ -12,6 +12,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before any other thread allocates, so the picture and driver threads share two arenas.
+        NativeHeap.LimitArenas();
         var parsed = CommandLineParser.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 

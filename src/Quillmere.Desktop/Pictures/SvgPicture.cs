@@ -13,19 +13,23 @@ internal sealed class SvgPicture : IDisposable
     // parsed and drawn off the main thread, so all of them take turns.
     private static readonly Lock Gate = new();
 
-    private readonly SKSvg svg;
+    // Only the recorded drawing is kept: the parser's document and drawable tree behind it are
+    // several times its size in managed objects and are not needed to draw it again.
     private readonly SKPicture picture;
 
     public SvgPicture(string path)
     {
-        svg = new SKSvg();
         lock (Gate)
         {
-            picture = svg.Load(path) ?? throw new InvalidDataException($"cannot read SVG {path}");
+            using var svg = new SKSvg();
+            var parsed = svg.Load(path) ?? throw new InvalidDataException($"cannot read SVG {path}");
+            var cull = parsed.CullRect;
+            if (!(cull.Width > 0) || !(cull.Height > 0)) throw new InvalidDataException($"SVG without a size: {path}");
+            using var recorder = new SKPictureRecorder();
+            recorder.BeginRecording(cull).DrawPicture(parsed);
+            picture = recorder.EndRecording();
+            Bounds = cull;
         }
-        var cull = picture.CullRect;
-        if (!(cull.Width > 0) || !(cull.Height > 0)) throw new InvalidDataException($"SVG without a size: {path}");
-        Bounds = cull;
         Path = path;
     }
 
@@ -56,6 +60,6 @@ internal sealed class SvgPicture : IDisposable
 
     public void Dispose()
     {
-        svg.Dispose();
+        picture.Dispose();
     }
 }

@@ -8,7 +8,10 @@ namespace Quillmere.Desktop.Text;
 /// <summary>
 /// The game's fonts, loaded from files: the native font manager of the packaged Skia build has
 /// no fonts of its own. Each face is held twice, as a Skia typeface for drawing and as a
-/// HarfBuzz font for shaping, both from the same bytes.
+/// HarfBuzz font for shaping, both from the same bytes. Noto Sans is opened at once (every
+/// language's digits and the fallback need it); the Arabic and the three CJK faces are opened
+/// the first time a text needs them, so a game in English does not keep several megabytes of
+/// faces it never draws. A face whose file cannot be read then counts as missing.
 /// </summary>
 internal sealed class FontSet : ITextShaper, IDisposable
 {
@@ -56,35 +59,67 @@ internal sealed class FontSet : ITextShaper, IDisposable
 
     private readonly Face?[] regular = new Face?[5];
     private readonly Face?[] bold = new Face?[5];
+    // Files of the faces not opened yet; null once opened or when there is no such file.
+    private readonly string?[] regularFile = new string?[5];
+    private readonly string?[] boldFile = new string?[5];
     private readonly HbBuffer buffer = new();
     private readonly Dictionary<string, Language> languages = new(StringComparer.Ordinal);
 
     public FontSet(string fontDirectory)
     {
-        foreach (var (kind, file, boldFile) in Files)
+        foreach (var (kind, file, boldName) in Files)
         {
             var path = Path.Combine(fontDirectory, file);
-            if (File.Exists(path)) regular[(int)kind] = new Face(path);
-            if (boldFile is not null && File.Exists(Path.Combine(fontDirectory, boldFile)))
+            if (File.Exists(path)) regularFile[(int)kind] = path;
+            if (boldName is not null && File.Exists(Path.Combine(fontDirectory, boldName)))
             {
-                bold[(int)kind] = new Face(Path.Combine(fontDirectory, boldFile));
+                boldFile[(int)kind] = Path.Combine(fontDirectory, boldName);
             }
         }
-        if (regular[(int)FaceKind.Sans] is null)
+        if (regularFile[(int)FaceKind.Sans] is null)
         {
             throw new FileNotFoundException($"no fonts in {fontDirectory}", Path.Combine(fontDirectory, "NotoSans-Regular.ttf"));
+        }
+        // The fallback face is opened now, so a broken one is reported at start as before.
+        regular[(int)FaceKind.Sans] = new Face(regularFile[(int)FaceKind.Sans]!);
+        regularFile[(int)FaceKind.Sans] = null;
+        if (boldFile[(int)FaceKind.Sans] is { } sansBold)
+        {
+            bold[(int)FaceKind.Sans] = new Face(sansBold);
+            boldFile[(int)FaceKind.Sans] = null;
         }
     }
 
     /// <summary>The face used to draw; a face whose file is missing falls back to Noto Sans.</summary>
     public Face Get(FaceKind kind, bool isBold) =>
-        (isBold ? bold[(int)kind] : null) ?? regular[(int)kind] ?? regular[(int)FaceKind.Sans]!;
+        (isBold ? Open(bold, boldFile, kind) : null) ?? Open(regular, regularFile, kind) ?? regular[(int)FaceKind.Sans]!;
 
     /// <summary>True when <see cref="Get"/> gives a real bold face, so no synthetic emboldening is needed.</summary>
-    public bool HasBold(FaceKind kind) => bold[(int)kind] is not null;
+    public bool HasBold(FaceKind kind) => Open(bold, boldFile, kind) is not null;
 
     public bool Covers(FaceKind face, int codePoint) =>
-        regular[(int)face] is { } f && f.Font.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
+        Open(regular, regularFile, face) is { } f && f.Font.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
+
+    /// <summary>True once the regular face of this kind is open (for tests: a face is opened only when needed).</summary>
+    internal bool IsOpen(FaceKind kind) => regular[(int)kind] is not null;
+
+    /// <summary>The face of this kind, opened on first use; null when it has no readable file.</summary>
+    private static Face? Open(Face?[] faces, string?[] files, FaceKind kind)
+    {
+        var i = (int)kind;
+        if (faces[i] is { } face) return face;
+        if (files[i] is not { } path) return null;
+        files[i] = null;
+        try
+        {
+            faces[i] = new Face(path);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            // Drawn with Noto Sans instead, as when the file is missing.
+        }
+        return faces[i];
+    }
 
     public FaceMetrics Metrics(FaceKind face) => Get(face, false).Metrics;
 

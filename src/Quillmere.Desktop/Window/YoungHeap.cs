@@ -11,35 +11,70 @@ namespace Quillmere.Desktop.Window;
 /// risk failing a large picture; so once enough has been allocated, and not more than every few
 /// seconds, the window asks for a first-generation collection itself. With almost everything
 /// short-lived it takes well under a millisecond.
+/// <para>
+/// Loading is the other case: start-up, a new screen, a dog or the companion build tens of
+/// megabytes of pictures and parsed drawings in a second, most of it garbage at once, and the
+/// runtime lets its heap grow through the whole burst and keeps the pages afterwards. So after
+/// every few megabytes a full collection is asked for that also gives the freed pages back, and
+/// the C library's heap is trimmed with it (about 5 ms each, only while something loads). It is
+/// what keeps the game's peak memory near its resting size.
+/// </para>
 /// </summary>
 internal sealed class YoungHeap
 {
     public const long Threshold = 2 * 1024 * 1024;
     public static readonly TimeSpan MinInterval = TimeSpan.FromSeconds(10);
+    public const long BurstThreshold = 3 * 1024 * 1024;
+    public static readonly TimeSpan BurstInterval = TimeSpan.Zero;
 
     private readonly long threshold;
     private readonly TimeSpan minInterval;
+    private readonly long burstThreshold;
+    private readonly TimeSpan burstInterval;
     private long allocatedAt = GC.GetTotalAllocatedBytes();
     private long collectedAt = Stopwatch.GetTimestamp();
 
-    public YoungHeap() : this(Threshold, MinInterval) { }
+    public YoungHeap() : this(Threshold, MinInterval, BurstThreshold, BurstInterval) { }
 
-    public YoungHeap(long threshold, TimeSpan minInterval)
+    /// <summary>First-generation collections only.</summary>
+    public YoungHeap(long threshold, TimeSpan minInterval) : this(threshold, minInterval, long.MaxValue, TimeSpan.Zero) { }
+
+    public YoungHeap(long threshold, TimeSpan minInterval, long burstThreshold, TimeSpan burstInterval)
     {
         this.threshold = threshold;
         this.minInterval = minInterval;
+        this.burstThreshold = burstThreshold;
+        this.burstInterval = burstInterval;
     }
 
+    /// <summary>Collections asked for, of either kind.</summary>
     public int Collections { get; private set; }
 
-    /// <summary>Once a frame, on the main thread: collects when the threshold is passed and the interval is over.</summary>
+    /// <summary>Of those, the full ones after a burst of allocation.</summary>
+    public int FullCollections { get; private set; }
+
+    /// <summary>Once a frame, on the main thread: collects when a threshold is passed and its interval is over.</summary>
     public void Tick()
     {
-        var allocated = GC.GetTotalAllocatedBytes();
-        if (allocated - allocatedAt < threshold) return;
+        var allocated = GC.GetTotalAllocatedBytes() - allocatedAt;
+        if (allocated < threshold && allocated < burstThreshold) return;
         var now = Stopwatch.GetTimestamp();
-        if (Stopwatch.GetElapsedTime(collectedAt, now) < minInterval) return;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+        var since = Stopwatch.GetElapsedTime(collectedAt, now);
+        if (allocated >= burstThreshold && since >= burstInterval)
+        {
+            // Aggressive: compacting, the large objects too, and the freed regions decommitted now.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            NativeHeap.Trim();
+            FullCollections++;
+        }
+        else if (allocated >= threshold && since >= minInterval)
+        {
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+        }
+        else
+        {
+            return;
+        }
         allocatedAt = GC.GetTotalAllocatedBytes();
         collectedAt = now;
         Collections++;

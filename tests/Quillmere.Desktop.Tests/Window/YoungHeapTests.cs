@@ -32,4 +32,16 @@ public sealed class YoungHeapTests
         patient.Tick();
         Assert.Equal(0, patient.Collections);
     }
+
+    [Fact]
+    public void A_burst_of_allocation_gets_a_full_collection_at_once_whatever_the_first_generation_interval()
+    {
+        // The first-generation rule is out of reach here, so only the burst rule can act.
+        var heap = new YoungHeap(long.MaxValue / 2, TimeSpan.FromHours(1), 1_000_000, TimeSpan.Zero);
+        var full = GC.CollectionCount(GC.MaxGeneration);
+        Allocate(1_100_000);
+        heap.Tick();
+        Assert.Equal((1, 1), (heap.Collections, heap.FullCollections));
+        Assert.True(GC.CollectionCount(GC.MaxGeneration) > full);
+    }
 }
