@@ -72,4 +72,34 @@ public sealed class EventAllocationTests(ITestOutputHelper output)
         Assert.InRange(perDrop, 1, 6500);
         Assert.Empty(host.Errors);
     }
+
+    [Fact]
+    public void Each_mood_builds_its_pictures_and_bindings_once_and_shows_again_without_allocating()
+    {
+        using var host = Boot();
+        DropManager.Instance!.StopAllCoroutines();
+        var gm = GameManager.Instance!;
+        Assert.NotEmpty(gm.EmoList);
+        void ShowAll()
+        {
+            foreach (var trigger in gm.EmoList)
+            {
+                gm.ShowEmo(trigger);
+                host.Step(30);
+            }
+        }
+        // The first showing of each mood binds its clip and loads its pictures (12-14 KB each).
+        ShowAll();
+        // Just after a save, so the next one falls outside the measured frames.
+        int savedAt = host.Engine.Prefs.GetInt("LastExitTime");
+        for (int i = 0; i < 4000 && host.Engine.Prefs.GetInt("LastExitTime") == savedAt; i++) host.Step();
+        Assert.True(gm.EmoList.Count * 30 + 60 < PUB.time_JianGe * 60, "the save interval is shorter than the measured frames");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ShowAll();
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(gm.EmoList[^1], gm.LastEmo);
+        Assert.Empty(host.Errors);
+        Assert.Equal(0, grown);
+    }
 }
