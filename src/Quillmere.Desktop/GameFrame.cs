@@ -102,6 +102,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private ViewTransform CompanionView => companion!.View(engine.ScreenHeight);
 
     private readonly RetainedFrame retained = new();
+    private bool drawnOnce;
     private readonly RedrawCheck? redrawCheck;
     private long updates;
     private long recordedAt = -1;
@@ -112,9 +113,13 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     /// <summary>Draws the frame into the window, again only where it differs from the picture kept from the last one.</summary>
     public void Draw(in ViewTransform view)
     {
-        // The companion draws straight through raylib (its plate, its see-through clear).
-        if (CompanionShown || !retained.Fits(view.WindowWidth, view.WindowHeight))
+        // The companion draws straight through raylib (its plate, its see-through clear). The first
+        // frame is drawn straight into the window too: making the kept picture's texture, and the
+        // copy's own shader state, would hold up the first frame by about 5 ms; the second frame
+        // draws the kept picture whole instead.
+        if (CompanionShown || !drawnOnce || !retained.Fits(view.WindowWidth, view.WindowHeight))
         {
+            drawnOnce = true;
             retained.Forget();
             DrawWhole(view);
             return;
