@@ -44,6 +44,20 @@ internal static class AtlasPixels
         return span.Length > 0 && span.IndexOfAnyExcept(span[0]) < 0;
     }
 
+    /// <summary>The side from which a raster of one colour shows that the picture itself is of one colour.</summary>
+    public const int PlainSide = 32;
+
+    /// <summary>
+    /// Whether a raster is of one colour (it can be kept as one pixel), and whether that holds for
+    /// the picture at any size: a picture first shown tiny (growing in from nothing) can come out
+    /// as one colour at that size only, and must be drawn again when shown larger.
+    /// </summary>
+    public static (bool OnePixel, bool AtAnySize) OneColour(PixelImage image)
+    {
+        if (!IsUniform(image)) return (false, false);
+        return (true, image.Width >= PlainSide && image.Height >= PlainSide);
+    }
+
     /// <summary>True when no pixel lets anything behind show through, so what lies under the picture need not be drawn.</summary>
     public static bool IsOpaque(PixelImage image)
     {

@@ -269,7 +269,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (st is null) return;
         if (sr.FlipX) (u0, u1) = (u1, u0);
         var tint = ToRaylib(sr.Color);
-        if (st.Uniform && clipPlain && scissorOn && Upright(tl, bl, br, tr))
+        if (st.OnePixel && clipPlain && scissorOn && Upright(tl, bl, br, tr))
         {
             // A sheet of one colour (the evening tint) made larger than the view: only the part
             // inside the play area shows, and any part of its texture gives the same colour.

@@ -19,7 +19,9 @@ internal sealed class SpriteTexture
     /// <summary>The window scale the texture was made for; a resize lets it shrink again.</summary>
     public float ForWindowScale;
     public bool Pending;
-    /// <summary>A picture of one colour, kept as a single pixel: it never needs drawing again.</summary>
+    /// <summary>A picture of one colour, kept as a single pixel; any part of it gives that colour.</summary>
+    public bool OnePixel;
+    /// <summary>Of one colour also when drawn large, so it never needs drawing again at another size.</summary>
     public bool Uniform;
     /// <summary>No pixel of the picture lets what is under it show.</summary>
     public bool Opaque;
@@ -57,6 +59,7 @@ internal sealed class SpriteTextures : IDisposable
         public int Width { get; set; }
         public int Height { get; set; }
         public bool Padded { get; set; }
+        public bool OnePixel { get; set; }
         public bool Uniform { get; set; }
         public bool Opaque { get; set; }
         public string? Error { get; set; }
@@ -95,6 +98,7 @@ internal sealed class SpriteTextures : IDisposable
             st.Gpu = pages.Upload(job.Image, job.Width, job.Height, job.Padded);
             st.RasterScale = job.Scale;
             st.ForWindowScale = job.WindowScale;
+            st.OnePixel = job.OnePixel;
             st.Uniform = job.Uniform;
             st.Opaque = job.Opaque;
         }
@@ -150,11 +154,8 @@ internal sealed class SpriteTextures : IDisposable
                     j.Scale = sprite.Width > 0 ? j.Image.Width / (float)sprite.Width : 1f;
                 }
                 j.Opaque = AtlasPixels.IsOpaque(j.Image);
-                if (AtlasPixels.IsUniform(j.Image))
-                {
-                    j.Image = AtlasPixels.FirstPixel(j.Image);
-                    j.Uniform = true;
-                }
+                (j.OnePixel, j.Uniform) = AtlasPixels.OneColour(j.Image);
+                if (j.OnePixel) j.Image = AtlasPixels.FirstPixel(j.Image);
                 j.Width = j.Image.Width;
                 j.Height = j.Image.Height;
                 if (AtlasPages.Takes(j.Width, j.Height))

@@ -88,6 +88,22 @@ public sealed class AtlasPixelsTests
     }
 
     [Theory]
+    // The evening sheet at its size on screen: one colour for good.
+    [InlineData(800, 800, -1, true, true)]
+    [InlineData(32, 40, -1, true, true)]
+    // A picture growing in from nothing, rasterised at a few pixels: one pixel now, drawn again larger.
+    [InlineData(1, 1, -1, true, false)]
+    [InlineData(31, 64, -1, true, false)]
+    [InlineData(64, 64, 4095, false, false)]
+    public void A_raster_of_one_colour_is_trusted_for_every_size_only_when_large(int w, int h, int odd, bool onePixel, bool atAnySize)
+    {
+        var pixels = new byte[w * h * 4];
+        Array.Fill(pixels, (byte)255);
+        if (odd >= 0) pixels[odd * 4 + 1] = 0;
+        Assert.Equal((onePixel, atAnySize), AtlasPixels.OneColour(new PixelImage(pixels, w, h)));
+    }
+
+    [Theory]
     [InlineData(100, 100, true)]
     [InlineData(540, 130, true)]
     // More than a quarter of a page: it would leave most of a page unused when it goes.
