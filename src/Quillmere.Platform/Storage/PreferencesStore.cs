@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -30,6 +31,12 @@ public sealed class PreferencesStore
     private string? _holdReason;
     private bool _sweptTemps;
 
+    // A save every minute writes the same few hundred bytes: the buffer and the writer are kept
+    // for the next one instead of being built again (the file holds the same bytes either way).
+    private readonly ArrayBufferWriter<byte> _saveBuffer = new(4096);
+    private Utf8JsonWriter? _saveWriter;
+    private readonly Lock _saveGate = new();
+
     internal delegate SaveFileRead SaveFileReader(string path, out byte[] bytes, out string detail);
 
     public PreferencesStore(string directory, DebugLog? log)
@@ -41,14 +48,16 @@ public sealed class PreferencesStore
     internal PreferencesStore(string directory, DebugLog? log, SaveFileReader read)
     {
         Directory = directory;
+        FilePath = Path.Combine(directory, FileName);
+        BackupPath = FilePath + ".bak";
         _log = log;
         _read = read;
         Load();
     }
 
     public string Directory { get; }
-    public string FilePath => Path.Combine(Directory, FileName);
-    public string BackupPath => FilePath + ".bak";
+    public string FilePath { get; }
+    public string BackupPath { get; }
 
     /// <summary>How many saves reached the disk since the store was opened.</summary>
     public int WriteCount { get; private set; }
@@ -101,6 +110,7 @@ public sealed class PreferencesStore
             return false;
         }
         string? temp = null;
+        lock (_saveGate)
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -110,7 +120,8 @@ public sealed class PreferencesStore
             // A name no one else can have chosen, created new: a file or link planted under any
             // name is never opened, so the save cannot be made to write anywhere else.
             temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}";
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go out in one write, so the stream needs no buffer of its own.
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -146,17 +157,18 @@ public sealed class PreferencesStore
         try { File.Delete(path); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    private byte[] Serialize()
+    /// <summary>The state as JSON, in the kept buffer: valid until the next save.</summary>
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var (k, v) in _ints) w.WriteNumber(k, v);
-            foreach (var (k, v) in _texts) w.WriteString(k, v);
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
+        _saveBuffer.ResetWrittenCount();
+        var w = _saveWriter ??= new Utf8JsonWriter(_saveBuffer, new JsonWriterOptions { Indented = true });
+        w.Reset(_saveBuffer);
+        w.WriteStartObject();
+        foreach (var (k, v) in _ints) w.WriteNumber(k, v);
+        foreach (var (k, v) in _texts) w.WriteString(k, v);
+        w.WriteEndObject();
+        w.Flush();
+        return _saveBuffer.WrittenSpan;
     }
 
     private void Load()
