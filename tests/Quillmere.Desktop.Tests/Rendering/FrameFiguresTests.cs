@@ -58,22 +58,9 @@ public sealed class FrameFiguresTests
         { "a rectangle", () => { Quad(1); Quads.Rectangle(0, 0, 5, 5, Color.Red); } },
     };
 
-    private static DrawList Record(Action draw, int width = 400, int height = 200)
-    {
-        var list = new DrawList();
-        Quads.BeginFrame(list, width, height);
-        draw();
-        Quads.EndFrame();
-        return list;
-    }
+    private static DrawList Record(Action draw, int width = 400, int height = 200) => RecordedFrames.Record(draw, width, height);
 
-    private static bool Differs(DrawList shown, DrawList next)
-    {
-        var dirty = new DirtyRegion();
-        dirty.Clear(next.WindowWidth, next.WindowHeight);
-        RetainedFrame.Compare(shown, next, dirty);
-        return !dirty.IsEmpty;
-    }
+    private static bool Differs(DrawList shown, DrawList next) => !RecordedFrames.Changes(shown, next).IsEmpty;
 
     [Theory]
     [MemberData(nameof(Changes))]

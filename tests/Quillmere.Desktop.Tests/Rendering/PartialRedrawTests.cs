@@ -15,23 +15,9 @@ public sealed class PartialRedrawTests
 {
     private const int Width = 400, Height = 300;
 
-    private static DrawList Record(Action draw, int width = Width, int height = Height)
-    {
-        var list = new DrawList();
-        Quads.BeginFrame(list, width, height);
-        draw();
-        Quads.Flush();
-        Quads.EndFrame();
-        return list;
-    }
+    private static DrawList Record(Action draw, int width = Width, int height = Height) => RecordedFrames.Record(draw, width, height);
 
-    private static DirtyRegion Changes(DrawList shown, DrawList next)
-    {
-        var dirty = new DirtyRegion();
-        dirty.Clear(next.WindowWidth, next.WindowHeight);
-        RetainedFrame.Compare(shown, next, dirty);
-        return dirty;
-    }
+    private static DirtyRegion Changes(DrawList shown, DrawList next) => RecordedFrames.Changes(shown, next);
 
     private static void Picture(uint texture, float x, float y, float w = 40, float h = 30, byte alpha = 255, float u1 = 1) =>
         Quads.Draw(texture, new(x, y), new(x, y + h), new(x + w, y + h), new(x + w, y), 0, 0, u1, 1, new Color((byte)255, (byte)255, (byte)255, alpha));
