@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Quillmere.Platform.Tests;
 
+[Collection(ChildProcesses.Name)]
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly string _dir = Fixture.TempDir();

@@ -8,6 +8,7 @@ namespace Quillmere.Platform.Tests;
 /// may leave them. The store must never hang, never write through a link, never put older state
 /// over a newer file it merely could not open, and say what it found in one line.
 /// </summary>
+[Collection(ChildProcesses.Name)]
 public sealed class HostileSaveFileTests : IDisposable
 {
     private readonly string _dir = Fixture.TempDir();

@@ -159,6 +159,7 @@ public class UtilityTests
 /// that the store opens and holds one of the saved states. QUILLMERE_KILL_ROUNDS sets the number of
 /// kills (default 200).
 /// </summary>
+[Collection(ChildProcesses.Name)]
 public class StoreKillTests(ITestOutputHelper output)
 {
     private static string Echo(int n) => "state-" + n + new string('x', 2000 + n % 977);
