@@ -8,9 +8,9 @@ namespace Quillmere.Desktop.Tests.Text;
 /// Every title and button text of every screen fits its plate at the smallest window, in each of
 /// the ten languages, measured by the text layout with the shipped fonts.
 /// </summary>
-[Collection("window")]
-public sealed class PlateFitTests : IClassFixture<FontFixture>
+public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 {
+    private readonly IDisposable turn = InProcessGame.Turn();
     private const float WindowWidth = 400, WindowHeight = 700;
     private const float Scale = WindowWidth / 1080f;
 
@@ -20,6 +20,8 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
     private readonly FontFixture fonts;
 
     public PlateFitTests(FontFixture fonts) => this.fonts = fonts;
+
+    public void Dispose() => turn.Dispose();
 
     public static TheoryData<string> Languages() => new(Quillmere.Data.DATA.Languages);
 
