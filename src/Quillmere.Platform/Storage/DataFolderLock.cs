@@ -173,6 +173,12 @@ public sealed partial class DataFolderLock : IDisposable
     {
         if (_disposed || !OperatingSystem.IsLinux() || Environment.TickCount64 < _nextCheck) return null;
         _nextCheck = Environment.TickCount64 + RecheckMilliseconds;
+        return Recheck();
+    }
+
+    /// <summary>The look of <see cref="Watch"/>, at once.</summary>
+    internal string? Recheck()
+    {
         if (SaveFileAccess.Facts(_path, _stat, out var named) && named.SameFile(_heldFile)) return null;
         try
         {
