@@ -1,7 +1,10 @@
 using System.Globalization;
 using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Logging;
+using Quillmere.Desktop.Memory;
+using Quillmere.Desktop.Services.Linux;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
