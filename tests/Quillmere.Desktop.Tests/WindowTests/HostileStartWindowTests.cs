@@ -12,7 +12,6 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 /// that is not one, a terminal that takes no line. Each start ends in its one line and its exit
 /// code, with every planted file as it was, never in a crash, a core dump or a hang.
 /// </summary>
-[Collection("window")]
 public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>, IDisposable
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(90);
