@@ -42,6 +42,9 @@ public sealed partial class RedrawWindowTests : IClassFixture<XServer>
         game.Xdo("windowsize", window, "700", "800");
         // The new size is written to the window state once it has held a moment, frames drawn at it.
         game.WaitFor(() => File.Exists(game.WindowStateFile) && File.ReadAllText(game.WindowStateFile).Contains("\"width\": 700", StringComparison.Ordinal), "the new size in the window state");
+        // Enough frames compared, some of them at the new size.
+        game.WaitForLine("frames compared so far", game.Count("frames compared so far") + 1);
+        game.WaitForLine("redraw check: 20 frames compared so far");
         Assert.Equal(0, game.Quit());
 
         var summary = Summary().Match(game.Errors);
