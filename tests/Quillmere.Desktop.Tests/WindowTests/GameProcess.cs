@@ -125,6 +125,18 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Waits until the scene has been built (its first frame is the next one).</summary>
     public void WaitForScene(string name, int times = 1) => WaitForLine($"scene '{name}' loaded", times);
 
+    /// <summary>
+    /// Waits until a frame after the scene was built has shown all its pictures (they are
+    /// rasterised on workers, so the first frames of a new screen may lack some).
+    /// </summary>
+    public void WaitForSceneDrawn(string name) =>
+        WaitFor(() =>
+        {
+            var log = Errors;
+            var at = log.IndexOf($"scene '{name}' loaded", StringComparison.Ordinal);
+            return at >= 0 && log.IndexOf(GameFrame.PicturesReadyLine, at, StringComparison.Ordinal) >= 0;
+        }, $"the scene '{name}' drawn whole");
+
     /// <summary>Waits until the scene has gone.</summary>
     public void WaitForSceneGone(string name, int times = 1) => WaitForLine($"scene '{name}' unloaded", times);
 

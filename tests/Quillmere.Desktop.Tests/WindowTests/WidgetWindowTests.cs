@@ -79,7 +79,7 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         game.WaitForScene("BasicUI");
         game.Click(window, (int)shop.X, (int)shop.Y);
-        game.WaitForScene("Shop");
+        game.WaitForSceneDrawn("Shop");
         game.Tap(window, "F12");
         game.WaitForLine("screenshot written to");
         game.Xdo("mousemove", "--window", window, ((int)list.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)list.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -66,9 +66,11 @@ public sealed class WindowTests : IClassFixture<XServer>
     public void The_quit_screenshot_is_the_window_at_its_exact_size_with_the_layout_scaled(int width, int height)
     {
         using var game = new GameProcess(Display, "--size", $"{width}x{height}", "--lang", "en", "--seed", "3",
-            "--quit-after", "1.5", "--screenshot", "shots/last.png");
+            "--screenshot", "shots/last.png");
         var shot = game.InFolder(Path.Combine("shots", "last.png"));
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        game.WaitForWindow(TimeSpan.FromSeconds(20));
+        game.WaitForSceneDrawn("ZhengCe");
+        Assert.Equal(0, game.Quit(ExitTimeout));
         Assert.Contains("screenshot written", game.Errors);
         var img = Png.Load(shot);
         Assert.Equal((width, height), (img.Width, img.Height));
@@ -90,7 +92,7 @@ public sealed class WindowTests : IClassFixture<XServer>
     {
         using var game = new GameProcess(Display, "--lang", "en", "--seed", "3", "--screenshot", "resized.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        game.WaitForScene("ZhengCe");
+        game.WaitForSceneDrawn("ZhengCe");
         game.Xdo("windowsize", "--sync", window, "720", "1000");
         // The game writes a new size to its window state once it has laid the interface out for it.
         game.WaitFor(() => File.Exists(game.WindowStateFile) && File.ReadAllText(game.WindowStateFile).Contains("\"width\": 720", StringComparison.Ordinal), "the new size in the window state");
