@@ -26,6 +26,9 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly CompanionWindow? companion;
     private readonly Action<bool>? modeChanged;
     private readonly DesktopRequests? requests;
+
+    /// <summary>Where the desktop services' lines go: the log, shown in the terminal only with --verbose.</summary>
+    public Action<string>? VerboseLog { get; init; }
     private bool raise;
     private int width;
     private int height;
@@ -56,6 +59,10 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     {
         TakeRequests();
         var onDesktop = CompanionShown;
+        // What the player sees of the game, for the reminders: they wait while the game is in front.
+        engine.System.Attention = onDesktop ? WindowAttention.Companion
+            : Raylib.IsWindowMinimized() ? WindowAttention.Minimised
+            : Raylib.IsWindowFocused() ? WindowAttention.Focused : WindowAttention.Unfocused;
         // The game keeps the screen of the full window while the companion shows, so nothing in
         // it moves or refits for the small window.
         if (!onDesktop && (view.WindowWidth != width || view.WindowHeight != height))
@@ -108,6 +115,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private void TakeRequests()
     {
         if (requests is null) return;
+        while (requests.TryTakeLine(out var line)) VerboseLog?.Invoke(line);
         while (requests.TryTake(out var request))
         {
             switch (request.Kind)
@@ -117,6 +125,11 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
                     // window is raised once it has.
                     if (Companion.Active || Companion.Wanted) Companion.Leave();
                     raise = true;
+                    break;
+                case DesktopRequestKind.ShowShop:
+                    if (Companion.Active || Companion.Wanted) Companion.Leave();
+                    raise = true;
+                    Quillmere.UI.BasicUIManager.Instance?.OpenShopAt(request.Argument);
                     break;
             }
         }

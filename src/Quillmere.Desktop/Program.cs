@@ -3,6 +3,7 @@ using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Logging;
 using Quillmere.Desktop.Services;
+using Quillmere.Desktop.Services.Linux;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -61,14 +62,20 @@ internal static class Program
         using var text = warmup.TakeText() ?? new TextRasterizer(Path.Combine(assets, "Fonts"));
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
-        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log);
+        using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
+        using var notifier = DesktopServices.Notifier(bus, requests, assets);
+        var session = DesktopServices.Session(notifier);
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, session);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
         using var companion = new CompanionWindow(X11Desktop.Open);
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
-            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests);
+            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests)
+        {
+            VerboseLog = line => log.WriteLine(line),
+        };
         window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
         {
@@ -149,7 +156,7 @@ internal static class Program
         return null;
     }
 
-    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null, IDesktopSession? desktop = null)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
@@ -175,6 +182,7 @@ internal static class Program
             Audio = audio,
             GameOptions = gameOptions,
             PrefersReducedMotion = lessMotion,
+            Desktop = desktop,
         });
     }
 }

@@ -7,6 +7,9 @@ internal enum DesktopRequestKind
 {
     /// <summary>Show the full window, raised and focused, leaving companion mode.</summary>
     ShowGame,
+
+    /// <summary>Show the full window and open the shop on the tab given (1 food, 2 drinks, 3 toys).</summary>
+    ShowShop,
 }
 
 internal readonly record struct DesktopRequest(DesktopRequestKind Kind, int Argument = 0);
@@ -19,6 +22,14 @@ internal readonly record struct DesktopRequest(DesktopRequestKind Kind, int Argu
 internal sealed class DesktopRequests
 {
     private readonly ConcurrentQueue<(DesktopRequest Request, TaskCompletionSource? Taken)> queue = new();
+
+    private readonly ConcurrentQueue<string> lines = new();
+
+    /// <summary>A line for the log from a worker, written by the main thread (the log is not shared between threads).</summary>
+    public void PostLine(string line) => lines.Enqueue(line);
+
+    /// <summary>On the main thread: the next line a worker left for the log.</summary>
+    public bool TryTakeLine(out string line) => lines.TryDequeue(out line!);
 
     /// <summary>Posts a request; the game takes it at its next frame.</summary>
     public void Post(DesktopRequest request) => queue.Enqueue((request, null));
