@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quillmere.Desktop.Services.Linux;
 using Quillmere.Desktop.Tests.Services;
-using Quillmere.Desktop.Window;
+using Quillmere.Desktop.CompanionMode;
 
 namespace Quillmere.Desktop.Tests.WindowTests;
 

@@ -1,4 +1,4 @@
-using Quillmere.Desktop.Window;
+using Quillmere.Desktop.CompanionMode;
 
 namespace Quillmere.Desktop.Tests.WindowTests;
 
