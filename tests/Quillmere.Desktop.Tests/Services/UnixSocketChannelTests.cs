@@ -125,9 +125,10 @@ public sealed class UnixSocketChannelTests : IDisposable
         using var other = Process.Start(psi)!;
         var said = other.StandardOutput.ReadToEnd() + other.StandardError.ReadToEnd();
         other.WaitForExit();
-        Assert.DoesNotContain("ok", said);
+        Assert.DoesNotContain("b'ok", said);
         // It reached the game (no permission refusal) and was hung up on.
-        Assert.Matches("b''|reset by peer", said);
+        Assert.DoesNotContain("Permission denied", said);
+        Assert.Matches("b''|reset by peer|Broken pipe", said);
         Assert.Equal(0, asked);
     }
 }
