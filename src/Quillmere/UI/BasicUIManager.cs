@@ -283,6 +283,8 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     {
         var engine = Engine.Current;
         if (engine is null) return;
+        // A popup lies over every panel: Esc closes it first, whenever a click would.
+        if (Tip.Instance?.CloseByKey() == true) return;
         var scenes = engine.LoadedScenes;
         for (int i = scenes.Count - 1; i >= 0; i--)
         {
