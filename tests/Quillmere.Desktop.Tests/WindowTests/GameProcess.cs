@@ -38,9 +38,9 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>The same player starting again in an earlier run's folder, with some more environment variables.</summary>
     public static GameProcess Again(string display, string folder, IReadOnlyDictionary<string, string> environment, params string[] args) =>
-        new(display, folder, null, environment, args);
+        new(display, folder, null, environment, args, verbose: false);
 
-    private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args)
+    private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args, bool verbose = true)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("quillmere-window-").FullName;
@@ -53,8 +53,9 @@ internal sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(Path.Combine(Folder, "data"));
-        // Its progress lines (scenes loaded and unloaded) are what the tests wait on.
-        psi.ArgumentList.Add("--verbose");
+        // Its progress lines (scenes loaded and unloaded) are what the tests wait on; a second
+        // start, which hands over and leaves, is checked for saying nothing.
+        if (verbose) psi.ArgumentList.Add("--verbose");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = Folder;
         psi.Environment["DISPLAY"] = display;

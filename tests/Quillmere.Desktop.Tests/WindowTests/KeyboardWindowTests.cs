@@ -40,13 +40,12 @@ public sealed class KeyboardWindowTests : IClassFixture<XServer>
         game.WaitForScene("DogChoose");
         // The adoption list starts on its first puppy.
         Keys(game, window, "Return");
-        // The name panel opens under the adoption popup. The popup's catcher lets go after five
-        // seconds of game time, which a loaded machine stretches, and until then Esc cannot reach
-        // the panel below; so Enter (for the popup) and Esc (for the panel) go again until the
-        // panel has closed. An Enter that lands on the panel only starts or ends typing in its
-        // field, or keeps the name as it is.
-        game.WaitForScene("PetName");
-        PressUntil(game, window, ["Return", "Escape"], "scene 'PetName' unloaded");
+        // The name panel opens once the adoption popup closes. The popup's catcher lets go after
+        // five seconds of game time, which a loaded machine stretches, so Enter goes again until
+        // the panel is up. An Enter that lands on the panel only starts typing in its field.
+        PressUntil(game, window, ["Return"], "scene 'PetName' loaded");
+        // Esc leaves the name as it is (typing or not).
+        PressUntil(game, window, ["Escape"], "scene 'PetName' unloaded");
         // The focus is back on the HUD's first control; backwards, the order wraps to the bottom
         // bar (nothing lies below it, not even a drop), whose middle button is the shop.
         Keys(game, window, "shift+Tab", "shift+Tab", "Return");
