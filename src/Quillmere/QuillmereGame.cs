@@ -18,6 +18,7 @@ public sealed class QuillmereGame : IGame
         DATA.Reset();
         PUB.Reset();
         PetPlay.Reset();
+        Bond.Reset();
         PlayerSettings.Reset();
         JiaZaiManager.ResetStatics();
         WorldSubsystem.ResetStatics();

@@ -42,6 +42,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         }
         PUB.DataLoad();
         PetPlay.Load();
+        Bond.Load();
         PlayerSettings.Load();
         AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");

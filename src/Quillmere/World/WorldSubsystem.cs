@@ -25,5 +25,6 @@ public static class WorldSubsystem
         DropManager.Instance = null;
         Companion.ResetStatics();
         PetCare.Instance = null;
+        DogTricks.Current = null;
     }
 }
