@@ -1,5 +1,7 @@
 using Quillmere.Desktop.Audio;
+using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Input;
+using Quillmere.Desktop.Memory;
 using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Logging;
+using Quillmere.Desktop.Memory;
+using Quillmere.Desktop.Services.Linux;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -42,7 +45,7 @@ internal static class Program
         var folder = RotatingLogFile.Folder(Environment.GetEnvironmentVariable);
         string? logProblem = null;
         var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
-        using var log = new GameLog(Console.Error, file, options.Verbose);
+        using var log = new GameLog(Console.Error, file, options.Verbose, Environment.GetEnvironmentVariable("HOME"));
         if (logProblem is not null) log.Warn(logProblem);
         void Log(string line) => log.Warn(line);
         var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);

@@ -1,4 +1,4 @@
-using Quillmere.Desktop.Window;
+using Quillmere.Desktop.Services.Linux;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Audio;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Desktop.Services.Linux;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Raylib_cs;

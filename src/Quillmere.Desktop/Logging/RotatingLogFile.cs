@@ -11,8 +11,9 @@ namespace Quillmere.Desktop.Logging;
 /// </summary>
 internal sealed class RotatingLogFile : IDisposable
 {
-    public const string FileName = "quillmere.log";
-    public const long DefaultLimit = 256 * 1024;
+    // The privacy policy tells the player both figures.
+    public const string FileName = Quillmere.Settings.LegalTexts.LogFileName;
+    public const long DefaultLimit = Quillmere.Settings.LegalTexts.LogFileKiB * 1024L;
 
     private readonly string path;
     private readonly long limit;

@@ -1,3 +1,4 @@
+using Quillmere.Desktop.Services.Linux;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Window;

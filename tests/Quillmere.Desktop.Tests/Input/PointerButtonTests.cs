@@ -1,5 +1,5 @@
 using Quillmere.Desktop.Input;
-using Quillmere.Desktop.Window;
+using Quillmere.Desktop.Services.Linux;
 
 namespace Quillmere.Desktop.Tests.Input;
 

@@ -77,5 +77,25 @@ public sealed class LogTests : IDisposable
         Assert.Equal([line, "no audio device"], file.Select(l => l[24..]));
     }
 
+    [Theory]
+    [InlineData("/home/alice", "error: cannot write /home/alice/Pictures/Quillmere/1.png", "error: cannot write ~/Pictures/Quillmere/1.png")]
+    [InlineData("/home/alice/", "save folder /home/alice/.local/share/Quillmere and /home/alice", "save folder ~/.local/share/Quillmere and ~")]
+    [InlineData("/home/alice", "no path here", "no path here")]
+    [InlineData("/home/al", "'/home/al' and /home/alice/x", "'~' and /home/alice/x")]
+    [InlineData("/", "error: cannot write /tmp/x.png", "error: cannot write /tmp/x.png")]
+    [InlineData(null, "error: cannot write /home/alice/x.png", "error: cannot write /home/alice/x.png")]
+    public void The_file_writes_the_home_folder_as_a_tilde_and_the_terminal_keeps_the_path(string? home, string line, string kept)
+    {
+        var terminal = new StringWriter();
+        using (var log = new GameLog(terminal, RotatingLogFile.Open(folder, 10_000, out _), verbose: true, home))
+        {
+            log.WriteLine(line);
+            log.Warn(line);
+        }
+        Assert.Equal(line + Environment.NewLine + line + Environment.NewLine, terminal.ToString());
+        var file = File.ReadAllLines(Path.Combine(folder, "quillmere.log"));
+        Assert.Equal([kept, kept], file.Select(l => l[24..]));
+    }
+
     public void Dispose() => Directory.Delete(folder, true);
 }

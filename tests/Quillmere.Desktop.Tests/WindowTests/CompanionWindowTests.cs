@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
 /// Logging out, shutting down and Ctrl+C end the game as closing its window does: the first

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
 /// Silences the process's standard error for a moment. The sound library's ALSA probe prints

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
 /// The desktop's wish for less motion, where it can be read: GNOME and other GTK desktops keep it

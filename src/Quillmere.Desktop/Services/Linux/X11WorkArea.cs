@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Quillmere.Desktop.Window;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
 /// The desktop's work area (what panels and docks leave free), as the window manager announces it

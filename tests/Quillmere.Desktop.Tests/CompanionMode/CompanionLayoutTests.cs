@@ -1,9 +1,10 @@
 using System.Numerics;
+using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Quillmere.World;
 
-namespace Quillmere.Desktop.Tests.Window;
+namespace Quillmere.Desktop.Tests.CompanionMode;
 
 /// <summary>The companion window's arithmetic, checked against the dog's own wandering played headless.</summary>
 [Collection("window")]

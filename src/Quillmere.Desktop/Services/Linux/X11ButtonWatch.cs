@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillmere.Desktop.Input;
+namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
 /// Counts left-button presses and releases as the X server sees them, on a connection of its

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quillmere.Desktop.Window;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.CompanionMode;
 
 /// <summary>
 /// The mode the window was last in, "full" or "companion", kept as the field <c>mode</c> of the

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Quillmere.World;
 using Raylib_cs;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.CompanionMode;
 
 /// <summary>
 /// The game's window in companion mode: a small borderless window that stays on top, out of the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.Memory;
 
 /// <summary>
 /// The C library's heap, which the native parts of the game (the GL driver's textures, the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
 /// What the companion needs from the X server that raylib does not offer: whether a compositing

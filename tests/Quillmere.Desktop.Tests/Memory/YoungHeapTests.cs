@@ -1,6 +1,6 @@
-using Quillmere.Desktop.Window;
+using Quillmere.Desktop.Memory;
 
-namespace Quillmere.Desktop.Tests.Window;
+namespace Quillmere.Desktop.Tests.Memory;
 
 public sealed class YoungHeapTests
 {

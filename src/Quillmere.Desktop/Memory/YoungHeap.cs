@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Quillmere.Desktop.Window;
+namespace Quillmere.Desktop.Memory;
 
 /// <summary>
 /// Keeps the young heap small over a long session. The game allocates only at events (a drop, a

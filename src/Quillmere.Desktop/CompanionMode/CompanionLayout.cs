@@ -1,4 +1,6 @@
-namespace Quillmere.Desktop.Window;
+using Quillmere.Desktop.Window;
+
+namespace Quillmere.Desktop.CompanionMode;
 
 /// <summary>
 /// The numbers of the companion window: its size around the dog, where the dog's walk puts it
