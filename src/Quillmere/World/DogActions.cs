@@ -105,8 +105,8 @@ public sealed class DogActions : Component
         _sleep.SetActive(false);
     }
 
-    /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching.</summary>
-    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap && _dog is not null;
+    /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching (a trick gives way).</summary>
+    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap or Doing.Trick && _dog is not null;
 
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
 
@@ -212,6 +212,7 @@ public sealed class DogActions : Component
     {
         if (!CanPlay || PetCare.Instance is not { } care) return false;
         WakeUp();
+        StopTrick();
         var ball = care.SpawnBall(MouthSpot(), velocity);
         if (ball is null) return false;
         _petLeft = 0;
@@ -290,6 +291,7 @@ public sealed class DogActions : Component
     {
         if (!CanPlay) return;
         WakeUp();
+        StopTrick();
         if (PetPlay.TryStroke(PUB.GetCurrentTimestamp()))
         {
             PUB.KaiXin = Math.Min(100, PUB.KaiXin + 1);
@@ -376,6 +378,12 @@ public sealed class DogActions : Component
         Pause();
         _anim?.Play(clip);
         return true;
+    }
+
+    // The player plays with the dog mid-trick: the trick stops and puts the dog upright first.
+    private void StopTrick()
+    {
+        if (Now == Doing.Trick) _dog?.TrickPlayer?.Cancel();
     }
 
     public void EndTrick()

@@ -16,12 +16,21 @@ public sealed class DogTricks : Component
     private DogActions? _actions;
     private Transform? _body;
 
+    // The legs, which the sitting tricks lift and lower and no other clip moves up or down, and their rest heights.
+    private static readonly string[] LegNames = ["LegFL", "LegFR", "LegBL", "LegBR"];
+    private readonly Transform?[] _legs = new Transform?[4];
+    private readonly Vector3[] _legRest = new Vector3[4];
+
     private int _playing = -1;
     private float _time, _length;
     private bool _startLeft;
     private Vector3 _home;
     private int _asked = -1;
     private int _cursor;
+    private float _free;
+
+    /// <summary>Seconds the dog must have been free before it shows a trick it has just learned.</summary>
+    public const float ShowAfter = 1.5f;
 
     /// <summary>The trick being played (its place in <see cref="Tricks.All"/>), or -1.</summary>
     public int Playing => _playing;
@@ -34,6 +43,11 @@ public sealed class DogTricks : Component
         _dog = GetComponent<DogController>();
         _actions = GetComponent<DogActions>();
         _body = Transform.Find("Body");
+        for (int i = 0; i < _legs.Length; i++)
+        {
+            _legs[i] = Transform.Find(LegNames[i]);
+            if (_legs[i] is { } leg) _legRest[i] = leg.LocalPosition;
+        }
         Current = this;
     }
 
@@ -75,7 +89,12 @@ public sealed class DogTricks : Component
             Step(Time.DeltaTime);
             return;
         }
-        if (_actions is null || _actions.Now is not (DogActions.Doing.Nothing or DogActions.Doing.Nap)) return;
+        if (_actions is null || _actions.Now is not (DogActions.Doing.Nothing or DogActions.Doing.Nap))
+        {
+            _free = 0;
+            return;
+        }
+        _free += Time.DeltaTime;
         if (_asked >= 0)
         {
             int t = _asked;
@@ -83,8 +102,8 @@ public sealed class DogTricks : Component
             Begin(t, false);
             return;
         }
-        // A trick learned and not yet shown is shown once the player can see the dog.
-        if (!WorldInView()) return;
+        // A trick learned and not yet shown is shown once the player can see the dog and is not playing with it.
+        if (!WorldInView() || _free < ShowAfter) return;
         for (int i = 0; i < Tricks.All.Length; i++)
         {
             if (!Tricks.Known(i) || Bond.WasShown(i)) continue;
@@ -154,7 +173,7 @@ public sealed class DogTricks : Component
         float r = signed * MathF.PI / 180f;
         var offset = new Vector2(c * MathF.Sin(r), c - c * MathF.Cos(r));
         Transform.LocalRotation = signed;
-        Transform.LocalPosition = new Vector3(_home.X + offset.X, _home.Y + offset.Y - sink * 0.22f * sy, _home.Z);
+        Transform.LocalPosition = new Vector3(_home.X + offset.X, _home.Y + offset.Y - sink * 0.3f * sy, _home.Z);
     }
 
     private static float Ease(float t)
@@ -162,6 +181,9 @@ public sealed class DogTricks : Component
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3f - 2f * t);
     }
+
+    /// <summary>Ends the trick under way at once (the player strokes the dog or throws a ball).</summary>
+    public void Cancel() => Stop();
 
     private void Stop()
     {
@@ -175,6 +197,8 @@ public sealed class DogTricks : Component
             Transform.LocalPosition = _home;
         }
         if (clip == "Spin") _dog?.Face(_startLeft);
+        // A trick stopped early leaves no leg lifted.
+        for (int i = 0; i < _legs.Length; i++) if (_legs[i] is { } leg) leg.LocalPosition = _legRest[i];
         _actions?.EndTrick();
     }
 }

@@ -27,6 +27,8 @@ public sealed class TrickTests
         p.Host.Step(2);
     }
 
+    private static readonly double PetHoldAndShow = 1.2 + DogTricks.ShowAfter + 0.2;
+
     public static TheoryData<int> Breeds => new() { 1, 2, 3, 4, 5, 6 };
 
     [Theory]
@@ -38,13 +40,15 @@ public sealed class TrickTests
         var tricks = dog.TrickPlayer!;
         var anim = p.Anim;
         var legs = dog.Transform.Find("LegFL")!;
+        var legRest = legs.LocalPosition;
 
         // A day of care at a time: the trick of each level is shown once the level is reached, none before.
         for (int day = 1; day <= 21; day++)
         {
             p.Host.Clock.Set(Day(day));
             p.Actions.Stroke();
-            p.Host.StepSeconds(1.5);
+            // The petting ends, and a moment later the dog shows what it learned.
+            p.Host.StepSeconds(PetHoldAndShow);
             int learned = Array.FindIndex(Tricks.All, t => Bond.DaysForLevel(t.Level) == day);
             if (learned < 0)
             {
@@ -90,6 +94,7 @@ public sealed class TrickTests
             Assert.Equal(home, dog.Transform.LocalPosition);
             Assert.Equal(facedLeft, dog.isFlipX);
             Assert.Equal(0f, legs.LocalRotation, 3);
+            Assert.Equal(legRest, legs.LocalPosition);
         }
         Assert.DoesNotContain(p.Host.Errors, e => e.Contains("Dog/Clips", StringComparison.Ordinal) || e.Contains("animator", StringComparison.Ordinal));
     }
@@ -131,6 +136,23 @@ public sealed class TrickTests
         Assert.True(turned > 300, $"the roll turned {turned} degrees");
         // The body's middle stays put (it sinks a little with the tucked legs).
         Assert.True(drift < 0.35f, $"the body moved {drift} units while rolling");
+    }
+
+    [Fact]
+    public void A_ball_thrown_mid_roll_stops_the_trick_upright_and_the_dog_fetches()
+    {
+        using var p = StartWith(1, 15, 63);
+        var dog = p.HoldStill();
+        var home = dog.Transform.LocalPosition;
+        Assert.True(dog.TrickPlayer!.Ask(4));
+        p.Host.StepSeconds(1);
+        Assert.True(MathF.Abs(dog.Transform.LocalRotation) > 90, "the dog should be over on its back by now");
+        Assert.True(p.Actions.Throw(new Vector2(3, 1)));
+        Assert.Equal(DogActions.Doing.Fetch, p.Actions.Now);
+        Assert.True(dog.TrickPlayer.Playing < 0);
+        Assert.Equal(0f, dog.Transform.LocalRotation);
+        Assert.Equal(home, dog.Transform.LocalPosition);
+        Assert.True(p.StepUntil(() => p.Actions.Now == DogActions.Doing.Nothing, 10), "the fetch never ended");
     }
 
     [Fact]
