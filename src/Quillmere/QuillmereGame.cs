@@ -19,6 +19,7 @@ public sealed class QuillmereGame : IGame
         PUB.Reset();
         PetPlay.Reset();
         Bond.Reset();
+        DailyCare.Reset();
         PlayerSettings.Reset();
         JiaZaiManager.ResetStatics();
         WorldSubsystem.ResetStatics();

@@ -92,6 +92,7 @@ public static class Bond
             Prefs.SetString(RecentKey, RecentText());
             PUB.DataSave();
         }
+        DailyCare.Tick(kind, local);
         Cared?.Invoke(kind, local);
     }
 

@@ -43,6 +43,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         PUB.DataLoad();
         PetPlay.Load();
         Bond.Load();
+        DailyCare.Load();
         PlayerSettings.Load();
         AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");

@@ -9,6 +9,7 @@ public static class UiSubsystem
         registry.Register<Tip>();
         registry.Register<StateManager>();
         registry.Register<BondCard>();
+        registry.Register<DailyCard>();
         // What the tip's clips call: the strip's end, the purchase chime and its caption.
         registry.Operation<Tip>(nameof(Tip.CloseTip), static t => t.CloseTip());
         registry.Operation<Tip>(nameof(Tip.AddSound), static t => t.AddSound());
@@ -23,5 +24,6 @@ public static class UiSubsystem
         BasicUIManager.ShowWord = false;
         Tip.Instance = null;
         StateManager.Instance = null;
+        DailyCard.Instance = null;
     }
 }
