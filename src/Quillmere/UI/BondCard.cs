@@ -28,6 +28,10 @@ public sealed class BondCard : Component, ILocalisedScreen
     public Slider? Progress;
     public readonly Button?[] TrickButtons = new Button?[Tricks.All.Length];
     private readonly Text?[] _trickTexts = new Text?[Tricks.All.Length];
+    private Engine? _engine;
+    private readonly Action<Engine> _languageChanged;
+
+    public BondCard() => _languageChanged = _ => TextUpdate();
 
     protected override void Awake()
     {
@@ -49,8 +53,16 @@ public sealed class BondCard : Component, ILocalisedScreen
             int trick = i;
             TrickButtons[i]?.onClick.AddListener(() => AskFor(trick));
         }
-        ScreenLabels.Attach(this, []);
+        // Every text here carries a number, so there is no fixed label table; the language is followed directly.
+        _engine = Engine.Current;
+        if (_engine is not null) _engine.LanguageChanged += _languageChanged;
         TextUpdate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_engine is not null) _engine.LanguageChanged -= _languageChanged;
+        _engine = null;
     }
 
     public void TextUpdate()

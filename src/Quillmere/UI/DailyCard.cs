@@ -18,6 +18,9 @@ public sealed class DailyCard : Component, ILocalisedScreen
 
     public static DailyCard? Instance;
 
+    private static readonly Label[] Labels = [new("Card/Title", DailyCare.TitleText)];
+    private ScreenLabels? _labels;
+
     public Button? Card;
     public Text? Title;
     public Text? StreakText;
@@ -52,7 +55,7 @@ public sealed class DailyCard : Component, ILocalisedScreen
         StreakText = this.Require<Text>("每日卡片", "Card/Streak");
         for (int i = 0; i < GoalNames.Length; i++) Checks[i] = Find<Image>("Card/" + GoalNames[i] + "/Check")?.GameObject;
         Card?.onClick.AddListener(Explain);
-        ScreenLabels.Attach(this, []);
+        _labels = ScreenLabels.Attach(this, Labels, "每日卡片");
         DailyCare.Changed += _changed;
         DailyCare.Finished += _finished;
         TextUpdate();
@@ -69,7 +72,7 @@ public sealed class DailyCard : Component, ILocalisedScreen
 
     public void TextUpdate()
     {
-        if (Title is not null) Title.text = DATA.UIText(DailyCare.TitleText);
+        _labels?.Fill();
         _shownStreak = -1;
         Refresh();
     }
