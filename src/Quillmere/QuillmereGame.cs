@@ -21,6 +21,7 @@ public sealed class QuillmereGame : IGame
         Bond.Reset();
         DailyCare.Reset();
         PlayerSettings.Reset();
+        DesktopSettings.Reset();
         JiaZaiManager.ResetStatics();
         WorldSubsystem.ResetStatics();
         UiSubsystem.ResetStatics();

@@ -45,6 +45,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         Bond.Load();
         DailyCare.Load();
         PlayerSettings.Load();
+        DesktopSettings.Load();
         AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");
         _labels = ScreenLabels.Attach(this, Labels);

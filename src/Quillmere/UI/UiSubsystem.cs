@@ -10,6 +10,7 @@ public static class UiSubsystem
         registry.Register<StateManager>();
         registry.Register<BondCard>();
         registry.Register<DailyCard>();
+        registry.Register<NeedReminders>();
         // What the tip's clips call: the strip's end, the purchase chime and its caption.
         registry.Operation<Tip>(nameof(Tip.CloseTip), static t => t.CloseTip());
         registry.Operation<Tip>(nameof(Tip.AddSound), static t => t.AddSound());
