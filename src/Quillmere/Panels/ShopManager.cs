@@ -86,7 +86,23 @@ public sealed class ShopManager : Component, ILocalisedScreen
         TextUpdate();
     }
 
-    protected override void Start() => ShowFood();
+    /// <summary>The tab the next shop opens on (1 food, 2 drinks, 3 toys); food unless a reminder asked for another.</summary>
+    public static int FirstTab = 1;
+
+    protected override void Start()
+    {
+        var tab = FirstTab;
+        FirstTab = 1;
+        ShowTab(tab);
+    }
+
+    /// <summary>Shows the list of tab 1 (food), 2 (drinks) or 3 (toys).</summary>
+    public void ShowTab(int tab)
+    {
+        if (tab == 2) ShowDrink();
+        else if (tab == 3) ShowToy();
+        else ShowFood();
+    }
 
     // A purchase, a gift or the timed fall may change a need while the panel is open.
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
