@@ -18,34 +18,34 @@ internal sealed class CompanionWindow : IDisposable
 {
     private const int PlateRadius = 24;
 
-    private readonly Func<X11Desktop?> connect;
-    private X11Desktop? desktop;
-    private bool connected;
-    private (int W, int H) fullSize;
-    private Vector2 fullPosition;
-    private bool fullWasBorderless;
-    private int width;
-    private int height;
-    private float pixelScale = CompanionLayout.Scale;
-    private ScreenRect area;
-    private (int X, int Y) placed = (int.MinValue, int.MinValue);
-    private bool passthrough;
+    private readonly Func<X11Desktop?> _connect;
+    private X11Desktop? _desktop;
+    private bool _connected;
+    private (int W, int H) _fullSize;
+    private Vector2 _fullPosition;
+    private bool _fullWasBorderless;
+    private int _width;
+    private int _height;
+    private float _pixelScale = CompanionLayout.Scale;
+    private ScreenRect _area;
+    private (int X, int Y) _placed = (int.MinValue, int.MinValue);
+    private bool _passthrough;
 
     // A press on the dog: a click unless the pointer moves away, then a drag.
-    private bool pressed;
-    private bool held;
-    private (int X, int Y) pressedAt;
-    private (int X, int Y) grab;
-    private (int X, int Y) dragTo;
-    private bool falling;
-    private bool bounced;
-    private float fallY;
-    private float fallSpeed;
+    private bool _pressed;
+    private bool _held;
+    private (int X, int Y) _pressedAt;
+    private (int X, int Y) _grab;
+    private (int X, int Y) _dragTo;
+    private bool _falling;
+    private bool _bounced;
+    private float _fallY;
+    private float _fallSpeed;
 
     /// <summary>The connection to the X server is made when the dog first goes out, not at start-up, which does not need it.</summary>
     public CompanionWindow(Func<X11Desktop?> connect)
     {
-        this.connect = connect;
+        _connect = connect;
     }
 
     public bool IsOn { get; private set; }
@@ -53,47 +53,47 @@ internal sealed class CompanionWindow : IDisposable
     /// <summary>No compositing manager: transparent pixels would show black, so the dog stands on a plate.</summary>
     public bool Plate { get; private set; }
 
-    public int Width => width;
-    public int Height => height;
+    public int Width => _width;
+    public int Height => _height;
 
     /// <summary>The frame rate the companion's motion needs.</summary>
     public int FramesPerSecond { get; private set; } = CompanionLayout.StillFps;
 
     /// <summary>The window's size and place as the full game had them, to restore on leaving.</summary>
-    public (int W, int H) FullSize => fullSize;
+    public (int W, int H) FullSize => _fullSize;
 
     /// <summary>The full game's window pixels per virtual unit stand for the companion's in the view handed to the renderer.</summary>
     public ViewTransform View(float virtualHeight) =>
-        new((int)MathF.Round(ViewTransform.VirtualWidth * pixelScale), Math.Max(1, (int)MathF.Round(virtualHeight * pixelScale)));
+        new((int)MathF.Round(ViewTransform.VirtualWidth * _pixelScale), Math.Max(1, (int)MathF.Round(virtualHeight * _pixelScale)));
 
     /// <summary>Shrinks the full window into the companion.</summary>
     public void Enter(DogController dog)
     {
         if (IsOn) return;
-        if (!connected)
+        if (!_connected)
         {
-            connected = true;
-            desktop = connect();
+            _connected = true;
+            _desktop = _connect();
         }
-        fullWasBorderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullWasBorderless) Raylib.ToggleBorderlessWindowed();
-        fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        fullPosition = Raylib.GetWindowPosition();
+        _fullWasBorderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        _fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _fullPosition = Raylib.GetWindowPosition();
 
-        pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
-        (width, height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
-        area = WorkArea();
-        Plate = desktop is null || !desktop.HasCompositor;
-        pressed = held = falling = false;
-        placed = (int.MinValue, int.MinValue);
+        _pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
+        (_width, _height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
+        _area = WorkArea();
+        Plate = _desktop is null || !_desktop.HasCompositor;
+        _pressed = _held = _falling = false;
+        _placed = (int.MinValue, int.MinValue);
 
         Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
         Raylib.SetWindowMinSize(0, 0);
         Raylib.SetWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
-        Raylib.SetWindowSize(width, height);
-        Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), area, width), CompanionLayout.RestingY(area, height));
-        desktop?.SkipTaskbar(true);
-        if (Plate) desktop?.RoundCorners(width, height, PlateRadius);
+        Raylib.SetWindowSize(_width, _height);
+        Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), _area, _width), CompanionLayout.RestingY(_area, _height));
+        _desktop?.SkipTaskbar(true);
+        if (Plate) _desktop?.RoundCorners(_width, _height, PlateRadius);
         IsOn = true;
     }
 
@@ -102,17 +102,17 @@ internal sealed class CompanionWindow : IDisposable
     {
         if (!IsOn) return;
         IsOn = false;
-        pressed = held = falling = false;
-        if (passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
-        passthrough = false;
-        if (Plate) desktop?.RoundCorners(fullSize.W, fullSize.H, 0);
-        desktop?.SkipTaskbar(false);
+        _pressed = _held = _falling = false;
+        if (_passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
+        _passthrough = false;
+        if (Plate) _desktop?.RoundCorners(_fullSize.W, _fullSize.H, 0);
+        _desktop?.SkipTaskbar(false);
         Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowState(ConfigFlags.ResizableWindow);
         Raylib.SetWindowMinSize(GameWindow.MinWidth, GameWindow.MinHeight);
-        Raylib.SetWindowSize(fullSize.W, fullSize.H);
-        Raylib.SetWindowPosition((int)fullPosition.X, (int)fullPosition.Y);
-        if (fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetWindowSize(_fullSize.W, _fullSize.H);
+        Raylib.SetWindowPosition((int)_fullPosition.X, (int)_fullPosition.Y);
+        if (_fullWasBorderless) Raylib.ToggleBorderlessWindowed();
         Raylib.SetWindowFocused();
     }
 
@@ -120,7 +120,7 @@ internal sealed class CompanionWindow : IDisposable
     /// Where the dog's root is drawn in the companion window: centred across, with room for the
     /// bubble above and the feet below.
     /// </summary>
-    public Vector2 Anchor => new(CompanionLayout.HalfWidth * pixelScale, CompanionLayout.Above * pixelScale);
+    public Vector2 Anchor => new(CompanionLayout.HalfWidth * _pixelScale, CompanionLayout.Above * _pixelScale);
 
     /// <summary>The shift from the renderer's view to the window that puts the dog's root on the anchor.</summary>
     public Vector2 Offset(DogController dog, in ViewTransform view)
@@ -138,35 +138,35 @@ internal sealed class CompanionWindow : IDisposable
     public bool Update(DogController dog, in ViewTransform view, float dt)
     {
         var pointer = Pointer();
-        var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - placed.X, p.Y - placed.Y));
+        var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - _placed.X, p.Y - _placed.Y));
         var clicked = false;
 
-        if (!pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
+        if (!_pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
         {
-            pressed = true;
-            held = false;
-            falling = false;
-            pressedAt = down;
-            grab = (down.X - placed.X, down.Y - placed.Y);
+            _pressed = true;
+            _held = false;
+            _falling = false;
+            _pressedAt = down;
+            _grab = (down.X - _placed.X, down.Y - _placed.Y);
         }
-        if (pressed && pointer is { } now)
+        if (_pressed && pointer is { } now)
         {
-            if (!held && (Math.Abs(now.X - pressedAt.X) > CompanionLayout.DragThreshold || Math.Abs(now.Y - pressedAt.Y) > CompanionLayout.DragThreshold))
+            if (!_held && (Math.Abs(now.X - _pressedAt.X) > CompanionLayout.DragThreshold || Math.Abs(now.Y - _pressedAt.Y) > CompanionLayout.DragThreshold))
             {
-                held = true;
+                _held = true;
             }
-            if (held) dragTo = CompanionLayout.Clamp(now.X - grab.X, now.Y - grab.Y, area, width, height);
+            if (_held) _dragTo = CompanionLayout.Clamp(now.X - _grab.X, now.Y - _grab.Y, _area, _width, _height);
             if (!Raylib.IsMouseButtonDown(MouseButton.Left))
             {
-                pressed = false;
-                if (held)
+                _pressed = false;
+                if (_held)
                 {
-                    held = false;
-                    falling = true;
-                    bounced = false;
-                    fallY = dragTo.Y;
-                    fallSpeed = 0;
-                    area = WorkArea();
+                    _held = false;
+                    _falling = true;
+                    _bounced = false;
+                    _fallY = _dragTo.Y;
+                    _fallSpeed = 0;
+                    _area = WorkArea();
                 }
                 else
                 {
@@ -175,36 +175,36 @@ internal sealed class CompanionWindow : IDisposable
             }
         }
 
-        if (held)
+        if (_held)
         {
-            Companion.PlaceDog(dog, CompanionLayout.Fraction(dragTo.X, area, width));
-            Place(dragTo.X, dragTo.Y);
+            Companion.PlaceDog(dog, CompanionLayout.Fraction(_dragTo.X, _area, _width));
+            Place(_dragTo.X, _dragTo.Y);
         }
-        else if (falling)
+        else if (_falling)
         {
-            var (y, speed, landed) = CompanionLayout.Fall(fallY, fallSpeed, CompanionLayout.RestingY(area, height), dt, ref bounced);
-            fallY = y;
-            fallSpeed = speed;
-            falling = !landed;
-            Companion.PlaceDog(dog, CompanionLayout.Fraction(placed.X, area, width));
-            Place(placed.X, (int)MathF.Round(y));
+            var (y, speed, landed) = CompanionLayout.Fall(_fallY, _fallSpeed, CompanionLayout.RestingY(_area, _height), dt, ref _bounced);
+            _fallY = y;
+            _fallSpeed = speed;
+            _falling = !landed;
+            Companion.PlaceDog(dog, CompanionLayout.Fraction(_placed.X, _area, _width));
+            Place(_placed.X, (int)MathF.Round(y));
         }
         else
         {
-            Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), area, width), CompanionLayout.RestingY(area, height));
+            Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), _area, _width), CompanionLayout.RestingY(_area, _height));
         }
 
         // Only the dog takes the mouse; elsewhere the click goes to whatever is below. Without a
         // way to follow the pointer outside the window, the whole window keeps taking clicks.
-        var through = pointer is not null && desktop is not null && !overDog && !pressed;
-        if (through != passthrough)
+        var through = pointer is not null && _desktop is not null && !overDog && !_pressed;
+        if (through != _passthrough)
         {
-            passthrough = through;
+            _passthrough = through;
             if (through) Raylib.SetWindowState(ConfigFlags.MousePassthroughWindow);
             else Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         }
 
-        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed, falling);
+        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), _pressed, _falling);
         return clicked;
     }
 
@@ -225,15 +225,15 @@ internal sealed class CompanionWindow : IDisposable
 
     private void Place(int x, int y)
     {
-        if (placed == (x, y)) return;
-        placed = (x, y);
+        if (_placed == (x, y)) return;
+        _placed = (x, y);
         Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>The pointer on the desktop: from the X server where there is one, which also sees it while clicks go through.</summary>
     private (int X, int Y)? Pointer()
     {
-        if (desktop?.Pointer() is { } p) return p;
+        if (_desktop?.Pointer() is { } p) return p;
         var m = Raylib.GetMousePosition();
         var w = Raylib.GetWindowPosition();
         return ((int)(w.X + m.X), (int)(w.Y + m.Y));
@@ -247,10 +247,10 @@ internal sealed class CompanionWindow : IDisposable
         var bounds = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         foreach (var monitor in Monitors.Connected())
         {
-            if (monitor.Bounds == bounds && monitor.WorkArea.Width >= width && monitor.WorkArea.Height >= height) return monitor.WorkArea;
+            if (monitor.Bounds == bounds && monitor.WorkArea.Width >= _width && monitor.WorkArea.Height >= _height) return monitor.WorkArea;
         }
         return bounds.Width > 0 && bounds.Height > 0 ? bounds : new ScreenRect(0, 0, 1280, 1024);
     }
 
-    public void Dispose() => desktop?.Dispose();
+    public void Dispose() => _desktop?.Dispose();
 }

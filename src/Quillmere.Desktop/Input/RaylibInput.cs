@@ -53,12 +53,12 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>raylib numbers the pads it knows from 0; a pad plugged in later takes a free number.</summary>
     private const int PadSlots = 4;
 
-    private Vector2 last = new(float.NaN);
-    private readonly PointerButton button = new();
-    private X11ButtonWatch? watch;
-    private bool watchTried;
-    private int pointerFrames;
-    private bool shiftLastFrame;
+    private Vector2 _last = new(float.NaN);
+    private readonly PointerButton _button = new();
+    private X11ButtonWatch? _watch;
+    private bool _watchTried;
+    private int _pointerFrames;
+    private bool _shiftLastFrame;
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
     /// <param name="pointer">
@@ -77,21 +77,21 @@ internal sealed class RaylibInput : IDisposable
         var p = view.ToVirtual(Raylib.GetMousePosition());
         // Opened from the second frame on: its round trips to the X server (1-2 ms) would only hold
         // up the first frame, and nobody can have clicked a window that has not been shown yet.
-        if (!watchTried && pointerFrames++ > 0)
+        if (!_watchTried && _pointerFrames++ > 0)
         {
-            watchTried = true;
-            watch = X11ButtonWatch.TryOpen();
+            _watchTried = true;
+            _watch = X11ButtonWatch.TryOpen();
         }
-        var (rawPresses, rawReleases) = watch?.Drain() ?? (0, 0);
-        var steps = button.Frame(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+        var (rawPresses, rawReleases) = _watch?.Drain() ?? (0, 0);
+        var steps = _button.Frame(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left), rawPresses, rawReleases, Raylib.IsCursorOnScreen());
-        if (p != last && (steps.Length == 0 || !steps[0])) input.MovePointer(p);
+        if (p != _last && (steps.Length == 0 || !steps[0])) input.MovePointer(p);
         for (var i = 0; i < steps.Length; i++)
         {
             if (steps[i]) input.PressPointer(p);
             else input.ReleasePointer(p);
         }
-        last = p;
+        _last = p;
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
@@ -127,8 +127,8 @@ internal sealed class RaylibInput : IDisposable
         {
             if (Raylib.IsKeyPressedRepeat(Repeating[i].From)) input.PressKey(Repeating[i].To);
         }
-        input.ShiftHeld = shiftPressed || shiftLastFrame || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        shiftLastFrame = shiftPressed;
+        input.ShiftHeld = shiftPressed || _shiftLastFrame || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        _shiftLastFrame = shiftPressed;
         FeedPad(input);
     }
 
@@ -158,7 +158,7 @@ internal sealed class RaylibInput : IDisposable
         input.PadDirection = stick;
     }
 
-    public void Dispose() => watch?.Dispose();
+    public void Dispose() => _watch?.Dispose();
 
     /// <summary>F11 went down this frame: the window's own full-screen switch.</summary>
     public bool FullScreenPressed { get; private set; }

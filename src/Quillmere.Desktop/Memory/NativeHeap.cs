@@ -21,7 +21,7 @@ internal static partial class NativeHeap
     [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
-    private static bool unavailable = !OperatingSystem.IsLinux();
+    private static bool _unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>Caps the arenas; call first thing, before other threads start allocating.</summary>
     public static bool LimitArenas() => Call(static () => MallOpt(ArenaMaxOption, Arenas) == 1);
@@ -31,7 +31,7 @@ internal static partial class NativeHeap
 
     private static bool Call(Func<bool> call)
     {
-        if (unavailable) return false;
+        if (_unavailable) return false;
         try
         {
             return call();
@@ -39,7 +39,7 @@ internal static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Another C library (musl has no malloc_trim): its heap is left as it is.
-            unavailable = true;
+            _unavailable = true;
             return false;
         }
     }

@@ -33,14 +33,14 @@ public sealed class WindowState
         MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
     };
 
-    private readonly JsonObject others;
+    private readonly JsonObject _others;
 
     public WindowState()
         : this(new JsonObject())
     {
     }
 
-    private WindowState(JsonObject others) => this.others = others;
+    private WindowState(JsonObject others) => _others = others;
 
     /// <summary>The window's inner size in pixels, or null when none is remembered.</summary>
     public (int Width, int Height)? Size { get; set; }
@@ -51,14 +51,14 @@ public sealed class WindowState
     public bool Fullscreen { get; set; }
 
     /// <summary>A field this class does not manage itself, or null when the file has none of that name.</summary>
-    public JsonNode? GetOther(string name) => IsKnown(name) ? null : others[name]?.DeepClone();
+    public JsonNode? GetOther(string name) => IsKnown(name) ? null : _others[name]?.DeepClone();
 
     /// <summary>Sets or (with null) removes a field this class does not manage itself.</summary>
     public void SetOther(string name, JsonNode? value)
     {
         if (IsKnown(name)) throw new ArgumentException($"'{name}' is one of the window state's own fields", nameof(name));
-        if (value is null) others.Remove(name);
-        else others[name] = value.DeepClone();
+        if (value is null) _others.Remove(name);
+        else _others[name] = value.DeepClone();
     }
 
     private static bool IsKnown(string name) => Array.IndexOf(Known, name) >= 0;
@@ -189,7 +189,7 @@ public sealed class WindowState
     public string ToJson()
     {
         var obj = new JsonObject();
-        foreach (var (name, value) in others) obj[name] = value?.DeepClone();
+        foreach (var (name, value) in _others) obj[name] = value?.DeepClone();
         if (Size is { } s)
         {
             obj["width"] = s.Width;

@@ -14,7 +14,7 @@ namespace Quillmere.Desktop.Tests.Text;
 /// </summary>
 public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 {
-    private readonly IDisposable turn = InProcessGame.Turn();
+    private readonly IDisposable _turn = InProcessGame.Turn();
 
     /// <summary>The smallest font size, in window pixels, any text may be drawn at in these windows.</summary>
     private const float FloorPixels = 13f;
@@ -30,11 +30,11 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 
     private const string LongName = "Bartholomew Jr.";
 
-    private readonly FontFixture fonts;
+    private readonly FontFixture _fonts;
 
-    public PlateFitTests(FontFixture fonts) => this.fonts = fonts;
+    public PlateFitTests(FontFixture fonts) => _fonts = fonts;
 
-    public void Dispose() => turn.Dispose();
+    public void Dispose() => _turn.Dispose();
 
     public static TheoryData<string, int> Cases()
     {
@@ -50,7 +50,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
     {
         var (w, h) = Shapes[shape];
         var scale = new PlayArea(w, h).Scale;
-        var fit = new Walk(fonts, lan, scale);
+        var fit = new Walk(_fonts, lan, scale);
         var dir = Directory.CreateTempSubdirectory("quillmere-fit-").FullName;
         try
         {

@@ -253,17 +253,17 @@ public sealed class CrashTests(ITestOutputHelper output)
 
     private sealed class GameRun(Process process) : IDisposable
     {
-        private readonly System.Text.StringBuilder errors = new();
+        private readonly System.Text.StringBuilder _errors = new();
         public Process Process { get; } = process;
 
         public string Errors
         {
-            get { lock (errors) return errors.ToString(); }
+            get { lock (_errors) return _errors.ToString(); }
         }
 
         public void Collect(string? line)
         {
-            if (line is not null) lock (errors) errors.AppendLine(line);
+            if (line is not null) lock (_errors) _errors.AppendLine(line);
         }
 
         public void Dispose()

@@ -17,17 +17,17 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(90);
     private const string VictimText = "a file of the player's that the game must not touch\n";
     private const int LastExit = 1_700_000_000;
-    private readonly string folder = Directory.CreateTempSubdirectory("quillmere-hostile-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillmere-hostile-").FullName;
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private string Data => Path.Combine(folder, "data");
-    private string Victim => Path.Combine(folder, "notes.txt");
-    private string LogFile => Path.Combine(folder, "state", "Quillmere", "quillmere.log");
-    private string StateFile => Path.Combine(folder, "config", "Quillmere", "window.json");
+    private string Data => Path.Combine(_folder, "data");
+    private string Victim => Path.Combine(_folder, "notes.txt");
+    private string LogFile => Path.Combine(_folder, "state", "Quillmere", "quillmere.log");
+    private string StateFile => Path.Combine(_folder, "config", "Quillmere", "window.json");
 
     public enum Case { FifoLock, HardLinkedLock, FifoLog, LinkedLog, DuplicateWindowState, AssetsWithoutFonts, FullTerminal, ScreenshotIntoFolder }
 
@@ -73,7 +73,7 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
                 File.WriteAllText(StateFile, """{"width":5,"width":518,"height":900}""");
                 break;
             case Case.AssetsWithoutFonts: args.AddRange(["--assets", "/etc"]); break;
-            case Case.ScreenshotIntoFolder: args.AddRange(["--screenshot", folder]); break;
+            case Case.ScreenshotIntoFolder: args.AddRange(["--screenshot", _folder]); break;
         }
 
         var run = Run(display, args, stderrToFull: plant == Case.FullTerminal);
@@ -102,7 +102,7 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
                 // The quit save was written although no line could be shown.
                 Assert.True(new PreferencesStore(Data, null).GetInt("LastExitTime") > LastExit, "the quit did not save");
                 break;
-            case Case.ScreenshotIntoFolder: Assert.True(Directory.Exists(folder)); break;
+            case Case.ScreenshotIntoFolder: Assert.True(Directory.Exists(_folder)); break;
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         Assert.True(run.Exit == 1, $"exit {run.Exit} (134 is an abort, 139 a segmentation fault); its lines:\n{run.Err}");
         Assert.Equal("", run.Out);
         Assert.StartsWith(line, Assert.Single(run.Err.TrimEnd().Split('\n')), StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(folder, "core*"));
+        Assert.Empty(Directory.GetFiles(_folder, "core*"));
         Assert.False(Directory.Exists(Data) && Directory.EnumerateFileSystemEntries(Data).Any(), "a start without a display touched the save folder");
     }
 
@@ -147,15 +147,15 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
-        psi.WorkingDirectory = folder;
+        psi.WorkingDirectory = _folder;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         if (wayland is null) psi.Environment.Remove("WAYLAND_DISPLAY");
         else psi.Environment["WAYLAND_DISPLAY"] = wayland;
-        psi.Environment["HOME"] = folder;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-        psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
-        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures");
+        psi.Environment["HOME"] = _folder;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
+        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(_folder, "pictures");
         using var p = Process.Start(psi)!;
         var err = new StringBuilder();
         var output = new StringBuilder();

@@ -20,15 +20,15 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
     private const int XIRawButtonRelease = 16;
     private const int LeftButton = 1;
 
-    private nint display;
-    private readonly int opcode;
-    private int presses;
-    private int releases;
+    private nint _display;
+    private readonly int _opcode;
+    private int _presses;
+    private int _releases;
 
     private X11ButtonWatch(nint display, int opcode)
     {
-        this.display = display;
-        this.opcode = opcode;
+        _display = display;
+        _opcode = opcode;
     }
 
     /// <summary>A watch on the display of $DISPLAY, or null where none can be had.</summary>
@@ -68,36 +68,36 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
     /// <summary>Reads what arrived since the last call: left-button presses and releases, in any window.</summary>
     public (int Presses, int Releases) Drain()
     {
-        presses = 0;
-        releases = 0;
-        if (display == 0) return (0, 0);
+        _presses = 0;
+        _releases = 0;
+        if (_display == 0) return (0, 0);
         var ev = stackalloc byte[192];
-        while (XPending(display) > 0)
+        while (XPending(_display) > 0)
         {
-            XNextEvent(display, ev);
+            XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
-            if (XGetEventData(display, cookie) == 0) continue;
+            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (XGetEventData(_display, cookie) == 0) continue;
             try
             {
                 var raw = (XIRawEvent*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == XIRawButtonPress) presses++;
-                else if (cookie->EvType == XIRawButtonRelease) releases++;
+                if (cookie->EvType == XIRawButtonPress) _presses++;
+                else if (cookie->EvType == XIRawButtonRelease) _releases++;
             }
             finally
             {
-                XFreeEventData(display, cookie);
+                XFreeEventData(_display, cookie);
             }
         }
-        return (presses, releases);
+        return (_presses, _releases);
     }
 
     public void Dispose()
     {
-        if (display == 0) return;
-        XCloseDisplay(display);
-        display = 0;
+        if (_display == 0) return;
+        XCloseDisplay(_display);
+        _display = 0;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -20,16 +20,16 @@ internal sealed unsafe class X11Desktop : IDisposable
     private const int ShapeBounding = 0;
     private const int ShapeSet = 0;
 
-    private IntPtr display;
-    private readonly ulong root;
-    private readonly int screen;
-    private ulong window;
+    private IntPtr _display;
+    private readonly ulong _root;
+    private readonly int _screen;
+    private ulong _window;
 
     private X11Desktop(IntPtr display)
     {
-        this.display = display;
-        screen = XDefaultScreen(display);
-        root = XDefaultRootWindow(display);
+        _display = display;
+        _screen = XDefaultScreen(display);
+        _root = XDefaultRootWindow(display);
     }
 
     /// <summary>A connection of our own to the display of $DISPLAY, or null where there is none.</summary>
@@ -48,21 +48,21 @@ internal sealed unsafe class X11Desktop : IDisposable
     }
 
     /// <summary>A compositing manager owns the screen's selection, so transparent pixels show the desktop.</summary>
-    public bool HasCompositor => XGetSelectionOwner(display, Atom("_NET_WM_CM_S" + screen)) != 0;
+    public bool HasCompositor => XGetSelectionOwner(_display, Atom("_NET_WM_CM_S" + _screen)) != 0;
 
     /// <summary>The pointer's position on the whole screen.</summary>
     public (int X, int Y)? Pointer()
     {
-        if (XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out _) == 0) return null;
+        if (XQueryPointer(_display, _root, out _, out _, out var x, out var y, out _, out _, out _) == 0) return null;
         return (x, y);
     }
 
     /// <summary>Finds this process's mapped top-level window (the window library sets _NET_WM_PID on it).</summary>
     public bool FindOwnWindow()
     {
-        if (window != 0) return true;
-        window = Search(root, Environment.ProcessId, 0);
-        return window != 0;
+        if (_window != 0) return true;
+        _window = Search(_root, Environment.ProcessId, 0);
+        return _window != 0;
     }
 
     /// <summary>Asks the window manager to keep the window out of the task bar and the pager, or to put it back.</summary>
@@ -74,16 +74,16 @@ internal sealed unsafe class X11Desktop : IDisposable
         // XClientMessageEvent on 64-bit: type, serial, send_event, display, window, message_type, format, data.l[5].
         ((int*)ev)[0] = ClientMessage;
         ((int*)ev)[4] = 1;
-        ev[3] = (long)display;
-        ev[4] = (long)window;
+        ev[3] = (long)_display;
+        ev[4] = (long)_window;
         ev[5] = (long)Atom("_NET_WM_STATE");
         ((int*)ev)[12] = 32;
         ev[7] = skip ? 1 : 0;
         ev[8] = (long)Atom("_NET_WM_STATE_SKIP_TASKBAR");
         ev[9] = (long)Atom("_NET_WM_STATE_SKIP_PAGER");
         ev[10] = 1;
-        XSendEvent(display, root, 0, SubstructureRedirectMask | SubstructureNotifyMask, (IntPtr)ev);
-        XFlush(display);
+        XSendEvent(_display, _root, 0, SubstructureRedirectMask | SubstructureNotifyMask, (IntPtr)ev);
+        XFlush(_display);
     }
 
     /// <summary>
@@ -98,7 +98,7 @@ internal sealed unsafe class X11Desktop : IDisposable
         {
             if (radius <= 0 || width <= 2 * radius || height <= 2 * radius)
             {
-                XShapeCombineMask(display, window, ShapeBounding, 0, 0, 0, ShapeSet);
+                XShapeCombineMask(_display, _window, ShapeBounding, 0, 0, 0, ShapeSet);
             }
             else
             {
@@ -113,9 +113,9 @@ internal sealed unsafe class X11Desktop : IDisposable
                     Add(rects, ref n, inset, height - 1 - row, width - 2 * inset, 1);
                 }
                 Add(rects, ref n, 0, radius, width, height - 2 * radius);
-                fixed (short* p = rects) XShapeCombineRectangles(display, window, ShapeBounding, 0, 0, (IntPtr)p, n, ShapeSet, 0);
+                fixed (short* p = rects) XShapeCombineRectangles(_display, _window, ShapeBounding, 0, 0, (IntPtr)p, n, ShapeSet, 0);
             }
-            XFlush(display);
+            XFlush(_display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -137,7 +137,7 @@ internal sealed unsafe class X11Desktop : IDisposable
         var values = CardinalProperty(w, "_NET_WM_PID", 1);
         if (values is { Length: 1 } && values[0] == pid && IsViewable(w)) return w;
         if (depth >= 3) return 0;
-        if (XQueryTree(display, w, out _, out _, out var children, out var count) == 0) return 0;
+        if (XQueryTree(_display, w, out _, out _, out var children, out var count) == 0) return 0;
         try
         {
             var list = (ulong*)children;
@@ -158,7 +158,7 @@ internal sealed unsafe class X11Desktop : IDisposable
     {
         // XWindowAttributes is 136 bytes on 64-bit; map_state is the int at offset 92.
         var attributes = stackalloc byte[256];
-        if (XGetWindowAttributes(display, w, (IntPtr)attributes) == 0) return false;
+        if (XGetWindowAttributes(_display, w, (IntPtr)attributes) == 0) return false;
         return *(int*)(attributes + 92) == 2;
     }
 
@@ -166,7 +166,7 @@ internal sealed unsafe class X11Desktop : IDisposable
     {
         var atom = Atom(name, onlyIfExists: true);
         if (atom == 0) return null;
-        if (XGetWindowProperty(display, w, atom, 0, count, 0, XaCardinal, out _, out var format, out var items, out _, out var data) != 0) return null;
+        if (XGetWindowProperty(_display, w, atom, 0, count, 0, XaCardinal, out _, out var format, out var items, out _, out var data) != 0) return null;
         try
         {
             if (data == IntPtr.Zero || format != 32 || items == 0) return null;
@@ -181,13 +181,13 @@ internal sealed unsafe class X11Desktop : IDisposable
         }
     }
 
-    private ulong Atom(string name, bool onlyIfExists = false) => XInternAtom(display, name, onlyIfExists ? 1 : 0);
+    private ulong Atom(string name, bool onlyIfExists = false) => XInternAtom(_display, name, onlyIfExists ? 1 : 0);
 
     public void Dispose()
     {
-        if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
-        display = IntPtr.Zero;
+        if (_display == IntPtr.Zero) return;
+        XCloseDisplay(_display);
+        _display = IntPtr.Zero;
     }
 
     [DllImport(Xlib)] private static extern IntPtr XOpenDisplay(IntPtr name);
