@@ -12,9 +12,10 @@ namespace Quillmere.Desktop.Tests.Text;
 /// pixels, none spills out of its box. The dynamic texts are walked through all they can say:
 /// every speech line (signed with a long name), every popup, every shop tab.
 /// </summary>
-[Collection("window")]
-public sealed class PlateFitTests : IClassFixture<FontFixture>
+public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 {
+    private readonly IDisposable turn = InProcessGame.Turn();
+
     /// <summary>The smallest font size, in window pixels, any text may be drawn at in these windows.</summary>
     private const float FloorPixels = 13f;
 
@@ -32,6 +33,8 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
     private readonly FontFixture fonts;
 
     public PlateFitTests(FontFixture fonts) => this.fonts = fonts;
+
+    public void Dispose() => turn.Dispose();
 
     public static TheoryData<string, int> Cases()
     {
