@@ -54,7 +54,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlaySound(voice.Alias);
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
         if (!_voices.TryGetValue(source, out var voice) || voice.Clip is null) return;
         voice.Wanted = false;

@@ -18,7 +18,7 @@ internal sealed class DesktopSession : IDesktopSession
 
     public bool StartsAtLogin => _autostart.IsOn;
 
-    public bool SetStartAtLogin(bool on, out string? problem) => _autostart.Set(on, out problem);
+    public bool SetStartAtLogin(bool enabled, out string? problem) => _autostart.Set(enabled, out problem);
 
     public void Notify(DesktopNotice notice) => _notifier.Notify(notice);
 }

@@ -37,7 +37,7 @@ internal static partial class DisplayCheck
         {
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
             return true;
         }
         catch (DllNotFoundException)

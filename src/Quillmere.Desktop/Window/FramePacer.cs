@@ -62,7 +62,7 @@ internal sealed partial class FramePacer
         var request = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
         try
         {
-            nanosleep(&request, null);
+            _ = nanosleep(&request, null);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

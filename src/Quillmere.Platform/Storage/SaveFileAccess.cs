@@ -255,7 +255,8 @@ internal static partial class SaveFileAccess
         }
         finally
         {
-            Close(fd);
+            // Only read, and already flushed: nothing is lost when closing fails.
+            _ = Close(fd);
         }
     }
 }

@@ -104,7 +104,7 @@ public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
         }
     }
 
-    public void RewardAD()
+    public void VideoPaid()
     {
         var list = DATA.PayList;
         for (int i = 0; i < list.Length; i++)

@@ -186,7 +186,7 @@ public sealed class AddCan : Component, IAdRewardReceiver, ILocalisedScreen
         else Tip.Instance?.ShowTip(1012);
     }
 
-    public void RewardAD()
+    public void VideoPaid()
     {
         var list = DATA.PayList;
         for (int i = 0; i < list.Length; i++)

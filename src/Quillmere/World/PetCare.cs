@@ -99,7 +99,7 @@ public sealed class PetCare : Component
     }
 
     // Beside the dog on the side with more room, each further item a little further along.
-    private Vector2 SpotBesideDog(int index)
+    private static Vector2 SpotBesideDog(int index)
     {
         var dog = CurrentDog();
         if (dog is null) return new Vector2(0.6f * index, -3f);

@@ -77,11 +77,11 @@ public sealed class LogTests : IDisposable
         Assert.Equal([line, "no audio device"], file.Select(l => l[24..]));
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int Mkfifo(string path, int mode);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod", SetLastError = true)]
-    private static extern int Mknod(string path, int mode, ulong device);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Mknod([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode, ulong device);
 
     /// <summary>What the system says is at the path (stat's own words), links not followed.</summary>
     internal static string Kind(string path)

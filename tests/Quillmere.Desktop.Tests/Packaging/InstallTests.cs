@@ -154,7 +154,7 @@ public sealed class InstallTests : IDisposable
     [InlineData("failed publish", "with space", 1, "error QM0001: a planted failure", "nothing")]
     public void Odd_homes_and_failed_steps_are_said_in_a_line_and_leave_the_home_as_it_should(string step, string homeName, int exit, string line, string after)
     {
-        var oddHome = Path.Combine(home, homeName);
+        var oddHome = Path.Combine(_home, homeName);
         Directory.CreateDirectory(oddHome);
         var script = Path.Combine(Repo.Root, "packaging", "install.sh");
         (int Code, string Output) In(params string[] args)
@@ -184,9 +184,9 @@ public sealed class InstallTests : IDisposable
         var (code, output) = step switch
         {
             "uninstall" => In("--uninstall"),
-            "uninstall after install" => In("--from", published) is { Code: 0 } ? In("--uninstall") : (-1, "the install failed"),
+            "uninstall after install" => In("--from", _published) is { Code: 0 } ? In("--uninstall") : (-1, "the install failed"),
             "failed publish" => In(),
-            _ => In("--from", published),
+            _ => In("--from", _published),
         };
         Assert.True(code == exit, output);
         Assert.Contains(line, output);

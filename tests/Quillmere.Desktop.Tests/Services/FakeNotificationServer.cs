@@ -13,6 +13,9 @@ public sealed record ReceivedNotice(uint Id, string AppName, uint Replaces, stri
 /// </summary>
 public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
 {
+    /// <summary>What the server says it can do: actions and a body text.</summary>
+    private static readonly string[] Capabilities = ["actions", "body"];
+
     private const string Name = "org.freedesktop.Notifications";
     private readonly DBusConnection _connection;
     private uint _next;
@@ -66,7 +69,7 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
             case "GetCapabilities":
             {
                 using var writer = context.CreateReplyWriter("as");
-                writer.WriteArray(new[] { "actions", "body" });
+                writer.WriteArray(Capabilities);
                 context.Reply(writer.CreateMessage());
                 break;
             }

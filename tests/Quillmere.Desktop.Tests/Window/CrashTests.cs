@@ -76,7 +76,7 @@ public sealed class CrashTests(ITestOutputHelper output)
         Assert.True(tally.Bought > 0, "no kill while buying came after a saved purchase: the clicks never bought anything");
     }
 
-    private void KillOnce(string display, string data, Moment moment, Random random, System.Numerics.Vector2 shop, System.Numerics.Vector2 buy, Tally tally)
+    private static void KillOnce(string display, string data, Moment moment, Random random, System.Numerics.Vector2 shop, System.Numerics.Vector2 buy, Tally tally)
     {
         var previous = new PreferencesStore(data, null);
         int before = previous.GetInt("LastExitTime"), bonesBefore = previous.GetInt("Bone");

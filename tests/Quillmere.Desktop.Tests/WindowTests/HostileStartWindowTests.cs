@@ -29,25 +29,25 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
     private string LogFile => Path.Combine(_folder, "state", "Quillmere", "quillmere.log");
     private string StateFile => Path.Combine(_folder, "config", "Quillmere", "window.json");
 
-    public enum Case { FifoLock, HardLinkedLock, FifoLog, LinkedLog, DuplicateWindowState, AssetsWithoutFonts, FullTerminal, ScreenshotIntoFolder }
+    public enum Planted { FifoLock, HardLinkedLock, FifoLog, LinkedLog, DuplicateWindowState, AssetsWithoutFonts, FullTerminal, ScreenshotIntoFolder }
 
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int Mkfifo(string path, int mode);
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
-    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
-    private static extern int Link(string existing, string name);
+    [DllImport("libc", EntryPoint = "link", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     [WindowTheory]
     // planted, exit code, the line the start gives (once)
-    [InlineData(Case.FifoLock, 0, "quillmere.lock is a named pipe, not a file")]
-    [InlineData(Case.HardLinkedLock, 0, "also has other names (a hard link)")]
-    [InlineData(Case.FifoLog, 0, "log file not kept: ")]
-    [InlineData(Case.LinkedLog, 0, "quillmere.log is a symbolic link")]
-    [InlineData(Case.DuplicateWindowState, 0, "Duplicate property 'width'")]
-    [InlineData(Case.AssetsWithoutFonts, 1, "quillmere: the resource folder /etc has no Fonts/NotoSans-Regular.ttf")]
-    [InlineData(Case.FullTerminal, 0, null)]
-    [InlineData(Case.ScreenshotIntoFolder, 0, "error: screenshot could not be written to ")]
-    public void A_hostile_start_is_one_line_and_its_exit_code_and_the_planted_files_stay(Case plant, int exit, string? line)
+    [InlineData(Planted.FifoLock, 0, "quillmere.lock is a named pipe, not a file")]
+    [InlineData(Planted.HardLinkedLock, 0, "also has other names (a hard link)")]
+    [InlineData(Planted.FifoLog, 0, "log file not kept: ")]
+    [InlineData(Planted.LinkedLog, 0, "quillmere.log is a symbolic link")]
+    [InlineData(Planted.DuplicateWindowState, 0, "Duplicate property 'width'")]
+    [InlineData(Planted.AssetsWithoutFonts, 1, "quillmere: the resource folder /etc has no Fonts/NotoSans-Regular.ttf")]
+    [InlineData(Planted.FullTerminal, 0, null)]
+    [InlineData(Planted.ScreenshotIntoFolder, 0, "error: screenshot could not be written to ")]
+    public void A_hostile_start_is_one_line_and_its_exit_code_and_the_planted_files_stay(Planted plant, int exit, string? line)
     {
         var display = x.Require();
         ReturningPlayer();
@@ -55,28 +55,28 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         // A second is enough to show the start's line; the full terminal's case quits once in
         // play (the main interface has saved), where a quit saves.
         var args = new List<string> { "--lang", "en", "--ads", "never", "--size", "540x960" };
-        if (plant != Case.FullTerminal) args.InsertRange(0, ["--quit-after", "1"]);
+        if (plant != Planted.FullTerminal) args.InsertRange(0, ["--quit-after", "1"]);
         switch (plant)
         {
-            case Case.FifoLock: Assert.Equal(0, Mkfifo(Path.Combine(Data, "quillmere.lock"), Convert.ToInt32("644", 8))); break;
-            case Case.HardLinkedLock: Assert.Equal(0, Link(Victim, Path.Combine(Data, "quillmere.lock"))); break;
-            case Case.FifoLog:
+            case Planted.FifoLock: Assert.Equal(0, Mkfifo(Path.Combine(Data, "quillmere.lock"), Convert.ToInt32("644", 8))); break;
+            case Planted.HardLinkedLock: Assert.Equal(0, Link(Victim, Path.Combine(Data, "quillmere.lock"))); break;
+            case Planted.FifoLog:
                 Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
                 Assert.Equal(0, Mkfifo(LogFile, Convert.ToInt32("644", 8)));
                 break;
-            case Case.LinkedLog:
+            case Planted.LinkedLog:
                 Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
                 File.CreateSymbolicLink(LogFile, Victim);
                 break;
-            case Case.DuplicateWindowState:
+            case Planted.DuplicateWindowState:
                 Directory.CreateDirectory(Path.GetDirectoryName(StateFile)!);
                 File.WriteAllText(StateFile, """{"width":5,"width":518,"height":900}""");
                 break;
-            case Case.AssetsWithoutFonts: args.AddRange(["--assets", "/etc"]); break;
-            case Case.ScreenshotIntoFolder: args.AddRange(["--screenshot", _folder]); break;
+            case Planted.AssetsWithoutFonts: args.AddRange(["--assets", "/etc"]); break;
+            case Planted.ScreenshotIntoFolder: args.AddRange(["--screenshot", _folder]); break;
         }
 
-        var run = Run(display, args, stderrToFull: plant == Case.FullTerminal);
+        var run = Run(display, args, stderrToFull: plant == Planted.FullTerminal);
         Assert.True(run.Exit == exit, $"exit {run.Exit}, expected {exit}; its lines:\n{run.Err}");
         // The window library's own lines (raylib's, on stdout) never show.
         Assert.Equal("", run.Out);
@@ -90,19 +90,19 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
 
         switch (plant)
         {
-            case Case.FifoLock: Assert.Equal("fifo", Logging.LogTests.Kind(Path.Combine(Data, "quillmere.lock"))); break;
-            case Case.HardLinkedLock: Assert.Equal("2", Stat("%h", Victim)); break;
-            case Case.FifoLog: Assert.Equal("fifo", Logging.LogTests.Kind(LogFile)); break;
-            case Case.LinkedLog: Assert.Equal(Victim, new FileInfo(LogFile).LinkTarget); break;
-            case Case.DuplicateWindowState:
+            case Planted.FifoLock: Assert.Equal("fifo", Logging.LogTests.Kind(Path.Combine(Data, "quillmere.lock"))); break;
+            case Planted.HardLinkedLock: Assert.Equal("2", Stat("%h", Victim)); break;
+            case Planted.FifoLog: Assert.Equal("fifo", Logging.LogTests.Kind(LogFile)); break;
+            case Planted.LinkedLog: Assert.Equal(Victim, new FileInfo(LogFile).LinkTarget); break;
+            case Planted.DuplicateWindowState:
                 // The defaults were played and remembered in place of the unusable file.
                 Assert.NotNull(Quillmere.Desktop.Window.WindowState.Parse(File.ReadAllText(StateFile), out _)!.Size);
                 break;
-            case Case.FullTerminal:
+            case Planted.FullTerminal:
                 // The quit save was written although no line could be shown.
                 Assert.True(new PreferencesStore(Data, null).GetInt("LastExitTime") > LastExit, "the quit did not save");
                 break;
-            case Case.ScreenshotIntoFolder: Assert.True(Directory.Exists(_folder)); break;
+            case Planted.ScreenshotIntoFolder: Assert.True(Directory.Exists(_folder)); break;
         }
     }
 

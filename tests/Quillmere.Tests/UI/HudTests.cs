@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Audio;
 using Quillmere.Data;
 using Quillmere.Platform;
@@ -206,7 +207,7 @@ public sealed class HudTests
         int errors = host.Errors.Count();
         BasicUIManager.Instance!.PaySuccess(id);
         Assert.Equal(3 + cans, PUB.Can);
-        Assert.Equal((3 + cans).ToString(), host.Find<Text>("BasicUI/wood/Text2/NumText")!.text);
+        Assert.Equal((3 + cans).ToString(CultureInfo.InvariantCulture), host.Find<Text>("BasicUI/wood/Text2/NumText")!.text);
         Assert.Equal(errors, host.Errors.Count());
         Assert.Equal(popup, host.Find("UITip/Reward")!.ActiveSelf);
         if (!popup) return;

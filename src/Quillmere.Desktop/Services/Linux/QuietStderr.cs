@@ -25,12 +25,13 @@ internal static partial class QuietStderr
     {
         if (!OperatingSystem.IsLinux()) return action();
         int saved = -1, devNull = -1;
+        var silenced = false;
         try
         {
             Console.Error.Flush();
             saved = Dup(2);
             devNull = Open("/dev/null", 1 /* O_WRONLY */);
-            if (saved >= 0 && devNull >= 0) Dup2(devNull, 2);
+            silenced = saved >= 0 && devNull >= 0 && Dup2(devNull, 2) >= 0;
         }
         catch (DllNotFoundException)
         {
@@ -42,12 +43,12 @@ internal static partial class QuietStderr
         }
         finally
         {
-            if (saved >= 0)
-            {
-                Dup2(saved, 2);
-                Close(saved);
-            }
-            if (devNull >= 0) Close(devNull);
+            // The terminal's error stream must come back, or every later warning is lost unseen.
+            if (silenced && Dup2(saved, 2) < 0)
+                Console.Out.WriteLine("quillmere: the terminal's error stream could not be given back; later warnings go to the log file only");
+            // Closing a spare copy of a stream cannot lose anything.
+            if (saved >= 0) _ = Close(saved);
+            if (devNull >= 0) _ = Close(devNull);
         }
     }
 }

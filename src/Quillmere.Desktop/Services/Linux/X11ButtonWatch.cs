@@ -10,7 +10,7 @@ namespace Quillmere.Desktop.Services.Linux;
 /// every client that asks for them and take nothing from the window's own events. Where there is
 /// no X server, or it lacks the input extension, the watch stays off and reports nothing.
 /// </summary>
-internal sealed unsafe class X11ButtonWatch : IDisposable
+internal sealed unsafe partial class X11ButtonWatch : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
@@ -42,21 +42,25 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
             int op, ev, err;
             if (XQueryExtension(display, "XInputExtension", &op, &ev, &err) == 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             int major = 2, minor = 2;
             if (XIQueryVersion(display, &major, &minor) != 0)
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
                 return null;
             }
             var bits = stackalloc byte[4];
             bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
+            if (XISelectEvents(display, XDefaultRootWindow(display), &mask, 1) != 0)
+            {
+                _ = XCloseDisplay(display);
+                return null;
+            }
+            _ = XFlush(display);
             return new X11ButtonWatch(display, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -74,7 +78,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         var ev = stackalloc byte[192];
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
+            _ = XNextEvent(_display, ev);
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
@@ -96,7 +100,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
     public void Dispose()
     {
         if (_display == 0) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = 0;
     }
 
@@ -140,7 +144,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
     [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
     [DllImport(X11)] private static extern int XCloseDisplay(nint display);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(nint display);
-    [DllImport(X11)] private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int* opcode, int* firstEvent, int* firstError);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)] private static partial int XQueryExtension(nint display, string name, int* opcode, int* firstEvent, int* firstError);
     [DllImport(X11)] private static extern int XFlush(nint display);
     [DllImport(X11)] private static extern int XPending(nint display);
     [DllImport(X11)] private static extern int XNextEvent(nint display, byte* ev);

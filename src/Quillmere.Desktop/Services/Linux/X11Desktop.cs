@@ -9,7 +9,7 @@ namespace Quillmere.Desktop.Services.Linux;
 /// the task-bar hint and a rounded window outline. Every call is optional: where there is no X
 /// display (or no libX11) the companion takes every click and keeps a square window.
 /// </summary>
-internal sealed unsafe class X11Desktop : IDisposable
+internal sealed unsafe partial class X11Desktop : IDisposable
 {
     private const string Xlib = "libX11.so.6";
     private const string Xext = "libXext.so.6";
@@ -83,8 +83,8 @@ internal sealed unsafe class X11Desktop : IDisposable
         ev[8] = (long)Atom("_NET_WM_STATE_SKIP_TASKBAR");
         ev[9] = (long)Atom("_NET_WM_STATE_SKIP_PAGER");
         ev[10] = 1;
-        XSendEvent(_display, _root, 0, SubstructureRedirectMask | SubstructureNotifyMask, (IntPtr)ev);
-        XFlush(_display);
+        _ = XSendEvent(_display, _root, 0, SubstructureRedirectMask | SubstructureNotifyMask, (IntPtr)ev);
+        _ = XFlush(_display);
     }
 
     /// <summary>
@@ -98,27 +98,27 @@ internal sealed unsafe class X11Desktop : IDisposable
         if (FindOwnWindow())
         {
             var value = System.Text.Encoding.UTF8.GetBytes(id);
-            fixed (byte* p = value) XChangeProperty(display, window, Atom("_NET_STARTUP_ID"), Atom("UTF8_STRING"), 8, 0, (IntPtr)p, value.Length);
+            fixed (byte* p = value) _ = XChangeProperty(_display, _window, Atom("_NET_STARTUP_ID"), Atom("UTF8_STRING"), 8, 0, (IntPtr)p, value.Length);
         }
         // The message is sent from a window of its own, in pieces of 20 bytes ending in a zero byte.
         var message = System.Text.Encoding.UTF8.GetBytes("remove: ID=" + StartupValue(id) + "\0");
-        ulong sender = XCreateSimpleWindow(display, root, -100, -100, 1, 1, 0, 0, 0);
+        ulong sender = XCreateSimpleWindow(_display, _root, -100, -100, 1, 1, 0, 0, 0);
         var ev = stackalloc long[24];
         for (int offset = 0; offset < message.Length; offset += 20)
         {
             for (int i = 0; i < 24; i++) ev[i] = 0;
             ((int*)ev)[0] = ClientMessage;
             ((int*)ev)[4] = 1;
-            ev[3] = (long)display;
+            ev[3] = (long)_display;
             ev[4] = (long)sender;
             ev[5] = (long)Atom(offset == 0 ? "_NET_STARTUP_INFO_BEGIN" : "_NET_STARTUP_INFO");
             ((int*)ev)[12] = 8;
             var data = (byte*)(ev + 7);
             for (int i = 0; i < 20 && offset + i < message.Length; i++) data[i] = message[offset + i];
-            XSendEvent(display, root, 0, PropertyChangeMask, (IntPtr)ev);
+            _ = XSendEvent(_display, _root, 0, PropertyChangeMask, (IntPtr)ev);
         }
-        XDestroyWindow(display, sender);
-        XFlush(display);
+        _ = XDestroyWindow(_display, sender);
+        _ = XFlush(_display);
     }
 
     /// <summary>A value of a startup-notification message: quoted, with its quotes and backslashes escaped, when it holds a space or either.</summary>
@@ -154,7 +154,7 @@ internal sealed unsafe class X11Desktop : IDisposable
                 Add(rects, ref n, 0, radius, width, height - 2 * radius);
                 fixed (short* p = rects) XShapeCombineRectangles(_display, _window, ShapeBounding, 0, 0, (IntPtr)p, n, ShapeSet, 0);
             }
-            XFlush(_display);
+            _ = XFlush(_display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -189,7 +189,7 @@ internal sealed unsafe class X11Desktop : IDisposable
         }
         finally
         {
-            if (children != IntPtr.Zero) XFree(children);
+            if (children != IntPtr.Zero) _ = XFree(children);
         }
     }
 
@@ -216,7 +216,7 @@ internal sealed unsafe class X11Desktop : IDisposable
         }
         finally
         {
-            if (data != IntPtr.Zero) XFree(data);
+            if (data != IntPtr.Zero) _ = XFree(data);
         }
     }
 
@@ -225,15 +225,18 @@ internal sealed unsafe class X11Desktop : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 
+    // Xlib reports a failed request later, through its error handler; what these calls return
+    // (XFlush, XFree, XSendEvent, XChangeProperty, XDestroyWindow, XCloseDisplay) carries
+    // nothing to act on, so it is discarded where they are called.
     [DllImport(Xlib)] private static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport(Xlib)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(Xlib)] private static extern int XDefaultScreen(IntPtr display);
     [DllImport(Xlib)] private static extern ulong XDefaultRootWindow(IntPtr display);
-    [DllImport(Xlib)] private static extern ulong XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
+    [LibraryImport(Xlib, StringMarshalling = StringMarshalling.Utf8)] private static partial ulong XInternAtom(IntPtr display, string name, int onlyIfExists);
     [DllImport(Xlib)] private static extern ulong XGetSelectionOwner(IntPtr display, ulong selection);
     [DllImport(Xlib)] private static extern int XFlush(IntPtr display);
     [DllImport(Xlib)] private static extern int XFree(IntPtr data);

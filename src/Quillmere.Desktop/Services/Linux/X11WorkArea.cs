@@ -52,7 +52,7 @@ internal static partial class X11WorkArea
             }
             finally
             {
-                XCloseDisplay(display);
+                _ = XCloseDisplay(display);
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -76,7 +76,7 @@ internal static partial class X11WorkArea
         }
         finally
         {
-            if (prop != IntPtr.Zero) XFree(prop);
+            if (prop != IntPtr.Zero) _ = XFree(prop);
         }
     }
 }

@@ -65,6 +65,8 @@ internal sealed class XdgAutostart : IAutostart
         "Terminal=false\n" +
         "Categories=Game;Simulation;\n" +
         "X-GNOME-Autostart-enabled=true\n";
+    // The characters that make an Exec argument need quotes.
+    private static readonly System.Buffers.SearchValues<char> Reserved = System.Buffers.SearchValues.Create(" \t\"'\\><~|&;$*?#()`");
 
     /// <summary>
     /// One argument of an Exec line: quoted where it holds a character the line reserves, with
@@ -74,9 +76,8 @@ internal sealed class XdgAutostart : IAutostart
     public static string ExecArgument(string argument)
     {
         if (argument.IndexOfAny(['\n', '\r', '\0']) >= 0) throw new ArgumentException("an Exec argument cannot hold a line break", nameof(argument));
-        const string reserved = " \t\"'\\><~|&;$*?#()`";
         var plain = argument.Replace("%", "%%", StringComparison.Ordinal);
-        if (plain.IndexOfAny(reserved.ToCharArray()) < 0) return plain;
+        if (plain.AsSpan().IndexOfAny(Reserved) < 0) return plain;
         var quoted = new StringBuilder("\"");
         foreach (var c in plain)
         {
