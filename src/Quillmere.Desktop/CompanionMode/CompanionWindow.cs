@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Quillmere.World;
@@ -14,13 +14,11 @@ namespace Quillmere.Desktop.CompanionMode;
 /// click it to bring the full game back. The full window's size, place and full-screen state are
 /// kept to be given back unchanged.
 /// </summary>
-internal sealed class CompanionWindow : IDisposable
+internal sealed class CompanionWindow
 {
     private const int PlateRadius = 24;
 
-    private readonly Func<X11Desktop?> connect;
-    private X11Desktop? desktop;
-    private bool connected;
+    private readonly DesktopServices? desktop;
     private (int W, int H) fullSize;
     private Vector2 fullPosition;
     private bool fullWasBorderless;
@@ -30,6 +28,7 @@ internal sealed class CompanionWindow : IDisposable
     private ScreenRect area;
     private (int X, int Y) placed = (int.MinValue, int.MinValue);
     private bool passthrough;
+    private bool desktopPointer;
 
     // A press on the dog: a click unless the pointer moves away, then a drag.
     private bool pressed;
@@ -42,10 +41,10 @@ internal sealed class CompanionWindow : IDisposable
     private float fallY;
     private float fallSpeed;
 
-    /// <summary>The connection to the X server is made when the dog first goes out, not at start-up, which does not need it.</summary>
-    public CompanionWindow(Func<X11Desktop?> connect)
+    /// <summary>Without the desktop's services the companion takes every click and keeps a square window.</summary>
+    public CompanionWindow(DesktopServices? desktop)
     {
-        this.connect = connect;
+        this.desktop = desktop;
     }
 
     public bool IsOn { get; private set; }
@@ -70,20 +69,15 @@ internal sealed class CompanionWindow : IDisposable
     public void Enter(DogController dog)
     {
         if (IsOn) return;
-        if (!connected)
-        {
-            connected = true;
-            desktop = connect();
-        }
-        fullWasBorderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        fullWasBorderless = FullScreen.IsOn;
+        FullScreen.Set(false, desktop?.Window);
         fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         fullPosition = Raylib.GetWindowPosition();
 
         pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
         (width, height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
         area = WorkArea();
-        Plate = desktop is null || !desktop.HasCompositor;
+        Plate = desktop is null || !desktop.Window.HasCompositor;
         pressed = held = falling = false;
         placed = (int.MinValue, int.MinValue);
 
@@ -92,8 +86,8 @@ internal sealed class CompanionWindow : IDisposable
         Raylib.SetWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowSize(width, height);
         Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), area, width), CompanionLayout.RestingY(area, height));
-        desktop?.SkipTaskbar(true);
-        if (Plate) desktop?.RoundCorners(width, height, PlateRadius);
+        desktop?.Window.SkipTaskbar(true);
+        if (Plate) desktop?.Window.RoundCorners(width, height, PlateRadius);
         IsOn = true;
     }
 
@@ -105,14 +99,14 @@ internal sealed class CompanionWindow : IDisposable
         pressed = held = falling = false;
         if (passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         passthrough = false;
-        if (Plate) desktop?.RoundCorners(fullSize.W, fullSize.H, 0);
-        desktop?.SkipTaskbar(false);
+        if (Plate) desktop?.Window.RoundCorners(fullSize.W, fullSize.H, 0);
+        desktop?.Window.SkipTaskbar(false);
         Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowState(ConfigFlags.ResizableWindow);
         Raylib.SetWindowMinSize(GameWindow.MinWidth, GameWindow.MinHeight);
         Raylib.SetWindowSize(fullSize.W, fullSize.H);
         Raylib.SetWindowPosition((int)fullPosition.X, (int)fullPosition.Y);
-        if (fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        if (fullWasBorderless) FullScreen.Set(true, desktop?.Window);
         Raylib.SetWindowFocused();
     }
 
@@ -196,7 +190,7 @@ internal sealed class CompanionWindow : IDisposable
 
         // Only the dog takes the mouse; elsewhere the click goes to whatever is below. Without a
         // way to follow the pointer outside the window, the whole window keeps taking clicks.
-        var through = pointer is not null && desktop is not null && !overDog && !pressed;
+        var through = pointer is not null && desktopPointer && !overDog && !pressed;
         if (through != passthrough)
         {
             passthrough = through;
@@ -230,10 +224,15 @@ internal sealed class CompanionWindow : IDisposable
         Raylib.SetWindowPosition(x, y);
     }
 
-    /// <summary>The pointer on the desktop: from the X server where there is one, which also sees it while clicks go through.</summary>
+    /// <summary>The pointer on the desktop: from the desktop where it tells, which also sees it while clicks go through.</summary>
     private (int X, int Y)? Pointer()
     {
-        if (desktop?.Pointer() is { } p) return p;
+        desktopPointer = false;
+        if (desktop?.Pointer.Pointer() is { } p)
+        {
+            desktopPointer = true;
+            return p;
+        }
         var m = Raylib.GetMousePosition();
         var w = Raylib.GetWindowPosition();
         return ((int)(w.X + m.X), (int)(w.Y + m.Y));
@@ -245,12 +244,7 @@ internal sealed class CompanionWindow : IDisposable
         var m = Raylib.GetCurrentMonitor();
         var pos = Raylib.GetMonitorPosition(m);
         var bounds = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        foreach (var monitor in Monitors.Connected())
-        {
-            if (monitor.Bounds == bounds && monitor.WorkArea.Width >= width && monitor.WorkArea.Height >= height) return monitor.WorkArea;
-        }
-        return bounds.Width > 0 && bounds.Height > 0 ? bounds : new ScreenRect(0, 0, 1280, 1024);
+        if (bounds.Width <= 0 || bounds.Height <= 0) return new ScreenRect(0, 0, 1280, 1024);
+        return desktop?.WorkArea.Of(bounds) is { } work && work.Width >= width && work.Height >= height ? work : bounds;
     }
-
-    public void Dispose() => desktop?.Dispose();
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Platform;
 
@@ -11,21 +11,11 @@ namespace Quillmere.Platform;
 /// process holds the folder. The system drops the lock with the process that held it, however it
 /// ended, so a lock left by a killed game never blocks the next start.
 /// </summary>
-public sealed partial class DataFolderLock : IDisposable
+public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "quillmere.lock";
 
-    private const int ReadWrite = 2, Create = 0x40, CloseOnExec = 0x80000;
-    private const int LockExclusive = 2, LockNonBlocking = 4;
-    private const int WouldBlock = 11;
-
     private readonly IDisposable _held;
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(int fd, int operation);
 
     private DataFolderLock(IDisposable held) => _held = held;
 
@@ -38,18 +28,17 @@ public sealed partial class DataFolderLock : IDisposable
         holder = 0;
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
+        if (OperatingSystem.IsWindows()) return WindowsFolderLock.TryAcquire(path, WindowsFolderLock.System, out holder) is { } held ? new DataFolderLock(held) : null;
         if (!OperatingSystem.IsLinux()) return AcquireManaged(path, out holder);
         // Never through a planted link: the pid would be written into whatever it points at.
-        int noFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
-        int fd = Open(path, ReadWrite | Create | CloseOnExec | noFollow, Convert.ToInt32("644", 8));
-        if (fd < 0) throw new IOException($"the lock file {path} could not be opened: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-        var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (Flock(fd, LockExclusive | LockNonBlocking) != 0)
+        var handle = Libc.OpenHandle(path, Libc.ReadWrite | Libc.Create | Libc.CloseOnExec | Libc.NoFollow, Convert.ToInt32("644", 8));
+        if (handle.IsInvalid) throw new IOException($"the lock file {path} could not be opened: {Libc.Describe(Libc.Errno)}");
+        if (!Libc.Flock(handle, Libc.LockExclusive | Libc.LockNonBlocking))
         {
-            int errno = Marshal.GetLastPInvokeError();
+            int errno = Libc.Errno;
             try
             {
-                if (errno != WouldBlock) throw new IOException($"the lock file {path} could not be locked: {Marshal.GetPInvokeErrorMessage(errno)}");
+                if (errno != Libc.WouldBlock) throw new IOException($"the lock file {path} could not be locked: {Libc.Describe(errno)}");
                 holder = ReadHolder(handle);
                 return null;
             }

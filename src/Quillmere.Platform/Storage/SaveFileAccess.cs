@@ -1,5 +1,4 @@
-using System.Runtime.InteropServices;
-using Microsoft.Win32.SafeHandles;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Platform;
 
@@ -33,57 +32,40 @@ internal enum SaveFileRead
 /// or a device never blocks or floods the start, and a permission error is told apart from
 /// damage, so an unreadable newer save is never replaced by an older one.
 /// </summary>
-internal static partial class SaveFileAccess
+internal static class SaveFileAccess
 {
     public const int MaxBytes = 16 * 1024 * 1024;
 
-    // Linux flags; the two that differ between processor families are chosen at run time.
-    private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000, EmptyPath = 0x1000;
     private const uint WantTypeAndSize = 0x1 | 0x200;
-    private const int NoEnt = 2, NotDir = 20, Access = 13, Perm = 1, Loop = 40;
-
-    private static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
-
-    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 
     /// <summary>Reads a save file if it is a regular file of at most <see cref="MaxBytes"/>; detail says why not.</summary>
     public static SaveFileRead TryRead(string path, out byte[] bytes, out string detail)
     {
         bytes = [];
         detail = "";
-        return OperatingSystem.IsLinux() ? TryReadLinux(path, ref bytes, ref detail) : TryReadManaged(path, ref bytes, ref detail);
+        if (OperatingSystem.IsLinux()) return TryReadLinux(path, ref bytes, ref detail);
+        return OperatingSystem.IsWindows() ? WindowsSaveFiles.TryRead(path, ref bytes, ref detail) : TryReadManaged(path, ref bytes, ref detail);
     }
 
     private static SaveFileRead TryReadLinux(string path, ref byte[] bytes, ref string detail)
     {
-        int fd = Open(path, ReadOnly | NoFollow | NonBlocking | CloseOnExec);
-        if (fd < 0)
+        using var handle = Libc.OpenHandle(path, Libc.ReadOnly | Libc.NoFollow | Libc.NonBlocking | Libc.CloseOnExec);
+        if (handle.IsInvalid)
         {
-            int errno = Marshal.GetLastPInvokeError();
-            detail = Marshal.GetPInvokeErrorMessage(errno);
+            int errno = Libc.Errno;
+            detail = Libc.Describe(errno);
             return errno switch
             {
-                NoEnt or NotDir => SaveFileRead.Missing,
-                Loop => Describe(SaveFileRead.NotAFile, "a symbolic link", ref detail),
-                Access or Perm => SaveFileRead.PermissionDenied,
+                Libc.NoEnt or Libc.NotDir => SaveFileRead.Missing,
+                Libc.Loop => Describe(SaveFileRead.NotAFile, "a symbolic link", ref detail),
+                Libc.Access or Libc.Perm => SaveFileRead.PermissionDenied,
                 _ => SaveFileRead.Failed,
             };
         }
-        using var handle = new SafeFileHandle(fd, ownsHandle: true);
         var stat = new byte[256];
-        if (Statx(fd, "", EmptyPath, WantTypeAndSize, stat) != 0)
+        if (!Libc.StatxOf(handle, WantTypeAndSize, stat))
         {
-            detail = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            detail = Libc.Describe(Libc.Errno);
             return SaveFileRead.Failed;
         }
         int type = BitConverter.ToUInt16(stat, 28) & 0xF000;
@@ -139,7 +121,7 @@ internal static partial class SaveFileAccess
     }
 
     // A file that grows while it is read is still held to the limit.
-    private static SaveFileRead ReadAll(FileStream stream, ref byte[] bytes, ref string detail)
+    internal static SaveFileRead ReadAll(FileStream stream, ref byte[] bytes, ref string detail)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
@@ -159,20 +141,24 @@ internal static partial class SaveFileAccess
         return outcome;
     }
 
+    /// <summary>A new file for a save's next state, created new (never through a planted file or link) and open to nobody else.</summary>
+    public static FileStream CreateNew(string path) =>
+        OperatingSystem.IsWindows() ? WindowsSaveFiles.CreateNew(path) : new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+
+    /// <summary>Renames a file over another in one step; a link in the target's place is replaced, never followed.</summary>
+    public static void Replace(string from, string to)
+    {
+        if (OperatingSystem.IsWindows()) WindowsSaveFiles.Replace(from, to);
+        else File.Move(from, to, overwrite: true);
+    }
+
     /// <summary>Makes a rename inside the folder durable: the folder's own entry list is flushed to disk.</summary>
     public static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
-        int fd = Open(folder, ReadOnly | CloseOnExec);
-        if (fd < 0) throw new IOException($"the folder {folder} could not be opened to flush it: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-        try
-        {
-            if (Fsync(fd) != 0) throw new IOException($"the folder {folder} could not be flushed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-        }
-        finally
-        {
-            Close(fd);
-        }
+        using var handle = Libc.OpenHandle(folder, Libc.ReadOnly | Libc.CloseOnExec);
+        if (handle.IsInvalid) throw new IOException($"the folder {folder} could not be opened to flush it: {Libc.Describe(Libc.Errno)}");
+        if (!Libc.Fsync(handle)) throw new IOException($"the folder {folder} could not be flushed: {Libc.Describe(Libc.Errno)}");
     }
 }
 
