@@ -18,12 +18,15 @@ internal static class Program
     {
         // Before any other thread allocates, so the picture and driver threads share two arenas.
         NativeHeap.LimitArenas();
+        // A terminal that cannot take a line (2>/dev/full, a closed pipe) must not end the game.
+        TerminalWriter.Install();
         var parsed = CommandLineParser.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        // A Windows session always has its desktop; elsewhere the X display is asked first.
+        if (!OperatingSystem.IsWindows() && DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.CanConnect) is { } noDisplay)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
@@ -36,12 +39,18 @@ internal static class Program
             Console.Error.WriteLine("quillmere: the system names no folder for the saved game; use --data-dir DIR or set " + DesktopFolders.DataVariable);
             return 1;
         }
-        using var folderLock = LockDataFolder(options, dataDir, assets, out var refused);
+        var missing = assets is null ? null : AssetLocator.Missing(assets);
+        using var folderLock = LockDataFolder(options, dataDir, missing is null ? assets : null, out var refused);
         if (refused) return AlreadyRunningExitCode;
 
         if (assets is null)
         {
             Console.Error.WriteLine("quillmere: resource folder not found" + (options.AssetsDir is null ? " (use --assets DIR)" : ": " + DebugLog.Echo(options.AssetsDir)));
+            return 1;
+        }
+        if (missing is not null)
+        {
+            Console.Error.WriteLine($"quillmere: the resource folder {DebugLog.Echo(assets)} has no {missing}; it is not the game's assets folder (use --assets DIR)");
             return 1;
         }
         // Logging out, shutting down or Ctrl+C close the game as its window's close button does.
@@ -53,7 +62,9 @@ internal static class Program
         var folder = desktop.Folders.Logs;
         string? logProblem = null;
         var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
-        using var log = new GameLog(Console.Error, file, options.Verbose);
+        // The home folder written as "~" in the file: the account's folder on Windows, $HOME elsewhere.
+        var home = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : Environment.GetEnvironmentVariable("HOME");
+        using var log = new GameLog(Console.Error, file, options.Verbose, home);
         if (logProblem is not null) log.Warn(logProblem);
         void Log(string line) => log.Warn(line);
         var statePath = desktop.Folders.Config is { } config ? Path.Combine(config, WindowState.FileName) : null;
@@ -70,14 +81,19 @@ internal static class Program
         signals.SessionEnding = engine.Quit;
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
-        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
+        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(window.Saved);
         var companion = new CompanionWindow(desktop);
         using var frame = new GameFrame(engine, text, () => desktop.Folders.Pictures, Log,
             companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), desktop);
         window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
         {
-            window.Run(frame, options.QuitAfter, options.Screenshot, Log, () => signals.QuitRequested);
+            window.Run(frame, options.QuitAfter, options.Screenshot, Log, () =>
+            {
+                // A lock file removed by hand while the game runs is made again (one look every few seconds).
+                if (folderLock?.Watch() is { } lockNote) Log("quillmere: " + DebugLog.Echo(lockNote));
+                return signals.QuitRequested;
+            });
         }
         finally
         {
@@ -114,7 +130,11 @@ internal static class Program
             Console.Error.WriteLine("quillmere: the save folder " + DebugLog.Echo(dataDir) + " could not be locked (" + DebugLog.Echo(e.Message) + "); a second game on it would not be stopped");
             return null;
         }
-        if (held is not null) return held;
+        if (held is not null)
+        {
+            if (held.Note is { } note) Console.Error.WriteLine("quillmere: " + DebugLog.Echo(note));
+            return held;
+        }
         refused = true;
         Console.Error.WriteLine(AlreadyRunningNotice.ConsoleLine(dataDir, holder, AlreadyRunningNotice.ProcessName(holder)));
         if (assets is not null)

@@ -121,6 +121,31 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_scene_unloaded_as_itself_goes_and_its_namesake_loaded_before_it_stays()
+    {
+        using var host = Fixture.Boot("Life");
+        SceneManager.LoadScene("Extra", LoadSceneMode.Additive);
+        Assert.True(SceneManager.IsLoadedOrLoading("Extra"));
+        Assert.False(SceneManager.IsLoaded("Extra"));
+        host.StepFrame(0.004f);
+        SceneManager.LoadScene("Extra", LoadSceneMode.Additive);
+        host.StepFrame(0.004f);
+        var first = host.Engine.LoadedScenes[1];
+        var second = host.Engine.LoadedScenes[2];
+        Assert.Equal(("Extra", "Extra"), (first.Name, second.Name));
+
+        SceneManager.UnloadSceneAsync(second);
+        // Asked twice, or already gone by name: no second scene goes with it.
+        SceneManager.UnloadSceneAsync(second);
+        host.StepFrame(0.004f);
+        Assert.True(first.IsLoaded);
+        Assert.False(second.IsLoaded);
+        Assert.Equal(["Life", "Extra"], host.Engine.LoadedScenes.Select(s => s.Name));
+        Assert.Same(first, host.Engine.LoadedScenes[1]);
+        Assert.False(SceneManager.IsLoadedOrLoading("Nothing"));
+    }
+
+    [Fact]
     public void Kept_object_survives_a_plain_load()
     {
         using var host = Fixture.Boot("Life");

@@ -11,8 +11,9 @@ namespace Quillmere.Desktop.Logging;
 /// </summary>
 internal sealed class RotatingLogFile : IDisposable
 {
-    public const string FileName = "quillmere.log";
-    public const long DefaultLimit = 256 * 1024;
+    // The privacy policy tells the player both figures.
+    public const string FileName = Quillmere.Settings.LegalTexts.LogFileName;
+    public const long DefaultLimit = Quillmere.Settings.LegalTexts.LogFileKiB * 1024L;
 
     private readonly string path;
     private readonly long limit;
@@ -50,7 +51,13 @@ internal sealed class RotatingLogFile : IDisposable
         {
             Directory.CreateDirectory(folder);
             var file = System.IO.Path.Combine(folder, FileName);
-            var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // Never through a link, and never a pipe, which would hold the start in its open.
+            var stream = Platform.SmallFiles.OpenForAppend(file, out var why);
+            if (stream is null)
+            {
+                problem = $"log file not kept: {why}";
+                return null;
+            }
             problem = null;
             return new RotatingLogFile(file, limit, stream);
         }
@@ -91,8 +98,9 @@ internal sealed class RotatingLogFile : IDisposable
     {
         stream!.Dispose();
         stream = null;
+        // The rename replaces whatever has the older name (a link there is replaced, not followed).
         File.Move(path, path + ".1", overwrite: true);
-        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        stream = Platform.SmallFiles.OpenForAppend(path, out _);
     }
 
     private void Close()

@@ -27,6 +27,10 @@ internal static unsafe partial class X11
     [LibraryImport(Library, EntryPoint = "XOpenDisplay")]
     public static partial XDisplay OpenDisplay(nint name);
 
+    /// <summary>Opens the display of that name; an invalid handle when it does not answer.</summary>
+    [LibraryImport(Library, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial XDisplay OpenDisplayNamed(string name);
+
     [LibraryImport(Library, EntryPoint = "XCloseDisplay")]
     public static partial int CloseDisplay(nint display);
 

@@ -229,13 +229,30 @@ public sealed class EventSystem
     {
         if (!OnScreen(point)) return null;
         _engine.CollectCanvases(_canvases);
+        GameObject? passing = null;
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
-            if (skipPassThrough && !_canvases[i].TakesFocus) continue;
+            if (!_canvases[i].TakesFocus)
+            {
+                if (!skipPassThrough && passing is null) passing = RaycastNode(_canvases[i].Transform, point);
+                continue;
+            }
             var hit = RaycastNode(_canvases[i].Transform, point);
-            if (hit is not null) return hit;
+            if (hit is null) continue;
+            // Things that come and go by themselves (drops) never take a click meant for a control under them.
+            return passing is null || IsControl(hit) ? hit : passing;
         }
-        return null;
+        return passing;
+    }
+
+    // A control a click on this hit would press: an enabled button, toggle, slider or field that
+    // is not a screen-wide catcher (a popup's, which any click anywhere closes).
+    private bool IsControl(GameObject hit)
+    {
+        var target = FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
+        if (target is not Selectable { RectTransform: { } rt }) return false;
+        var r = rt.ScreenRect;
+        return r.Width < _engine.ScreenWidth - 1 || r.Height < _engine.ScreenHeight - 1;
     }
 
     private static GameObject? RaycastNode(Transform t, Vector2 point)

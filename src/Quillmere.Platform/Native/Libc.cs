@@ -4,8 +4,8 @@ using Microsoft.Win32.SafeHandles;
 namespace Quillmere.Platform.Native;
 
 /// <summary>
-/// The C library on Linux: every call the game makes to it, in one place. A file descriptor
-/// leaves this class only inside a <see cref="SafeFileHandle"/>, so it is closed exactly once;
+/// The C library on Linux: every call the game makes to it, in one place. A file descriptor is
+/// held by a <see cref="SafeFileHandle"/> as soon as it is opened, so it is closed exactly once;
 /// every call that can fail says so through its return value, and the caller reads errno with
 /// <see cref="Errno"/> right after it.
 /// </summary>
@@ -13,14 +13,8 @@ internal static partial class Libc
 {
     private const string Library = "libc";
 
-    public const int ReadOnly = 0, WriteOnly = 1, ReadWrite = 2, Create = 0x40, NonBlocking = 0x800, CloseOnExec = 0x80000;
-    public const int EmptyPath = 0x1000;
-    public const int LockExclusive = 2, LockNonBlocking = 4;
-    public const int NoEnt = 2, Perm = 1, Access = 13, NotDir = 20, Loop = 40, WouldBlock = 11;
+    public const int ReadOnly = 0, WriteOnly = 1, CloseOnExec = 0x80000;
     public const int MallocArenaMax = -8; // M_ARENA_MAX in malloc.h
-
-    /// <summary>O_NOFOLLOW, whose value differs between processor families.</summary>
-    public static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
 
     /// <summary>The errno of the last call here that failed.</summary>
     public static int Errno => Marshal.GetLastPInvokeError();
@@ -28,37 +22,32 @@ internal static partial class Libc
     /// <summary>The system's words for an errno.</summary>
     public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
 
-    /// <summary>Opens a path; an invalid handle (and errno) when the system refused.</summary>
-    public static SafeFileHandle OpenHandle(string path, int flags, int mode = 0)
+    /// <summary>
+    /// Opens a path: a descriptor, or -1 with errno. The caller puts it in a
+    /// <see cref="SafeFileHandle"/> at once (or closes it with <see cref="Close"/>).
+    /// </summary>
+    public static int Open(string path, int flags, int mode = 0) => open(path, flags, mode);
+
+    /// <summary>statx: 0 when the buffer holds the answer, else -1 with errno.</summary>
+    public static int Statx(int dirFd, string path, int flags, uint mask, byte[] buffer) => statx(dirFd, path, flags, mask, buffer);
+
+    /// <summary>Flushes a file (or a folder's entry list) to disk: 0, else -1 with errno.</summary>
+    public static int Fsync(int fd) => fsync(fd);
+
+    /// <summary>Takes an advisory lock: 0, else -1 with errno (WouldBlock: someone else holds it).</summary>
+    public static int Flock(int fd, int operation) => flock(fd, operation);
+
+    /// <summary>Closes a descriptor not held by a handle; a negative one (a failed open) is left alone.</summary>
+    public static void Close(int fd)
     {
-        var fd = open(path, flags, mode);
-        return new SafeFileHandle(fd, ownsHandle: fd >= 0);
+        if (fd >= 0) close(fd);
     }
-
-    /// <summary>statx of an open file (type and size are all the game asks for); false and errno on failure.</summary>
-    public static bool StatxOf(SafeFileHandle file, uint mask, byte[] buffer) =>
-        statx(Fd(file), "", EmptyPath, mask, buffer) == 0;
-
-    /// <summary>Flushes a file (or a folder's entry list) to disk; false and errno on failure.</summary>
-    public static bool Fsync(SafeFileHandle file) => fsync(Fd(file)) == 0;
-
-    /// <summary>Takes an advisory lock; false and errno (WouldBlock: someone else holds it) on failure.</summary>
-    public static bool Flock(SafeFileHandle file, int operation) => flock(Fd(file), operation) == 0;
 
     /// <summary>A second descriptor for an open one, or -1.</summary>
     public static int Dup(int fd) => dup(fd);
 
     /// <summary>Makes <paramref name="to"/> refer to what <paramref name="from"/> does; false on failure.</summary>
     public static bool Dup2(int from, int to) => dup2(from, to) >= 0;
-
-    /// <summary>Opens a path as a bare descriptor, for the few calls that juggle standard streams; -1 on failure.</summary>
-    public static int OpenDescriptor(string path, int flags) => open(path, flags, 0);
-
-    /// <summary>Closes a bare descriptor.</summary>
-    public static void CloseDescriptor(int fd)
-    {
-        if (fd >= 0) close(fd);
-    }
 
     /// <summary>One sleep of the given length (a signal may end it early; callers look at the clock).</summary>
     public static unsafe void Nanosleep(long nanoseconds)
@@ -72,8 +61,6 @@ internal static partial class Libc
 
     /// <summary>glibc's malloc_trim; true when memory was given back.</summary>
     public static bool MallocTrim(nuint pad) => malloc_trim(pad) == 1;
-
-    private static int Fd(SafeFileHandle file) => (int)file.DangerousGetHandle();
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec

@@ -8,7 +8,7 @@ public sealed partial class Engine
     private List<SceneOp> _sceneOpsApplying = new();
     private int _loadCounter;
 
-    private readonly record struct SceneOp(bool Load, string Name, LoadSceneMode Mode);
+    private readonly record struct SceneOp(bool Load, string Name, LoadSceneMode Mode, Scene? Target = null);
 
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
@@ -18,6 +18,17 @@ public sealed partial class Engine
     internal void QueueLoad(string name, LoadSceneMode mode) => _sceneOps.Add(new SceneOp(true, name, mode));
 
     internal void QueueUnload(string name) => _sceneOps.Add(new SceneOp(false, name, LoadSceneMode.Single));
+
+    /// <summary>Unloads that very scene at the next frame boundary, not the first of its name.</summary>
+    internal void QueueUnload(Scene scene) => _sceneOps.Add(new SceneOp(false, scene.Name, LoadSceneMode.Single, scene));
+
+    /// <summary>Whether a load of that scene is waiting for the next frame boundary.</summary>
+    public bool IsLoadQueued(string name)
+    {
+        for (int i = 0; i < _sceneOps.Count; i++)
+            if (_sceneOps[i].Load && _sceneOps[i].Name == name) return true;
+        return false;
+    }
 
     /// <summary>Loads a scene now, outside the frame order: for booting and for tests.</summary>
     public Scene? LoadSceneNow(string name, LoadSceneMode mode = LoadSceneMode.Single)
@@ -34,7 +45,8 @@ public sealed partial class Engine
         for (int i = 0; i < _sceneOpsApplying.Count; i++)
         {
             var op = _sceneOpsApplying[i];
-            if (!op.Load) UnloadNow(op.Name);
+            if (!op.Load && op.Target is { } target) UnloadNow(target);
+            else if (!op.Load) UnloadNow(op.Name);
             else
             {
                 if (op.Mode == LoadSceneMode.Single) UnloadAll();
@@ -60,6 +72,14 @@ public sealed partial class Engine
             Log.Info($"scene '{name}' is not loaded; nothing to unload");
             return;
         }
+        DestroyScene(scene);
+        _scenes.Remove(scene);
+    }
+
+    private void UnloadNow(Scene scene)
+    {
+        // Already gone (unloaded by name meanwhile, or twice asked for): nothing to do.
+        if (!scene.IsLoaded || !_scenes.Contains(scene)) return;
         DestroyScene(scene);
         _scenes.Remove(scene);
     }

@@ -36,6 +36,16 @@ public static class SceneManager
     /// <summary>Unloads a scene at the next frame boundary.</summary>
     public static void UnloadSceneAsync(string name) => Engine.RequireCurrent().QueueUnload(name);
 
+    /// <summary>
+    /// Unloads that very scene at the next frame boundary: a screen closing itself names its own
+    /// scene, so another loaded under the same name stays.
+    /// </summary>
+    public static void UnloadSceneAsync(Scene scene) => Engine.RequireCurrent().QueueUnload(scene);
+
+    /// <summary>Loaded, or asked for and loading at the next frame boundary.</summary>
+    public static bool IsLoadedOrLoading(string name) =>
+        Engine.Current is { } e && (e.GetScene(name) is not null || e.IsLoadQueued(name));
+
     /// <summary>Unloads a scene now: its objects are destroyed before this returns.</summary>
     public static void UnloadScene(string name) => Engine.RequireCurrent().UnloadNow(name);
 

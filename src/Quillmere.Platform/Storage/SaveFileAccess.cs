@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Quillmere.Platform.Native;
 
 namespace Quillmere.Platform;
@@ -36,7 +38,12 @@ internal static class SaveFileAccess
 {
     public const int MaxBytes = 16 * 1024 * 1024;
 
+    // Linux flags; the two that differ between processor families are chosen at run time.
+    private const int ReadOnly = 0, NonBlocking = 0x800, CloseOnExec = 0x80000, EmptyPath = 0x1000;
     private const uint WantTypeAndSize = 0x1 | 0x200;
+    private const int NoEnt = 2, NotDir = 20, Access = 13, Perm = 1, Loop = 40;
+
+    private static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
 
     /// <summary>Reads a save file if it is a regular file of at most <see cref="MaxBytes"/>; detail says why not.</summary>
     public static SaveFileRead TryRead(string path, out byte[] bytes, out string detail)
@@ -49,21 +56,22 @@ internal static class SaveFileAccess
 
     private static SaveFileRead TryReadLinux(string path, ref byte[] bytes, ref string detail)
     {
-        using var handle = Libc.OpenHandle(path, Libc.ReadOnly | Libc.NoFollow | Libc.NonBlocking | Libc.CloseOnExec);
-        if (handle.IsInvalid)
+        int fd = Libc.Open(path, ReadOnly | NoFollow | NonBlocking | CloseOnExec);
+        if (fd < 0)
         {
             int errno = Libc.Errno;
             detail = Libc.Describe(errno);
             return errno switch
             {
-                Libc.NoEnt or Libc.NotDir => SaveFileRead.Missing,
-                Libc.Loop => Describe(SaveFileRead.NotAFile, "a symbolic link", ref detail),
-                Libc.Access or Libc.Perm => SaveFileRead.PermissionDenied,
+                NoEnt or NotDir => SaveFileRead.Missing,
+                Loop => Describe(SaveFileRead.NotAFile, "a symbolic link", ref detail),
+                Access or Perm => SaveFileRead.PermissionDenied,
                 _ => SaveFileRead.Failed,
             };
         }
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
         var stat = new byte[256];
-        if (!Libc.StatxOf(handle, WantTypeAndSize, stat))
+        if (Libc.Statx(fd, "", EmptyPath, WantTypeAndSize, stat) != 0)
         {
             detail = Libc.Describe(Libc.Errno);
             return SaveFileRead.Failed;
@@ -141,6 +149,87 @@ internal static class SaveFileAccess
         return outcome;
     }
 
+    /// <summary>What statx tells of a file: its kind (the S_IFMT bits), names, size and identity.</summary>
+    internal readonly record struct FileFacts(int Type, uint Links, long Size, ulong Inode, uint DeviceMajor, uint DeviceMinor)
+    {
+        public const int Regular = 0x8000;
+
+        public bool IsRegular => Type == Regular;
+
+        public bool SameFile(in FileFacts other) => Inode == other.Inode && DeviceMajor == other.DeviceMajor && DeviceMinor == other.DeviceMinor;
+
+        /// <summary>The kind in words, for a line that says why a file was refused.</summary>
+        public string Kind => Type switch
+        {
+            0x8000 => "a file",
+            0x4000 => "a folder",
+            0xA000 => "a symbolic link",
+            0x1000 => "a named pipe",
+            0x2000 => "a character device",
+            0x6000 => "a block device",
+            0xC000 => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    private const int AtFdCwd = -100, SymlinkNoFollow = 0x100;
+    private const uint WantFacts = 0x1 | 0x4 | 0x100 | 0x200;
+
+    /// <summary>The facts of an open file; false (errno in the last P/Invoke error) when the system cannot say.</summary>
+    internal static bool Facts(int fd, byte[] buffer, out FileFacts facts) => Read(Libc.Statx(fd, "", EmptyPath, WantFacts, buffer), buffer, out facts);
+
+    /// <summary>The facts of a path itself, never of what a link there points at.</summary>
+    internal static bool Facts(string path, byte[] buffer, out FileFacts facts) => Read(Libc.Statx(AtFdCwd, path, SymlinkNoFollow, WantFacts, buffer), buffer, out facts);
+
+    private static bool Read(int result, byte[] b, out FileFacts facts)
+    {
+        facts = result != 0 ? default : new FileFacts(BitConverter.ToUInt16(b, 28) & 0xF000, BitConverter.ToUInt32(b, 16),
+            (long)BitConverter.ToUInt64(b, 40), BitConverter.ToUInt64(b, 32), BitConverter.ToUInt32(b, 136), BitConverter.ToUInt32(b, 140));
+        return result == 0;
+    }
+
+    private const int WriteOnly = 1, Create = 0x40, Append = 0x400;
+
+    /// <summary>
+    /// Opens a file for appending, made when missing, only when it is a regular file: a link is
+    /// never followed, and a pipe or device neither blocks the open nor takes the lines.
+    /// </summary>
+    public static FileStream? OpenForAppend(string path, out string? why)
+    {
+        why = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                why = $"{path} is a symbolic link";
+                return null;
+            }
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+        var stat = new byte[256];
+        if (Facts(path, stat, out var there) && !there.IsRegular)
+        {
+            why = $"{path} is {there.Kind}, not a file";
+            return null;
+        }
+        int fd = Libc.Open(path, WriteOnly | Create | Append | NoFollow | NonBlocking | CloseOnExec, Convert.ToInt32("644", 8));
+        if (fd < 0)
+        {
+            int errno = Libc.Errno;
+            why = errno == Loop ? $"{path} is a symbolic link" : $"{path}: {Libc.Describe(errno)}";
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var examined = Facts(fd, stat, out var facts);
+        if (!examined || !facts.IsRegular)
+        {
+            why = examined ? $"{path} is {facts.Kind}, not a file" : $"{path} could not be examined";
+            handle.Dispose();
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+    }
+
     /// <summary>A new file for a save's next state, created new (never through a planted file or link) and open to nobody else.</summary>
     public static FileStream CreateNew(string path) =>
         OperatingSystem.IsWindows() ? WindowsSaveFiles.CreateNew(path) : new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
@@ -156,9 +245,16 @@ internal static class SaveFileAccess
     public static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var handle = Libc.OpenHandle(folder, Libc.ReadOnly | Libc.CloseOnExec);
-        if (handle.IsInvalid) throw new IOException($"the folder {folder} could not be opened to flush it: {Libc.Describe(Libc.Errno)}");
-        if (!Libc.Fsync(handle)) throw new IOException($"the folder {folder} could not be flushed: {Libc.Describe(Libc.Errno)}");
+        int fd = Libc.Open(folder, ReadOnly | CloseOnExec);
+        if (fd < 0) throw new IOException($"the folder {folder} could not be opened to flush it: {Libc.Describe(Libc.Errno)}");
+        try
+        {
+            if (Libc.Fsync(fd) != 0) throw new IOException($"the folder {folder} could not be flushed: {Libc.Describe(Libc.Errno)}");
+        }
+        finally
+        {
+            Libc.Close(fd);
+        }
     }
 }
 
@@ -192,4 +288,10 @@ public static class SmallFiles
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return true;
     }
+
+    /// <summary>Opens a file for appending only when it is a regular file (never through a link, never a pipe); null and the reason otherwise.</summary>
+    public static FileStream? OpenForAppend(string path, out string? why) => SaveFileAccess.OpenForAppend(path, out why);
+
+    /// <summary>Flushes the folder's list of names to disk, so a rename inside it survives a power cut.</summary>
+    public static void SyncFolder(string folder) => SaveFileAccess.SyncFolder(folder);
 }

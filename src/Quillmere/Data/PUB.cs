@@ -56,6 +56,7 @@ public static class PUB
     public static void DataLoad()
     {
         // A new player has no save time: there was no time away, so the puppy starts at its defaults.
+        // Before the first adoption the HUD's timed save writes one too, yet no dog was left alone.
         bool saved = Prefs.HasKey("LastExitTime");
         long lastExit = Prefs.GetInt("LastExitTime", 0);
         Bone = Prefs.GetInt("Bone", Bone);
@@ -74,7 +75,7 @@ public static class PUB
         time_JianGe = Prefs.GetInt("time_JianGe", time_JianGe);
         Repair();
         ApplyLanguage();
-        if (saved) ApplyOfflineFall(lastExit, GetCurrentTimestamp());
+        if (saved && FirstEnter != 0) ApplyOfflineFall(lastExit, GetCurrentTimestamp());
         else LastAway = default;
         // From here on a change of the state is saved at the end of its frame; the state as loaded is not a change.
         Remember();

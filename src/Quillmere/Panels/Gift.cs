@@ -292,7 +292,9 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
     {
         StopAllCoroutines();
         CancelInvoke();
-        SceneManager.UnloadSceneAsync(SceneName);
+        // This wheel's own scene, whatever else carries the name.
+        if (GameObject.Scene is { } own) SceneManager.UnloadSceneAsync(own);
+        else SceneManager.UnloadSceneAsync(SceneName);
         BasicUIManager.isUI = false;
     }
 

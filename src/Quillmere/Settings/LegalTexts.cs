@@ -4,7 +4,8 @@ namespace Quillmere.Settings;
 /// The user agreement and the privacy policy. They are fixed Chinese texts, not table texts, so
 /// they read the same whatever the interface language. Lines end in CR LF; an empty line
 /// separates paragraphs. Every statement has to stay true of this desktop game: it keeps its save
-/// on the player's own computer, sends nothing anywhere and only simulates its ads.
+/// on the player's own computer, keeps its own messages in a bounded local log without personal
+/// data, sends nothing anywhere and only simulates its ads.
 /// </summary>
 public static class LegalTexts
 {
@@ -12,6 +13,10 @@ public static class LegalTexts
     public const string ContactEmail = "privacy@quillmere.invalid";
     public const string EnginePrivacyLink = "https://quillmere.invalid/engine-privacy";
     public const string LineBreak = "\r\n";
+
+    /// <summary>The log file the policy describes; the window's log writer keeps to both figures.</summary>
+    public const string LogFileName = "quillmere.log";
+    public const int LogFileKiB = 256;
 
     private static readonly string[] UserAgreementLines =
     [
@@ -29,7 +34,7 @@ public static class LegalTexts
         "我们会尽力让本服务正常运行，但不保证本服务不会中断或没有错误。因不可抗力或您的设备原因造成的损失，我们不承担责任，法律另有规定的除外。",
         "",
         "三、隐私保护",
-        "我们重视保护您的个人隐私。我们如何对待与您有关的信息，请见《隐私政策》。简单来说：本服务只把游戏进度保存在您自己的电脑上，不会把任何信息发送到任何地方。",
+        "我们重视保护您的个人隐私。我们如何对待与您有关的信息，请见《隐私政策》。简单来说：本服务只把游戏进度和运行日志保存在您自己的电脑上，不会把任何信息发送到任何地方。",
         "",
         "四、其他条款",
         "4.1 本协议各条款的标题仅为方便阅读而设，不具有实际含义，不能作为解释本协议条款含义的依据。",
@@ -49,7 +54,7 @@ public static class LegalTexts
         "如您对本隐私政策有任何疑问，请发送电子邮件至：" + ContactEmail,
         "",
         "1. 我们收集的信息",
-        "日志信息：本游戏不读取设备标识符，也不记录您的设备信息、浏览信息或点击信息。游戏运行时产生的调试信息只显示在您电脑的终端中，不保存为文件，也不会发送给我们或任何其他人。",
+        "日志信息：本游戏不读取设备标识符，也不记录您的设备信息、浏览信息或点击信息。游戏会把自己的运行消息（例如开始运行时的进度和出错信息）记在您电脑上的一个本地日志文件（" + LogFileName + "）中，以便您在向我们说明问题时查看和提供。日志文件的大小有上限：每个文件最多 " + LogFileKiB + " KiB，写满后改名为 " + LogFileName + ".1 并替换之前的一份，因此最多只保留 2 个文件。日志中不含任何个人信息（您的用户文件夹写作“~”），也不会发送给我们或任何其他人。",
         "游戏进度：为了让您下次继续游戏，游戏会在您的电脑上保存骨头和罐头的数量、小狗的品种和状态、界面语言、声音开关和最后一次离开游戏的时间。这些信息不会离开您的电脑。",
         "第三方 SDK：",
         "SDK名称：游戏引擎",
@@ -60,7 +65,7 @@ public static class LegalTexts
         "",
         "2. 信息的存储",
         "2.1 信息存储的方式和期限",
-        "游戏进度以一个存档文件（prefs.json，另有一份备份 prefs.json.bak）保存在您电脑的本地存储中。我们没有数据库，也没有服务器日志。这些信息只保存到您不再需要为止：删除存档文件，即可随时清除全部信息。",
+        "游戏进度以一个存档文件（prefs.json，另有一份备份 prefs.json.bak）保存在您电脑的本地存储中；运行日志（" + LogFileName + "，以及之前的一份 " + LogFileName + ".1）保存在您电脑的本地状态文件夹中，大小有上限，旧的内容会自动替换。我们没有数据库，也没有服务器日志。这些信息只保存到您不再需要为止：删除存档文件和日志文件，即可随时清除全部信息。",
         "2.2 信息存储的地域",
         "信息只保存在您自己的电脑上，不会传输到其他任何国家或地区，不存在跨境传输。",
         "2.3 产品或服务停止运营时的通知",
@@ -93,8 +98,8 @@ public static class LegalTexts
         "（6）从合法公开披露的信息中收集的信息，如合法的新闻报道、政府信息公开等渠道。",
         "",
         "6. 您的权利",
-        "访问：您可以随时在游戏中查看自己的进度，也可以用任何文本编辑器打开存档文件查看。",
-        "删除：删除存档文件及其备份，即可删除全部游戏进度。",
+        "访问：您可以随时在游戏中查看自己的进度，也可以用任何文本编辑器打开存档文件和日志文件查看。",
+        "删除：删除存档文件及其备份，即可删除全部游戏进度；日志文件也可以随时删除，游戏下次运行时会重新开始记录。",
         "更正：游戏进度由游戏自动维护；界面语言可以随时在设置中更改。",
         "撤回同意：您可以随时停止使用并卸载本游戏，并删除存档文件。",
         "投诉：如您对我们对待信息的方式有意见或投诉，请发送电子邮件至 " + ContactEmail + "，我们会尽快答复。",

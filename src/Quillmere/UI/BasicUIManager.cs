@@ -127,8 +127,8 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         BtnScene?.onClick.AddListener(OpenScene);
         BtnSheZhi?.onClick.AddListener(OpenSettings);
         SliderAudio?.onValueChanged.AddListener(OnSoundSwitch);
-        // A first start has no save time, so nothing to welcome back from.
-        if (PUB.LastAway.Seconds > 0 && PUB.LastAway.Intervals >= 1) StartCoroutine(WelcomeBack());
+        // A first start has no save time, and a player who has not adopted yet has no dog that missed them.
+        if (PUB.LastAway.Seconds > 0 && PUB.LastAway.Intervals >= 1 && PUB.DOG != 0) StartCoroutine(WelcomeBack());
     }
 
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;

@@ -43,6 +43,7 @@ public sealed class StateManager : Component, ILocalisedScreen
     ];
 
     private ScreenLabels? _labels;
+    private bool _rowsShown;
 
     protected override void Awake()
     {
@@ -138,6 +139,8 @@ public sealed class StateManager : Component, ILocalisedScreen
         }
         if (Text303 is not null) Text303.text = DATA.UIText(303) + PUB.Age.ToString(CultureInfo.InvariantCulture);
         if (Text304 is not null) Text304.text = DATA.UIText(304) + DATA.GetLan(DATA.DogList.AiHao, PUB.AiHao);
+        // Once the first refresh has filled them, the rows speak the panel's language too.
+        if (_rowsShown) ShowRows();
     }
 
     public IEnumerator sliderUpdate()
@@ -147,22 +150,32 @@ public sealed class StateManager : Component, ILocalisedScreen
             sliderNum_JiE = PUB.JiE;
             sliderNum_KouKe = PUB.KouKe;
             sliderNum_KaiXin = PUB.KaiXin;
-            // Bars read the way the language does: Arabic fills them from the right.
-            bool rtl = PUB.Lan == "ara";
-            if (sliderJiE is not null) sliderJiE.RightToLeft = rtl;
-            if (sliderKouKe is not null) sliderKouKe.RightToLeft = rtl;
-            if (sliderKaiXin is not null) sliderKaiXin.RightToLeft = rtl;
-            if (sliderJiE is not null) sliderJiE.value = sliderNum_JiE / 100.01f;
-            if (sliderKouKe is not null) sliderKouKe.value = sliderNum_KouKe / 100.01f;
-            if (sliderKaiXin is not null) sliderKaiXin.value = sliderNum_KaiXin / 100.01f;
-            stateJiEId = GetState(sliderNum_JiE);
-            stateKouKeId = GetState(sliderNum_KouKe);
-            stateKaiXinId = GetState(sliderNum_KaiXin);
-            if (Text305 is not null) Text305.text = Row(305, 306, sliderNum_JiE, DATA.DogList.JiE, stateJiEId);
-            if (Text307 is not null) Text307.text = Row(307, 308, sliderNum_KouKe, DATA.DogList.KouKe, stateKouKeId);
-            if (Text309 is not null) Text309.text = Row(309, 310, sliderNum_KaiXin, DATA.DogList.KaiXin, stateKaiXinId);
+            _rowsShown = true;
+            ShowRows();
             yield return new WaitForSeconds(PUB.time_JianGe);
         }
+    }
+
+    /// <summary>
+    /// The need rows from the values last shown: each refresh, and again in the new language when
+    /// it changes while the panel is open (the values themselves wait for the next refresh).
+    /// </summary>
+    private void ShowRows()
+    {
+        // Bars read the way the language does: Arabic fills them from the right.
+        bool rtl = PUB.Lan == "ara";
+        if (sliderJiE is not null) sliderJiE.RightToLeft = rtl;
+        if (sliderKouKe is not null) sliderKouKe.RightToLeft = rtl;
+        if (sliderKaiXin is not null) sliderKaiXin.RightToLeft = rtl;
+        if (sliderJiE is not null) sliderJiE.value = sliderNum_JiE / 100.01f;
+        if (sliderKouKe is not null) sliderKouKe.value = sliderNum_KouKe / 100.01f;
+        if (sliderKaiXin is not null) sliderKaiXin.value = sliderNum_KaiXin / 100.01f;
+        stateJiEId = GetState(sliderNum_JiE);
+        stateKouKeId = GetState(sliderNum_KouKe);
+        stateKaiXinId = GetState(sliderNum_KaiXin);
+        if (Text305 is not null) Text305.text = Row(305, 306, sliderNum_JiE, DATA.DogList.JiE, stateJiEId);
+        if (Text307 is not null) Text307.text = Row(307, 308, sliderNum_KouKe, DATA.DogList.KouKe, stateKouKeId);
+        if (Text309 is not null) Text309.text = Row(309, 310, sliderNum_KaiXin, DATA.DogList.KaiXin, stateKaiXinId);
     }
 
     private static string NameWithBreed(string name, string breed)

@@ -63,7 +63,6 @@ public sealed class DogActions : Component
     private GameObject? _sleep;
     private SpriteRenderer? _sleepSprite;
     private float _sleepClock;
-    private int _idleTurn;
 
     protected override void Awake()
     {
@@ -330,11 +329,10 @@ public sealed class DogActions : Component
 
     // ---- naps ----
 
-    /// <summary>Asked as an idle stretch begins: at night every other one becomes a nap.</summary>
+    /// <summary>Asked as an idle stretch begins that the mood draw left without a mood: at night it becomes a nap.</summary>
     public bool TryNap()
     {
         if (Now != Doing.Nothing || !NightTint.IsNight(SystemInfo.LocalNow)) return false;
-        if (_idleTurn++ % 2 != 0) return false;
         Now = Doing.Nap;
         _sleepClock = 0;
         _sleep?.SetActive(true);
@@ -389,7 +387,7 @@ public sealed class DogActions : Component
         float dist = d.Length();
         if (dist < 0.02f) return true;
         if (MathF.Abs(d.X) > 0.02f) _dog?.Face(d.X < 0);
-        float step = speed * (_dog?.walkPace ?? 1f) * dt;
+        float step = speed * dt;
         _moving = true;
         if (step >= dist)
         {

@@ -30,9 +30,6 @@ public sealed class DogController : Component
     /// <summary>Takes the clicks on the dog; its bounds come from the invisible "Hit" child that covers every part.</summary>
     public WorldClickable? Clickable;
 
-    /// <summary>Share of the usual walking pace; a dog low in one need walks at half of it.</summary>
-    public float walkPace = 1f;
-
     /// <summary>While set the wandering waits, phase clock and all, and goes on where it stopped when cleared.</summary>
     public bool Paused;
 
@@ -104,8 +101,8 @@ public sealed class DogController : Component
                 isFlipX = false;
             }
             anim?.SetBool("Move", true);
-            float glide = 0.002f * walkPace;
-            t.LocalPosition = new Vector3(p.X + (movePos.X - p.X) * glide, p.Y + (movePos.Y - p.Y) * glide, 0);
+            // The glide is the same however the dog feels: a low need shows in its pose, ears, tail and thought bubble.
+            t.LocalPosition = new Vector3(p.X + (movePos.X - p.X) * 0.002f, p.Y + (movePos.Y - p.Y) * 0.002f, 0);
         }
         else
         {
@@ -113,17 +110,15 @@ public sealed class DogController : Component
             if (!Show)
             {
                 Show = true;
-                // At night some idle stretches are spent asleep instead of with a mood or a line.
-                if (Actions is null || !Actions.TryNap())
+                int r1 = Rand.Range(0, 100);
+                if (r1 <= 74)
                 {
-                    int r1 = Rand.Range(0, 100);
-                    if (r1 <= 74)
-                    {
-                        int r2 = Rand.Range(0, 100);
-                        if (r2 >= 50) GameManager.Instance?.ShowEmo();
-                        else BasicUIManager.Instance?.ShowDialog();
-                    }
+                    int r2 = Rand.Range(0, 100);
+                    if (r2 >= 50) GameManager.Instance?.ShowEmo();
+                    else BasicUIManager.Instance?.ShowDialog();
                 }
+                // At night a stretch the draw leaves without a mood is spent asleep, so moods keep their odds.
+                else Actions?.TryNap();
             }
         }
         if (waitTime <= 0)

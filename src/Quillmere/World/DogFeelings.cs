@@ -2,9 +2,10 @@ namespace Quillmere.World;
 
 /// <summary>
 /// Shows on the dog how it feels, so the status panel is not needed to see it: a need in its
-/// lowest band (below 20) brings now and then a thought bubble with that need's picture, a slower
-/// walk and drooping ears and tail; all three needs in the top band (80 and over) a bouncy walk
-/// and a quicker tail. The cues are children of the dog, so they go wherever the dog is shown.
+/// lowest band (below 20) brings now and then a thought bubble with that need's picture, a sad
+/// walk (at the usual pace) and drooping ears and tail; all three needs in the top band (80 and
+/// over) a bouncy walk and a quicker tail. The cues are children of the dog, so they go wherever
+/// the dog is shown.
 /// </summary>
 public sealed class DogFeelings : Component
 {
@@ -20,9 +21,6 @@ public sealed class DogFeelings : Component
     public float CueEvery = 12f;
     public float CueFirst = 2f;
     public float CueShows = 3f;
-
-    /// <summary>Walking pace while a need is low, as a share of the usual one.</summary>
-    public const float LowPace = 0.5f;
 
     /// <summary>-1 when a need is low, 1 when every need is high, else 0.</summary>
     public int Mood { get; private set; }
@@ -90,7 +88,6 @@ public sealed class DogFeelings : Component
         if (low != 0 && LowNeed == 0) _cueClock = CueEvery - CueFirst;
         LowNeed = low;
         Mood = mood;
-        if (_dog is not null) _dog.walkPace = low != 0 ? LowPace : 1f;
         if (_ear is not null) _ear.LocalRotation = _earRest + (low != 0 ? _earDroop : 0f);
         UpdateCue(Time.DeltaTime);
     }

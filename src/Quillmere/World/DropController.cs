@@ -25,6 +25,15 @@ public sealed class DropController : Component
 
     private int _type, _num;
     private Action? _flash, _clicked, _remove;
+    private Canvas? _layer;
+    private bool _fading, _faint;
+    private int _lookIn;
+
+    /// <summary>Frames between two looks at what lies under a resting drop.</summary>
+    public const int LookEvery = 6;
+
+    /// <summary>Whether the drop is drawn faint, lying over a text or a control.</summary>
+    public bool Faint => _faint;
 
     protected override void Awake()
     {
@@ -37,12 +46,17 @@ public sealed class DropController : Component
         _flash = flash;
         _clicked = OnButton;
         _remove = Remove;
+        for (var t = Transform; t is not null && _layer is null; t = t.Parent) _layer = t.GameObject.GetComponent<Canvas>();
     }
 
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
-        if (!isMoving) return;
+        if (!isMoving)
+        {
+            KeepTextReadable();
+            return;
+        }
         var t = Transform;
         var pos = t.Position;
         var to = targetPosition - pos;
@@ -53,7 +67,21 @@ public sealed class DropController : Component
         {
             Invoke(_flash!, RestSeconds);
             isMoving = false;
+            _lookIn = 0;
         }
+    }
+
+    // A resting drop over the words or buttons of the HUD, a panel or a popup is drawn faint, so
+    // they stay readable; it is still collected by a click beside the controls (which get theirs).
+    private void KeepTextReadable()
+    {
+        if (_fading || Collected || image is null || _layer is null) return;
+        if (--_lookIn > 0) return;
+        _lookIn = LookEvery;
+        bool faint = GameObject.RectTransform is { } rt && DropOverText.Covers(rt.ScreenRect, _layer);
+        if (faint == _faint) return;
+        _faint = faint;
+        image.Color.A = faint ? DropOverText.FaintAlpha : 1f;
     }
 
     public void SetTargetPosition(Vector3 target) => targetPosition = target;
@@ -77,6 +105,8 @@ public sealed class DropController : Component
         if (Collected) return;
         if (type == 1)
         {
+            // One wheel at a time: over an open (or opening) wheel the gift waits for its turn.
+            if (SceneManager.IsLoadedOrLoading(GiftScene)) return;
             Collected = true;
             SceneManager.LoadScene(GiftScene, LoadSceneMode.Additive);
             BasicUIManager.isUI = true;
@@ -105,6 +135,7 @@ public sealed class DropController : Component
 
     public void flash()
     {
+        _fading = true;
         if (image is null)
         {
             Remove();

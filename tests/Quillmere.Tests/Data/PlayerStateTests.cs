@@ -48,6 +48,52 @@ public sealed class PlayerStateTests
     }
 
     [Theory]
+    [InlineData(60)]
+    [InlineData(3 * 3600)]
+    public void A_player_who_leaves_before_adopting_comes_back_to_a_puppy_at_the_default_needs_and_no_welcome(int secondsAway)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillmere-test-" + Guid.NewGuid().ToString("N"));
+        DateTimeOffset leftAt;
+        try
+        {
+            using (var first = GameHost.BootIntoGame(new HostOptions { DataDirectory = dir, StartTime = Now }))
+            {
+                // The adoption panel is up; the HUD's timed routine has saved meanwhile.
+                first.StepSeconds(61);
+                Assert.True(SceneManager.IsLoaded("DogChoose"));
+                first.Quit();
+                leftAt = first.Clock.GetUtcNow();
+                first.Step();
+            }
+            var backAt = leftAt.AddSeconds(secondsAway);
+            using (var back = GameHost.BootIntoGame(new HostOptions { DataDirectory = dir, StartTime = backAt }))
+            {
+                back.Step(3);
+                Assert.Equal(0, PUB.LastAway.Intervals);
+                Assert.Equal((80, 80, 80), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+                Assert.True(SceneManager.IsLoaded("DogChoose"));
+                Assert.False(back.Find("UITip/Tip")!.ActiveSelf, "a welcome-back line with no dog");
+
+                var pick = DATA.DogList.Dog[0].id;
+                Assert.True(back.Click("DogChoose/Panel/Scroll/Content/Dog" + pick + "/Buy"));
+                back.Step(3);
+                Assert.Equal((80, 80, 80), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+                back.Quit();
+                back.Step();
+            }
+            // From the adoption on, time away counts as before.
+            using var later = GameHost.BootIntoGame(new HostOptions { DataDirectory = dir, StartTime = backAt.AddHours(1) });
+            later.Step(3);
+            Assert.Equal(59, PUB.LastAway.Intervals);
+            Assert.True(later.Find("UITip/Tip")!.ActiveSelf);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
     [InlineData(59, 100, 50, 10, 100, 50, 10)]
     [InlineData(60, 100, 50, 10, 99, 49, 9)]
     [InlineData(30 * 60, 100, 50, 10, 70, 20, 0)]

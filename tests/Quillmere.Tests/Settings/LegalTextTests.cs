@@ -164,6 +164,20 @@ public sealed class LegalTextTests
         Assert.False(SceneManager.IsLoaded("TiaoKuan"));
     }
 
+    [Fact]
+    public void The_privacy_policy_tells_of_the_bounded_local_log_the_game_keeps()
+    {
+        var lines = PrivacyPolicy.Split("\r\n");
+        var log = Assert.Single(lines, l => l.StartsWith("日志信息：", StringComparison.Ordinal));
+        // The game keeps a log file, so the policy may not say its messages stay in the terminal.
+        Assert.DoesNotContain("不保存为文件", PrivacyPolicy, StringComparison.Ordinal);
+        foreach (var says in new[] { LegalTexts.LogFileName, LegalTexts.LogFileKiB + " KiB", LegalTexts.LogFileName + ".1", "2 个文件", "不含任何个人信息", "不会发送" })
+            Assert.Contains(says, log, StringComparison.Ordinal);
+        // Where it is stored and how to delete it are told with the save's.
+        Assert.Contains(lines, l => l.StartsWith("游戏进度以一个存档文件", StringComparison.Ordinal) && l.Contains(LegalTexts.LogFileName, StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("删除：", StringComparison.Ordinal) && l.Contains("日志文件", StringComparison.Ordinal));
+    }
+
     public static TheoryData<int, string[]> Outlines() => new()
     {
         { 1, ["用户协议", "一、本服务的功能", "二、责任范围及限制", "三、隐私保护", "四、其他条款", "4.1 ", "4.2 "] },

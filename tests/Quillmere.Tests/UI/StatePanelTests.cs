@@ -55,6 +55,30 @@ public sealed class StatePanelTests
         Assert.NotEqual("", DATA.GetLan(DATA.DogList.KouKe, 1));
     }
 
+    [Theory]
+    [InlineData("de")]
+    [InlineData("ara")]
+    [InlineData("jp")]
+    public void A_language_change_while_the_panel_is_open_speaks_the_need_rows_in_the_new_language(string lan)
+    {
+        using var host = OpenPanel(80, 19, 100);
+        // The values wait for the next refresh; only the words change at once.
+        PUB.JiE = 55;
+        // As the settings' language buttons do.
+        PUB.Lan = lan;
+        PUB.ApplyLanguage();
+        host.Step();
+
+        string T(int id) => Quillmere.Tests.Settings.SettingsHost.UiText(id, lan);
+        string Phrase(Dog[] list, int band) => DATA.GetLan(list.First(d => d.id == band), lan) ?? "";
+        Assert.Equal(T(305) + "80\n" + T(306) + Phrase(DATA.DogList.JiE, 5), host.Find<Text>("State/Panel/Zhuangtai/Eat/Text")!.text);
+        Assert.Equal(T(307) + "19\n" + T(308) + Phrase(DATA.DogList.KouKe, 1), host.Find<Text>("State/Panel/Zhuangtai/Drink/Text")!.text);
+        Assert.Equal(T(309) + "100\n" + T(310) + Phrase(DATA.DogList.KaiXin, 5), host.Find<Text>("State/Panel/Zhuangtai/Play/Text")!.text);
+        Assert.Equal(lan == "ara", host.Find<Slider>("State/Panel/Zhuangtai/Eat/Slider")!.RightToLeft);
+        Assert.Equal(80 / 100.01f, host.Find<Slider>("State/Panel/Zhuangtai/Eat/Slider")!.value, 5);
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void A_need_outside_0_to_100_shows_an_empty_phrase()
     {

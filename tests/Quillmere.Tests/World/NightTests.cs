@@ -1,5 +1,6 @@
 using Quillmere.Data;
 using Quillmere.Platform;
+using Quillmere.UI;
 using Quillmere.World;
 
 namespace Quillmere.Tests.World;
@@ -47,14 +48,20 @@ public sealed class NightTests
         p.Host.Clock.Zone = Zone;
         var dog = p.Dog;
         dog.IsMove = false;
-        dog.Show = false;
         dog.waitTime = 1000;
-        p.Host.Step(2);
+        var gm = p.Host.Find<GameManager>("Bg")!;
+        // Only a stretch the mood draw leaves without a mood is a nap: go on until one is.
+        int stretches = 0;
+        while (p.Actions.Now != DogActions.Doing.Nap && stretches++ < 40)
+        {
+            NextIdleStretch(p);
+            if (p.Actions.Now == DogActions.Doing.Nap) Assert.False(gm.PlayEmo || BasicUIManager.ShowWord, "a nap with a mood");
+        }
         Assert.Equal(DogActions.Doing.Nap, p.Actions.Now);
+        p.Host.Step();
         Assert.Equal("Nap", p.Anim.CurrentState);
         var z = dog.Transform.Find("Sleep")!;
         Assert.True(z.GameObject.ActiveSelf);
-        Assert.Null(p.Host.Find<GameManager>("Bg")!.LastEmo);
 
         var c = p.BodyOnScreen;
         p.Host.ClickAt(c);
@@ -62,15 +69,46 @@ public sealed class NightTests
         Assert.Equal(DogActions.Doing.Nothing, p.Actions.Now);
         Assert.False(z.GameObject.ActiveSelf);
         Assert.NotEqual("Nap", p.Anim.CurrentState);
-        Assert.Equal("Love", p.Host.Find<GameManager>("Bg")!.LastEmo);
+        Assert.Equal("Love", gm.LastEmo);
+    }
 
-        // The next idle stretch stays awake; the one after naps again.
+    [Theory]
+    [InlineData(12, false)]
+    [InlineData(2, true)]
+    [InlineData(21, true)]
+    public void Moods_come_up_in_three_idle_stretches_in_four_by_day_and_by_night(int hour, bool night)
+    {
+        using var p = PetHost.Start(Local(hour), seed: 20261225 + hour);
+        p.Host.Clock.Zone = Zone;
+        var dog = p.Dog;
+        dog.IsMove = false;
+        dog.waitTime = 100000;
+        var gm = p.Host.Find<GameManager>("Bg")!;
+        const int stretches = 400;
+        int moods = 0, naps = 0;
+        for (int i = 0; i < stretches; i++)
+        {
+            NextIdleStretch(p);
+            bool mood = gm.PlayEmo || BasicUIManager.ShowWord;
+            bool nap = p.Actions.Now == DogActions.Doing.Nap;
+            Assert.False(mood && nap, "a nap took a stretch with a mood");
+            if (mood) moods++;
+            if (nap) naps++;
+        }
+        // Three in four with a mood (±3 standard deviations of 400 draws); by night the rest are naps.
+        Assert.InRange(moods / (double)stretches, 0.685, 0.815);
+        Assert.Equal(night ? stretches - moods : 0, naps);
+    }
+
+    // Ends what the last stretch showed and lets the dog begin a new idle stretch, as a walk between two would.
+    private static void NextIdleStretch(PetHost p)
+    {
+        var dog = p.Dog;
+        p.Actions.WakeUp();
+        p.Host.Find<GameManager>("Bg")!.PlayEmo = false;
+        BasicUIManager.Instance!.StopDialog();
         dog.Show = false;
-        p.Host.Step(2);
-        Assert.Equal(DogActions.Doing.Nothing, p.Actions.Now);
-        dog.Show = false;
-        p.Host.Step(2);
-        Assert.Equal(DogActions.Doing.Nap, p.Actions.Now);
+        dog.Move();
     }
 
     [Fact]

@@ -26,7 +26,6 @@ public sealed class PetPlayTests
         Assert.Equal(icon, thought.Find("Icon")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Path);
         Assert.Equal("IdleSad", p.Anim.CurrentState);
         Assert.NotEqual(earRest, ear.LocalRotation);
-        Assert.Equal(DogFeelings.LowPace, dog.walkPace);
         // It comes now and then, not all the time.
         Assert.True(p.StepUntil(() => !dog.Feelings!.CueShowing, 4));
         Assert.True(p.StepUntil(() => dog.Feelings!.CueShowing, dog.Feelings!.CueEvery + 0.5));
@@ -36,10 +35,41 @@ public sealed class PetPlayTests
         Assert.False(dog.Feelings!.CueShowing);
         Assert.Equal("Idle", p.Anim.CurrentState);
         Assert.Equal(earRest, ear.LocalRotation);
-        Assert.Equal(1f, dog.walkPace);
         dog.IsMove = true;
         p.Host.Step(2);
         Assert.Equal("Walk", p.Anim.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(1, 0)]
+    [InlineData(1, 19)]
+    [InlineData(2, 5)]
+    [InlineData(3, 19)]
+    public void The_walk_glides_a_fifth_of_a_percent_of_the_way_each_step_however_low_a_need_is(int need, int value)
+    {
+        using var p = PetHost.Start();
+        var dog = p.HoldStill(x: -1.5f);
+        if (need != 0) SetNeed(need, value);
+        p.Host.Step(2);
+        Assert.Equal(need, dog.Feelings!.LowNeed);
+        dog.IsMove = true;
+        dog.movePos = new Vector2(1.5f, -2.5f);
+        var before = dog.Transform.LocalPosition;
+
+        for (int step = 1; step <= 50; step++) dog.Move();
+
+        // After n steps the dog has 0.998^n of the way left, on both axes.
+        float left = MathF.Pow(0.998f, 50);
+        var after = dog.Transform.LocalPosition;
+        Assert.Equal(1.5f - (1.5f - before.X) * left, after.X, 4);
+        Assert.Equal(-2.5f - (-2.5f - before.Y) * left, after.Y, 4);
+        if (need != 0)
+        {
+            // The low need shows in the pose instead.
+            p.Host.Step();
+            Assert.Equal("WalkSad", p.Anim.CurrentState);
+        }
     }
 
     [Fact]

@@ -17,11 +17,11 @@ internal static class QuietStderr
         {
             Console.Error.Flush();
             saved = Libc.Dup(2);
-            devNull = Libc.OpenDescriptor("/dev/null", Libc.WriteOnly | Libc.CloseOnExec);
+            devNull = Libc.Open("/dev/null", Libc.WriteOnly | Libc.CloseOnExec);
             // Without both descriptors standard error is left as it is rather than half switched.
             if (saved >= 0 && devNull >= 0 && !Libc.Dup2(devNull, 2))
             {
-                Libc.CloseDescriptor(saved);
+                Libc.Close(saved);
                 saved = -1;
             }
         }
@@ -38,9 +38,9 @@ internal static class QuietStderr
             if (saved >= 0)
             {
                 Libc.Dup2(saved, 2);
-                Libc.CloseDescriptor(saved);
+                Libc.Close(saved);
             }
-            Libc.CloseDescriptor(devNull);
+            Libc.Close(devNull);
         }
     }
 }
