@@ -134,6 +134,14 @@ internal sealed class CompanionWindow
         var pointer = Pointer();
         var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - placed.X, p.Y - placed.Y));
         var clicked = false;
+        // The system's own button events, read every frame so none is left to count in the full
+        // window later: a tap whose press and release both fell between two frames still clicks.
+        var (tapPresses, tapReleases) = desktop?.Buttons.Drain() ?? (0, 0);
+        if (!pressed && overDog && Math.Min(tapPresses, tapReleases) > 0
+            && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            clicked = true;
+        }
 
         if (!pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
         {

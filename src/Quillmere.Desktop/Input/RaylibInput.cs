@@ -69,10 +69,8 @@ internal sealed class RaylibInput : IDisposable
     /// </param>
     public void Feed(InputState input, in ViewTransform view, bool typing, bool pointer = true)
     {
+        // Without the pointer the companion reads the button's events itself.
         if (pointer) FeedPointer(input, view);
-        // Taps while the game does not take the mouse are not the game's; they are read and
-        // dropped so none of them turns into a click when it takes the mouse again.
-        else if (pointerFrames > 1) buttons?.Drain();
         FeedKeys(input, typing, all: pointer);
     }
 
