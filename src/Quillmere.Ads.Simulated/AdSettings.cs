@@ -79,7 +79,8 @@ public sealed record AdSettings
         var explicitPath = getEnv(ConfigVariable);
         var path = !string.IsNullOrWhiteSpace(explicitPath) ? explicitPath
             : configFolder is not null ? Path.Combine(configFolder, "settings.json") : DefaultPath(getEnv);
-        if (path is not null && File.Exists(path))
+        // Anything in the file's place is looked at: a folder or a dangling link there is told of, not passed over.
+        if (path is not null && (Path.Exists(path) || new FileInfo(path).LinkTarget is not null))
         {
             try
             {

@@ -40,7 +40,8 @@ internal static class Program
             return 1;
         }
         var missing = assets is null ? null : AssetLocator.Missing(assets);
-        using var folderLock = LockDataFolder(options, dataDir, missing is null ? assets : null, out var refused);
+        using var folderLock = LockDataFolder(options, dataDir, missing is null ? assets : null, out var refused, out var forwarded);
+        if (forwarded) return 0;
         if (refused) return AlreadyRunningExitCode;
 
         if (assets is null)
@@ -55,6 +56,11 @@ internal static class Program
         }
         // Logging out, shutting down or Ctrl+C close the game as its window's close button does.
         var signals = desktop.Quit;
+
+        // A later start on this save folder asks this game to come forward (see DesktopServices).
+        var requests = new DesktopRequests();
+        using var instance = DesktopServices.InstanceChannel(dataDir);
+        ListenForSecondStarts(instance, requests, options.Verbose);
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
@@ -76,7 +82,10 @@ internal static class Program
         using var text = warmup.TakeText() ?? new TextRasterizer(Path.Combine(assets, "Fonts"));
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
-        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, dataDir, desktop.Folders.Config);
+        using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
+        using var notifier = DesktopServices.Notifier(bus, requests, assets);
+        var session = DesktopServices.Session(notifier);
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, session, dataDir, desktop.Folders.Config);
         // Where the system ends the process right after telling it the session ends, the quit save runs then.
         signals.SessionEnding = engine.Quit;
         // The companion is asked for by the command line or by the mode the last run ended in; it
@@ -84,7 +93,10 @@ internal static class Program
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(window.Saved);
         var companion = new CompanionWindow(desktop);
         using var frame = new GameFrame(engine, text, () => desktop.Folders.Pictures, Log,
-            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), desktop);
+            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests, desktop)
+        {
+            VerboseLog = line => log.WriteLine(line),
+        };
         window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
         {
@@ -111,13 +123,30 @@ internal static class Program
     /// <summary>Shown that long when a second start is refused in a desktop session.</summary>
     private const double NoticeSeconds = 5;
 
+    /// <summary>How long a second start waits for the running game to answer before it gives up.</summary>
+    public static readonly TimeSpan ForwardTimeout = TimeSpan.FromSeconds(1);
+
+    // The worker's request waits for the main thread a little less than the caller waits for it.
+    private static readonly TimeSpan TakenTimeout = TimeSpan.FromMilliseconds(900);
+
+    private static void ListenForSecondStarts(IInstanceChannel instance, DesktopRequests requests, bool verbose)
+    {
+        if (!instance.Listen(() => requests.PostAndWait(new DesktopRequest(DesktopRequestKind.ShowGame), TakenTimeout), out var problem)
+            && problem is not null && verbose)
+        {
+            Console.Error.WriteLine("quillmere: a second start will not bring this game forward: " + DebugLog.Echo(problem));
+        }
+    }
+
     /// <summary>
-    /// Takes the save folder for this run. When another game holds it, says so in one line and in a
-    /// small window (a game started from a launcher has no terminal), and sets refused.
+    /// Takes the save folder for this run. When another game holds it, asks that game to come
+    /// forward and sets forwarded once it answered; otherwise says in one line and in a small
+    /// window (a game started from a launcher has no terminal) that it runs already, and sets refused.
     /// </summary>
-    private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDir, string? assets, out bool refused)
+    private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDir, string? assets, out bool refused, out bool forwarded)
     {
         refused = false;
+        forwarded = false;
         DataFolderLock? held;
         int holder;
         try
@@ -135,6 +164,15 @@ internal static class Program
             if (held.Note is { } note) Console.Error.WriteLine("quillmere: " + DebugLog.Echo(note));
             return held;
         }
+        using (var instance = DesktopServices.InstanceChannel(dataDir))
+        {
+            if (instance.Forward(ForwardTimeout))
+            {
+                forwarded = true;
+                if (options.Verbose) Console.Error.WriteLine("quillmere: the game already running on " + DebugLog.Echo(dataDir) + " was brought forward");
+                return null;
+            }
+        }
         refused = true;
         Console.Error.WriteLine(AlreadyRunningNotice.ConsoleLine(dataDir, holder, AlreadyRunningNotice.ProcessName(holder)));
         if (assets is not null)
@@ -149,7 +187,7 @@ internal static class Program
     }
 
     public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null,
-        string? dataDir = null, string? configFolder = null)
+        IDesktopSession? desktop = null, string? dataDir = null, string? configFolder = null)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
@@ -176,6 +214,7 @@ internal static class Program
             Audio = audio,
             GameOptions = gameOptions,
             PrefersReducedMotion = lessMotion,
+            Desktop = desktop,
         });
     }
 }

@@ -22,6 +22,7 @@ public sealed class QuillmereGame : IGame
         PUB.Reset();
         PetPlay.Reset();
         PlayerSettings.Reset();
+        DesktopSettings.Reset();
         JiaZaiManager.ResetStatics();
         WorldSubsystem.ResetStatics();
         UiSubsystem.ResetStatics();

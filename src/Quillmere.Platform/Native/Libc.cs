@@ -49,6 +49,24 @@ internal static partial class Libc
     /// <summary>Makes <paramref name="to"/> refer to what <paramref name="from"/> does; false on failure.</summary>
     public static bool Dup2(int from, int to) => dup2(from, to) >= 0;
 
+    /// <summary>The effective user id of this process.</summary>
+    public static uint GetEffectiveUserId() => geteuid();
+
+    public const uint TypeMask = 0xF000, Directory = 0x4000, Socket = 0xC000;
+
+    /// <summary>
+    /// The owner and mode bits (type included) of the file itself, never of what a link points at;
+    /// null where it cannot be read. statx has one layout on every architecture, unlike stat.
+    /// </summary>
+    public static (uint Owner, uint Mode)? Owner(string path)
+    {
+        const int atFdCwd = -100, atSymlinkNoFollow = 0x100;
+        const uint basicStats = 0x7ff;
+        var buffer = new byte[256];
+        if (statx(atFdCwd, path, atSymlinkNoFollow, basicStats, buffer) != 0) return null;
+        return (BitConverter.ToUInt32(buffer, 20), BitConverter.ToUInt16(buffer, 28));
+    }
+
     /// <summary>One sleep of the given length (a signal may end it early; callers look at the clock).</summary>
     public static unsafe void Nanosleep(long nanoseconds)
     {
@@ -92,6 +110,9 @@ internal static partial class Libc
 
     [LibraryImport(Library)]
     private static unsafe partial int nanosleep(TimeSpec* request, TimeSpec* remaining);
+
+    [LibraryImport(Library)]
+    private static partial uint geteuid();
 
     [LibraryImport(Library)]
     private static partial int mallopt(int option, int value);

@@ -43,6 +43,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         PUB.DataLoad();
         PetPlay.Load();
         PlayerSettings.Load();
+        DesktopSettings.Load();
         AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");
         _labels = ScreenLabels.Attach(this, Labels);

@@ -8,6 +8,7 @@ public static class UiSubsystem
         registry.Register<BasicUIManager>();
         registry.Register<Tip>();
         registry.Register<StateManager>();
+        registry.Register<NeedReminders>();
         // What the tip's clips call: the strip's end, the purchase chime and its caption.
         registry.Operation<Tip>(nameof(Tip.CloseTip), static t => t.CloseTip());
         registry.Operation<Tip>(nameof(Tip.AddSound), static t => t.AddSound());

@@ -106,8 +106,7 @@ public sealed class LanguageRefreshTests
         BasicUIManager.isUI = false;
         SettingsHost.OpenSettings(host);
 
-        Assert.True(host.Click("SheZhi/Panel/Scroll/Content/Lan_de"), "the German button could not be pressed");
-        host.Step();
+        SettingsHost.ClickLanguage(host, "de");
 
         Assert.Equal(("de", "de"), (PUB.Lan, host.Engine.Language));
         Assert.Equal("de", host.Engine.Prefs.GetString("Lan", ""));
