@@ -31,7 +31,7 @@ internal sealed unsafe class Win32WindowHook : IButtonEvents
         set => sessionEnding = value;
     }
 
-    /// <summary>The session's end was announced (the frame loop stops too, in case the system still waits).</summary>
+    /// <summary>The session is ending (the quit save has run; the frame loop stops too, in case the system still waits).</summary>
     public static bool SessionEnded => Volatile.Read(ref sessionEnded);
 
     /// <summary>Puts the procedure in front of the window library's, once the window exists; false where that cannot be done.</summary>
@@ -75,8 +75,9 @@ internal sealed unsafe class Win32WindowHook : IButtonEvents
                 releases++;
                 break;
             case User32.WmQueryEndSession:
-                // The game never holds the session up: everything is saved at the end of each frame.
-                Volatile.Write(ref sessionEnded, true);
+                // The game never holds the session up (its state is saved at the end of each
+                // frame), and keeps playing until the end is certain: another program may still
+                // cancel it.
                 return 1;
             case User32.WmEndSession when wParam != 0:
                 Volatile.Write(ref sessionEnded, true);
