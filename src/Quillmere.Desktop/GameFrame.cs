@@ -211,12 +211,32 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             drawnOnce = true;
             retained.Forget();
             DrawWhole(view);
-            return;
         }
-        Record(view);
-        retained.Present();
-        redrawCheck?.AfterPresent(retained, this, view);
+        else
+        {
+            Record(view);
+            retained.Present();
+            redrawCheck?.AfterPresent(retained, this, view);
+        }
+        NotePictures();
     }
+
+    private bool picturesBusy;
+
+    /// <summary>
+    /// A progress line once the pictures a frame asked for are all drawn (they are rasterised on
+    /// workers, and a frame before shows the screen without them): the first frame that shows
+    /// a new screen whole.
+    /// </summary>
+    private void NotePictures()
+    {
+        var busy = renderer.Busy;
+        if (picturesBusy && !busy) engine.Log.Info(PicturesReadyLine);
+        picturesBusy = busy;
+    }
+
+    /// <summary>The line <see cref="NotePictures"/> writes.</summary>
+    public const string PicturesReadyLine = "pictures ready";
 
     public void DrawWhole(in ViewTransform view)
     {

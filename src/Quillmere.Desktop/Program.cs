@@ -29,6 +29,8 @@ internal static class Program
             return 1;
         }
 
+        // Taken before anything else is started, so no other program takes the launch as its own.
+        using var launch = Services.Linux.LaunchFeedback.FromEnvironment();
         var assets = AssetLocator.Find(options.AssetsDir);
         var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
         var missing = assets is null ? null : AssetLocator.Missing(assets);
@@ -102,6 +104,8 @@ internal static class Program
             {
                 // A lock file removed by hand while the game runs is made again (one look every few seconds).
                 if (folderLock?.Watch() is { } lockNote) Log("quillmere: " + DebugLog.Echo(lockNote));
+                // The launcher's busy cursor ends once the window is up.
+                launch.Tick();
                 return signals.QuitRequested;
             });
         }

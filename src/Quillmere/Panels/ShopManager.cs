@@ -215,8 +215,12 @@ public sealed class ShopManager : Component, ILocalisedScreen
         ShowLevels();
     }
 
-    /// <summary>The picture the status panel shows for the need of this item type.</summary>
-    public static string NeedPicture(int type) => type switch { 1 => "Shop/Food/101", 2 => "Shop/Drink/201", _ => "Shop/Toy/401" };
+    /// <summary>
+    /// The need's own picture beside a row's gain (and on its tab's badge): a bowl for hunger, a
+    /// water drop for thirst, a heart for happiness, so "+10" never reads as ten of the bones
+    /// the price is in.
+    /// </summary>
+    public static string NeedPicture(int type) => type switch { 1 => "UI/World/FoodBowl", 2 => "UI/WaterDrop", _ => "UI/Heart" };
 
     // The open tab shows raised, so the player sees which list is on screen.
     private void MarkTab(Button? open)

@@ -114,6 +114,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         // The audio manager starts its music by itself; a stored "off" must silence it from the start.
         if (PUB.Sound == 0) AudioManager.Instance?.StopAllSound();
         SceneManager.LoadScene(TipScene, LoadSceneMode.Additive);
+        SceneManager.LoadScene(DailyCard.SceneName, LoadSceneMode.Additive);
         FirstEnter();
         StartCoroutine(StateUpdate());
         AddBone?.onClick.AddListener(OpenAddBone);
