@@ -67,11 +67,12 @@ public sealed class TrayWindowTests : IClassFixture<DesktopServer>
         var environment = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address! };
         foreach (var verbose in new[] { false, true })
         {
-            string[] args = verbose ? ["--quit-after", "6", "--verbose"] : ["--quit-after", "6"];
-            using var game = new GameProcess(display, Returning("en"), environment, args);
+            using var game = verbose
+                ? new GameProcess(display, Returning("en"), environment, "--quit-after", "6")
+                : GameProcess.Quiet(display, Returning("en"), environment, "--quit-after", "6");
             Assert.Equal(0, game.WaitForExit(ExitTimeout));
             var tray = game.Errors.Split('\n').Where(l => l.Contains("tray", StringComparison.OrdinalIgnoreCase)).ToList();
-            Assert.Equal(verbose ? 1 : 0, tray.Count);
+            Assert.True(tray.Count == (verbose ? 1 : 0), (verbose ? "verbose" : "quiet") + " run said: " + string.Join(" | ", tray) + "\nits log:\n" + game.Errors);
         }
     }
 }
