@@ -33,6 +33,8 @@ internal static class Program
         // The system's services, chosen once: its folders, its quit signals, and what the window
         // needs of the desktop beyond the window library.
         using var desktop = DesktopServices.ForThisSystem(Environment.GetEnvironmentVariable);
+        // Taken before anything else is started, so no other program takes the launch as its own.
+        using var launch = Services.Linux.LaunchFeedback.FromEnvironment(desktop);
         var assets = AssetLocator.Find(options.AssetsDir);
         if (desktop.Folders.DataFor(options.DataDir, Environment.GetEnvironmentVariable) is not { } dataDir)
         {
@@ -64,7 +66,9 @@ internal static class Program
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
-        var desktopMotion = OperatingSystem.IsLinux() ? DesktopMotion.Read() : Task.FromResult(false);
+        // The session bus serves the settings portal, the tray and the notifications; it is met on workers.
+        using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
+        var desktopMotion = OperatingSystem.IsLinux() ? DesktopMotion.Read(bus, requests) : Task.FromResult(false);
         var folder = desktop.Folders.Logs;
         string? logProblem = null;
         var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
@@ -82,9 +86,15 @@ internal static class Program
         using var text = warmup.TakeText() ?? new TextRasterizer(Path.Combine(assets, "Fonts"));
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
-        using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
+        // A later answer still counts: the game takes it at a frame, as the portal's changes.
+        if (!desktopMotion.IsCompleted)
+        {
+            desktopMotion.ContinueWith(t => requests.Post(new DesktopRequest(DesktopRequestKind.MotionChanged, t.Result ? 1 : 0)),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
         using var notifier = DesktopServices.Notifier(bus, requests, assets);
         var session = DesktopServices.Session(notifier);
+        using var tray = DesktopServices.Tray(bus, requests, Path.Combine(assets, "Dog", "1.svg"));
         var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, session, dataDir, desktop.Folders.Config);
         // Where the system ends the process right after telling it the session ends, the quit save runs then.
         signals.SessionEnding = engine.Quit;
@@ -96,6 +106,7 @@ internal static class Program
             companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests, desktop)
         {
             VerboseLog = line => log.WriteLine(line),
+            Tray = tray,
         };
         window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
@@ -104,6 +115,8 @@ internal static class Program
             {
                 // A lock file removed by hand while the game runs is made again (one look every few seconds).
                 if (folderLock?.Watch() is { } lockNote) Log("quillmere: " + DebugLog.Echo(lockNote));
+                // The launcher's busy cursor ends once the window is up.
+                launch.Tick();
                 return signals.QuitRequested;
             });
         }

@@ -21,6 +21,8 @@ public sealed class QuillmereGame : IGame
         DATA.Reset();
         PUB.Reset();
         PetPlay.Reset();
+        Bond.Reset();
+        DailyCare.Reset();
         PlayerSettings.Reset();
         DesktopSettings.Reset();
         JiaZaiManager.ResetStatics();

@@ -37,6 +37,13 @@ internal sealed class CompanionWindow
     private (int X, int Y) grab;
     private (int X, int Y) dragTo;
     private bool falling;
+
+    // A click waits a moment for a second one: two make a pet, one alone brings the game back.
+    private float clickWait = -1;
+
+    // Where the pointer rests, and for how long.
+    private (int X, int Y) restAt = (int.MinValue, int.MinValue);
+    private float rested;
     private bool bounced;
     private float fallY;
     private float fallSpeed;
@@ -79,6 +86,8 @@ internal sealed class CompanionWindow
         area = WorkArea();
         Plate = desktop is null || !desktop.Window.HasCompositor;
         pressed = held = falling = false;
+        clickWait = -1;
+        rested = 0;
         placed = (int.MinValue, int.MinValue);
 
         Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
@@ -97,6 +106,8 @@ internal sealed class CompanionWindow
         if (!IsOn) return;
         IsOn = false;
         pressed = held = falling = false;
+        clickWait = -1;
+        rested = 0;
         if (passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         passthrough = false;
         if (Plate) desktop?.Window.RoundCorners(fullSize.W, fullSize.H, 0);
@@ -135,12 +146,12 @@ internal sealed class CompanionWindow
         var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - placed.X, p.Y - placed.Y));
         var clicked = false;
         // The system's own button events, read every frame so none is left to count in the full
-        // window later: a tap whose press and release both fell between two frames still clicks.
+        // window later: a tap whose press and release both fell between two frames still clicks
+        // (two of them are a double click).
         var (tapPresses, tapReleases) = desktop?.Buttons.Drain() ?? (0, 0);
-        if (!pressed && overDog && Math.Min(tapPresses, tapReleases) > 0
-            && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        if (!pressed && overDog && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
-            clicked = true;
+            for (var taps = Math.Min(Math.Min(tapPresses, tapReleases), 2); taps > 0; taps--) ClickedOnce(dog);
         }
 
         if (!pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
@@ -172,10 +183,21 @@ internal sealed class CompanionWindow
                 }
                 else
                 {
-                    clicked = true;
+                    ClickedOnce(dog);
                 }
             }
         }
+
+        if (clickWait >= 0 && !pressed)
+        {
+            clickWait += dt;
+            if (clickWait >= CompanionLayout.DoubleClickSeconds)
+            {
+                clickWait = -1;
+                clicked = true;
+            }
+        }
+        Notice(dog, view, pointer, dt);
 
         if (held)
         {
@@ -206,8 +228,40 @@ internal sealed class CompanionWindow
             else Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         }
 
-        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed, falling);
+        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed || clickWait >= 0, falling);
         return clicked;
+    }
+
+    // A click waits a moment for a second one, which makes the two a pet.
+    private void ClickedOnce(DogController dog)
+    {
+        if (clickWait >= 0)
+        {
+            clickWait = -1;
+            Companion.Pet(dog);
+        }
+        else
+        {
+            clickWait = 0;
+        }
+    }
+
+    // A pointer that rests near the dog, and not while it is being dragged, makes it look up.
+    private void Notice(DogController dog, in ViewTransform view, (int X, int Y)? pointer, float dt)
+    {
+        if (pointer is not { } p || pressed || falling)
+        {
+            rested = 0;
+            return;
+        }
+        if (Math.Abs(p.X - restAt.X) > CompanionLayout.RestWobble || Math.Abs(p.Y - restAt.Y) > CompanionLayout.RestWobble)
+        {
+            restAt = p;
+            rested = 0;
+            return;
+        }
+        rested += dt;
+        if (CompanionLayout.Noticed(DogRect(dog, view), new Vector2(p.X - placed.X, p.Y - placed.Y), rested, out var left)) Companion.Notice(dog, left);
     }
 
     /// <summary>The dog's drawn bounds in companion window pixels, from its click area.</summary>

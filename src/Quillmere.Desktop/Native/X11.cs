@@ -17,6 +17,7 @@ internal static unsafe partial class X11
     public const int GenericEvent = 35;
     public const long SubstructureNotifyMask = 1L << 19;
     public const long SubstructureRedirectMask = 1L << 20;
+    public const long PropertyChangeMask = 1L << 22;
     public const ulong XaCardinal = 6;
     public const int IsViewable = 2;
 
@@ -77,6 +78,16 @@ internal static unsafe partial class X11
     [LibraryImport(Library, EntryPoint = "XGetWindowProperty")]
     public static partial int GetWindowProperty(XDisplay display, ulong window, ulong property, long offset, long length, int delete,
         ulong type, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
+
+    /// <summary>A new window's number (0 only when the library cannot even ask).</summary>
+    [LibraryImport(Library, EntryPoint = "XCreateSimpleWindow")]
+    public static partial ulong CreateSimpleWindow(XDisplay display, ulong parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
+
+    [LibraryImport(Library, EntryPoint = "XDestroyWindow")]
+    public static partial int DestroyWindow(XDisplay display, ulong window);
+
+    [LibraryImport(Library, EntryPoint = "XChangeProperty")]
+    public static partial int ChangeProperty(XDisplay display, ulong window, ulong property, ulong type, int format, int mode, byte* data, int count);
 
     /// <summary>Non-zero when the server has the extension.</summary>
     [LibraryImport(Library, EntryPoint = "XQueryExtension", StringMarshalling = StringMarshalling.Utf8)]

@@ -42,6 +42,8 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         }
         PUB.DataLoad();
         PetPlay.Load();
+        Bond.Load();
+        DailyCare.Load();
         PlayerSettings.Load();
         DesktopSettings.Load();
         AudioManager.Instance?.ApplyVolumes();

@@ -10,7 +10,7 @@ public sealed class DogActions : Component
     public const string HeartPicture = "UI/Heart";
     public const string SleepPicture = "UI/World/Sleep";
 
-    public enum Doing { Nothing, Care, Fetch, Petting, Nap }
+    public enum Doing { Nothing, Care, Fetch, Petting, Nap, Trick, Noticing }
 
     /// <summary>World units a second: walking to a bowl, and running after a ball.</summary>
     public float WalkSpeed = 1.4f;
@@ -61,6 +61,7 @@ public sealed class DogActions : Component
     private float _fetchTime, _dropLeft;
 
     private float _petLeft;
+    private string? _trickClip;
     private readonly Transform?[] _hearts = new Transform?[3];
     private readonly SpriteRenderer?[] _heartSprites = new SpriteRenderer?[3];
     private GameObject? _heartHolder;
@@ -110,8 +111,27 @@ public sealed class DogActions : Component
         _sleep.SetActive(false);
     }
 
-    /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching.</summary>
-    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap && _dog is not null;
+    /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching (a trick gives way).</summary>
+    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap or Doing.Trick or Doing.Noticing && _dog is not null;
+
+    /// <summary>Seconds the dog keeps looking at a pointer that has gone.</summary>
+    public float NoticeHold = 0.6f;
+
+    private float _noticeLeft;
+
+    /// <summary>
+    /// A pointer rests near the dog on the desktop: it stops, turns towards it and wags, for as
+    /// long as the pointer stays (called each frame it does). Only an idle or walking dog looks up:
+    /// eating, fetching, a nap or a petting go on.
+    /// </summary>
+    public void Notice(bool left)
+    {
+        if (_dog is null || Now is not (Doing.Nothing or Doing.Noticing)) return;
+        if (Now == Doing.Nothing) Pause();
+        Now = Doing.Noticing;
+        _dog.Face(left);
+        _noticeLeft = NoticeHold;
+    }
 
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
 
@@ -129,6 +149,10 @@ public sealed class DogActions : Component
                 break;
             case Doing.Nap:
                 if (_dog is not null && _dog.IsMove) WakeUp();
+                break;
+            case Doing.Noticing:
+                _noticeLeft -= dt;
+                if (_noticeLeft <= 0) Finish();
                 break;
         }
         if (Now is Doing.Nothing or Doing.Nap && PetCare.Instance?.Next is { } next) BeginCare(next);
@@ -217,6 +241,7 @@ public sealed class DogActions : Component
     {
         if (!CanPlay || PetCare.Instance is not { } care) return false;
         WakeUp();
+        StopTrick();
         var ball = care.SpawnBall(MouthSpot(), velocity);
         if (ball is null) return false;
         _petLeft = 0;
@@ -280,6 +305,7 @@ public sealed class DogActions : Component
         Sound(DogSound.Whine);
         var now = SystemInfo.LocalNow;
         int pay = PetPlay.EarnFetch(now);
+        Bond.Care(CareKind.Fetch, now);
         if (pay > 0) BasicUIManager.Instance?.BoneChange(pay);
         else if (PetPlay.TellFetchLimit(now)) Tip.Instance?.ShowTip(PetTexts.FetchDone);
     }
@@ -294,18 +320,21 @@ public sealed class DogActions : Component
     {
         if (!CanPlay) return;
         WakeUp();
+        StopTrick();
         if (PetPlay.TryStroke(PUB.GetCurrentTimestamp()))
         {
             PUB.KaiXin = Math.Min(100, PUB.KaiXin + 1);
             PUB.DataSave();
         }
+        Bond.Care(CareKind.Pet, SystemInfo.LocalNow);
         KeepPetting();
     }
 
     /// <summary>The hand is still stroking: the pose holds a moment longer.</summary>
     public void KeepPetting()
     {
-        if (Now is not (Doing.Nothing or Doing.Petting)) return;
+        if (Now is not (Doing.Nothing or Doing.Petting or Doing.Noticing)) return;
+        // A dog that was looking at the pointer is already stopped.
         if (Now == Doing.Nothing) Pause();
         Now = Doing.Petting;
         _petLeft = PetHold;
@@ -364,6 +393,34 @@ public sealed class DogActions : Component
         float drift = PlayerSettings.ReducedMotion ? 0.4f : t;
         _sleep.Transform.LocalPosition = new Vector3(0.9f + 0.3f * drift, 1.0f + 0.7f * drift, 0);
         if (_sleepSprite is not null) _sleepSprite.Color.A = t < 0.15f ? t / 0.15f : 1f - (t - 0.15f) / 0.85f;
+    }
+
+    // ---- tricks ----
+
+    /// <summary>Starts a trick's clip from its beginning; the wandering waits until <see cref="EndTrick"/>.</summary>
+    public bool BeginTrick(string clip)
+    {
+        if (Now is not (Doing.Nothing or Doing.Nap or Doing.Petting or Doing.Noticing)) return false;
+        WakeUp();
+        _petLeft = 0;
+        Now = Doing.Trick;
+        _trickClip = clip;
+        Pause();
+        _anim?.Play(clip);
+        return true;
+    }
+
+    // The player plays with the dog mid-trick: the trick stops and puts the dog upright first.
+    private void StopTrick()
+    {
+        if (Now == Doing.Trick) _dog?.TrickPlayer?.Cancel();
+    }
+
+    public void EndTrick()
+    {
+        if (Now != Doing.Trick) return;
+        _trickClip = null;
+        Finish();
     }
 
     // ---- shared ----
@@ -425,7 +482,10 @@ public sealed class DogActions : Component
         {
             Doing.Care when _using => _item?.Kind switch { CareItem.Food => "Eat", CareItem.Drink => "Drink", _ => "Play" },
             Doing.Petting => "Pet",
+            // The happy stand's quicker tail: a wag for the one who came near.
+            Doing.Noticing => "IdleHappy",
             Doing.Nap => "Nap",
+            Doing.Trick => _trickClip,
             _ => mood < 0 ? "IdleSad" : "IdleHappy",
         };
         if (want is not null && _anim.CurrentState != want) _anim.Play(want);

@@ -17,8 +17,8 @@ public sealed class FocusNavigationTests
     // trailing "*N" stands for N rows of one list with the same path.
     public static TheoryData<string, string, string, string> Orders => new()
     {
-        { "en", "", "BasicUI/wood/AddBone", "BasicUI/wood/AddBone | BasicUI/wood/AddCan | BasicUI/wood/SoundTurn | BasicUI/wood/shezhi | BasicUI/BtnState | BasicUI/BtnShop | BasicUI/BtnScene" },
-        { "ara", "", "BasicUI/wood/shezhi", "BasicUI/wood/shezhi | BasicUI/wood/SoundTurn | BasicUI/wood/AddCan | BasicUI/wood/AddBone | BasicUI/BtnScene | BasicUI/BtnShop | BasicUI/BtnState" },
+        { "en", "", "BasicUI/wood/AddBone", "BasicUI/wood/AddBone | BasicUI/wood/AddCan | BasicUI/wood/SoundTurn | BasicUI/wood/shezhi | Daily/Card | BasicUI/BtnState | BasicUI/BtnShop | BasicUI/BtnScene" },
+        { "ara", "", "BasicUI/wood/shezhi", "BasicUI/wood/shezhi | BasicUI/wood/SoundTurn | BasicUI/wood/AddCan | BasicUI/wood/AddBone | Daily/Card | BasicUI/BtnScene | BasicUI/BtnShop | BasicUI/BtnState" },
         { "en", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/FoodButton | Shop/Bg/DrinkButton | Shop/Bg/ToyButton | " + Rows(ShopRows, 101, 108) },
         // The Arabic tabs run from the right, food first, so they read food, drinks, toys there too.
         { "ara", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/FoodButton | Shop/Bg/DrinkButton | Shop/Bg/ToyButton | " + Rows(ShopRows, 101, 108) },

@@ -53,6 +53,50 @@ internal sealed unsafe class X11Desktop(X11Connection x) : IDesktopWindow, IPoin
         if (X11.SendEvent(d, x.Root, 0, X11.SubstructureRedirectMask | X11.SubstructureNotifyMask, ev) != 0) X11.Flush(d);
     }
 
+    /// <summary>This process's window is mapped (the window library sets _NET_WM_PID on it).</summary>
+    public bool HasOwnWindow => x.OwnWindow() != 0;
+
+    /// <summary>
+    /// Ends a launcher's startup feedback (the busy cursor, the task-bar's "starting" entry) for
+    /// the launch with this id: the id goes on the window as _NET_STARTUP_ID, so the window manager
+    /// ties the window to its launch, and the startup-notification "remove" message is broadcast.
+    /// Without a window of our own found yet, only the message is sent.
+    /// </summary>
+    public void CompleteStartup(string id)
+    {
+        if (x.Display is not { } d) return;
+        var window = x.OwnWindow();
+        if (window != 0)
+        {
+            var value = System.Text.Encoding.UTF8.GetBytes(id);
+            fixed (byte* p = value) X11.ChangeProperty(d, window, x.Atom("_NET_STARTUP_ID"), x.Atom("UTF8_STRING"), 8, 0, p, value.Length);
+        }
+        // The message is sent from a window of its own, in pieces of 20 bytes ending in a zero byte.
+        var message = System.Text.Encoding.UTF8.GetBytes("remove: ID=" + StartupValue(id) + "\0");
+        var sender = X11.CreateSimpleWindow(d, x.Root, -100, -100, 1, 1, 0, 0, 0);
+        if (sender == 0) return;
+        var ev = stackalloc long[24];
+        for (int offset = 0; offset < message.Length; offset += 20)
+        {
+            for (int i = 0; i < 24; i++) ev[i] = 0;
+            ((int*)ev)[0] = X11.ClientMessage;
+            ((int*)ev)[4] = 1;
+            ev[3] = d.DangerousGetHandle();
+            ev[4] = (long)sender;
+            ev[5] = (long)x.Atom(offset == 0 ? "_NET_STARTUP_INFO_BEGIN" : "_NET_STARTUP_INFO");
+            ((int*)ev)[12] = 8;
+            var data = (byte*)(ev + 7);
+            for (int i = 0; i < 20 && offset + i < message.Length; i++) data[i] = message[offset + i];
+            X11.SendEvent(d, x.Root, 0, X11.PropertyChangeMask, ev);
+        }
+        X11.DestroyWindow(d, sender);
+        X11.Flush(d);
+    }
+
+    /// <summary>A value of a startup-notification message: quoted, with its quotes and backslashes escaped, when it holds a space or either.</summary>
+    internal static string StartupValue(string value) =>
+        value.AsSpan().IndexOfAny(" \"\\") < 0 ? value : "\"" + value.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+
     /// <summary>
     /// Cuts the window's outline to a rectangle with rounded corners of the given radius, or gives
     /// it back its full rectangle (radius 0). Without a compositor this keeps the plate's corners
