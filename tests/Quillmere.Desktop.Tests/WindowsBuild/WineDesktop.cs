@@ -132,6 +132,25 @@ public sealed class WineDesktop : IDisposable
         return p.WaitForExit(timeout);
     }
 
+    /// <summary>
+    /// Waits until the game has written its save again: a returning player's main interface saves
+    /// once it is in play, so this is the moment the game plays (and a close runs its quit save).
+    /// </summary>
+    internal static void WaitUntilRewritten(string file, string placed, GameProcess game, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline && !game.HasExited)
+        {
+            try
+            {
+                if (File.ReadAllText(file) != placed) return;
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("the game never saved: it did not reach play; its output:\n" + game.Errors);
+    }
+
     public void Dispose()
     {
         // Ends the prefix's programs and its server, so nothing of it outlives the class.

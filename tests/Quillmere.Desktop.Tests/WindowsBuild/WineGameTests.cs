@@ -56,15 +56,17 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     }
 
     /// <summary>A returning player's save in %APPDATA%\Quillmere: a dog, plenty of bones, saves an hour apart.</summary>
-    private void PlaceReturningSave(int bones)
+    private string PlaceReturningSave(int bones)
     {
         Directory.CreateDirectory(SaveFolder);
         foreach (var f in Directory.GetFiles(SaveFolder)) File.Delete(f);
-        File.WriteAllText(SaveFile, JsonSerializer.Serialize(new Dictionary<string, object>
+        var text = JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["FirstEnter"] = 1, ["DOG"] = 1, ["Name"] = 1, ["Bone"] = bones, ["Gift"] = 10, ["JiE"] = 50, ["KouKe"] = 100,
             ["KaiXin"] = 100, ["time_JianGe"] = 3600, ["LastExitTime"] = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds(), ["Lan"] = "en",
-        }));
+        });
+        File.WriteAllText(SaveFile, text);
+        return text;
     }
 
     /// <summary>
@@ -177,9 +179,10 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     [WineFact]
     public void A_second_start_on_the_held_save_folder_exits_3_and_the_first_plays_on_and_saves_whole()
     {
-        PlaceReturningSave(bones: 4321);
+        var placed = PlaceReturningSave(bones: 4321);
         using var first = Start("--size", $"{Width}x{Height}");
         var window = first.WaitForWindow(StartTimeout);
+        WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
         using (var second = Start("--size", $"{Width}x{Height}"))
         {
             // It says so in its small notice window for a few seconds, then exits.

@@ -77,10 +77,11 @@ public sealed class WineInstallerTests : IClassFixture<WineDesktop>
         // %APPDATA% is what it plays, and a polite close saves it again.
         var target = ShellLink.Target(Shortcut);
         Assert.Equal(folder + @"\Quillmere.exe", target, ignoreCase: true);
-        PlaceReturningSave();
+        var placed = PlaceReturningSave();
         using (var game = new GameProcess(wine.Display, wine.Folder, wine.Start(target)))
         {
             var window = game.WaitForWindow(TimeSpan.FromSeconds(90));
+            WineDesktop.WaitUntilRewritten(SaveFile, placed, game, TimeSpan.FromSeconds(90));
             var closed = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
             X11.RequestClose(game.Display, ulong.Parse(window, CultureInfo.InvariantCulture));
             Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
@@ -112,14 +113,16 @@ public sealed class WineInstallerTests : IClassFixture<WineDesktop>
         Assert.Equal(saveBefore, File.ReadAllText(SaveFile));
     }
 
-    private void PlaceReturningSave()
+    private string PlaceReturningSave()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
-        File.WriteAllText(SaveFile, JsonSerializer.Serialize(new Dictionary<string, object>
+        var text = JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["FirstEnter"] = 1, ["DOG"] = 2, ["Name"] = 1, ["Bone"] = 777, ["Gift"] = 5, ["JiE"] = 90, ["KouKe"] = 90, ["KaiXin"] = 90,
             ["time_JianGe"] = 3600, ["LastExitTime"] = 1, ["Lan"] = "en",
-        }));
+        });
+        File.WriteAllText(SaveFile, text);
+        return text;
     }
 
     private int LastExitTime()
