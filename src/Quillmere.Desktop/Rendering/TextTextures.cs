@@ -66,11 +66,8 @@ internal sealed class TextTextures : IDisposable
             return e;
         }
 
-        var content = text.text ?? "";
-        if (text.MaxVisibleCharacters >= 0) content = Quillmere.Platform.RichText.Truncate(content, text.MaxVisibleCharacters);
-        var (h, v) = Align(text.Alignment);
-        var request = new TextRequest(content, text.FontSize, scale, new Rgba(r, g, b, 255), h, v,
-            boxWidth, boxHeight, text.Wrap, language, text.RichText, 1f, text.Bold);
+        var content = Shown(text);
+        var request = Request(text, content, boxWidth, boxHeight, scale, language, new Rgba(r, g, b, 255));
         Free(e);
         e.Image = rasterizer.Rasterize(request);
         if (e.Image.Width > 0) e.Texture = pages.Upload(new PixelImage(e.Image.Pixels, e.Image.Width, e.Image.Height), e.Image.Width, e.Image.Height, padded: false);
@@ -92,6 +89,26 @@ internal sealed class TextTextures : IDisposable
         e.B = b;
         e.WantsMask = wantsMask;
         return e;
+    }
+
+    /// <summary>
+    /// The characters of a text widget that are drawn: as far as its typewriter has come (all of
+    /// them once it is done, or with <paramref name="typed"/> false), its breaks as spaces on one line.
+    /// </summary>
+    public static string Shown(PText text, bool typed = true)
+    {
+        var content = text.text ?? "";
+        if (typed && text.MaxVisibleCharacters >= 0) content = Quillmere.Platform.RichText.Truncate(content, text.MaxVisibleCharacters);
+        if (text.OneLine && content.Contains('\n')) content = content.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ');
+        return content;
+    }
+
+    /// <summary>How a text widget is laid out: its own fields, at least the smallest readable size.</summary>
+    public static TextRequest Request(PText text, string content, float boxWidth, float boxHeight, float scale, string language, Rgba color)
+    {
+        var (h, v) = Align(text.Alignment);
+        return new TextRequest(content, text.FontSize, scale, color, h, v,
+            boxWidth, boxHeight, text.Wrap, language, text.RichText, 1f, text.Bold, MinSize: TextLayout.FloorSize);
     }
 
     /// <summary>Frees the textures of widgets that no longer exist.</summary>

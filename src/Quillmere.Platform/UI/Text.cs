@@ -6,6 +6,14 @@ namespace Quillmere.Platform;
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>
+    /// The smallest font size any text is drawn at, in virtual units (13 window pixels in the
+    /// smallest window, 400x700): a text asked smaller is drawn at this size, and fitting a text
+    /// to its box never shrinks it further, it wraps instead. Boxes that must hold a text size
+    /// themselves with this in mind.
+    /// </summary>
+    public const float SmallestSize = 36f;
+
     private string _text = "";
     private int _maxVisible = -1;
     private float _fontSize = 40;
@@ -37,6 +45,13 @@ public sealed class Text : Graphic
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; Version++; } } }
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; Version++; } } }
     public bool RichText = true;
+
+    /// <summary>
+    /// Draws the text's line breaks as spaces: a label whose text keeps a break for other uses
+    /// (the bone offers' "×" and amount) reads on one line.
+    /// </summary>
+    public bool OneLine { get => _oneLine; set { if (_oneLine != value) { _oneLine = value; Version++; } } }
+    private bool _oneLine;
 
     /// <summary>Language code used to pick fonts and direction; null means the game's current language.</summary>
     public string? Language { get => _language; set { if (_language != value) { _language = value; Version++; } } }

@@ -24,6 +24,8 @@ public static class WorldSubsystem
         DogLocator.Current = null;
         DropManager.Instance = null;
         Companion.ResetStatics();
+        NightTint.ResetStatics();
         PetCare.Instance = null;
+        DogTricks.Current = null;
     }
 }

@@ -7,9 +7,12 @@ using Quillmere.World;
 namespace Quillmere.Desktop.Tests.CompanionMode;
 
 /// <summary>The companion window's arithmetic, checked against the dog's own wandering played headless.</summary>
-[Collection("window")]
-public sealed class CompanionLayoutTests
+public sealed class CompanionLayoutTests : IDisposable
 {
+    private readonly IDisposable turn = InProcessGame.Turn();
+
+    public void Dispose() => turn.Dispose();
+
     private static HeadlessHost Returning(int seed, string dir)
     {
         File.WriteAllText(Path.Combine(dir, PreferencesStore.FileName),

@@ -42,14 +42,14 @@ public sealed class DesktopServer : IDisposable
         if (on && compositor is null)
         {
             compositor = Start(Xcompmgr!);
-            Thread.Sleep(700);
         }
         else if (!on && compositor is not null)
         {
             Stop(compositor);
             compositor = null;
-            Thread.Sleep(300);
         }
+        Assert.True(Until(() => X11.HasSelectionOwner(x.Display!, "_NET_WM_CM_S0") == on, TimeSpan.FromSeconds(10)),
+            on ? "the compositing manager did not take over the screen" : "the compositing manager did not let go of the screen");
     }
 
     public string Xprop(params string[] args)
@@ -76,10 +76,11 @@ public sealed class DesktopServer : IDisposable
         return p;
     }
 
-    private static void Until(Func<bool> done, TimeSpan timeout)
+    private static bool Until(Func<bool> done, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline && !done()) Thread.Sleep(100);
+        while (DateTime.UtcNow < deadline && !done()) Thread.Sleep(50);
+        return done();
     }
 
     private static void Stop(Process p)
@@ -110,6 +111,18 @@ public sealed class DesktopServer : IDisposable
 public sealed class DesktopFactAttribute : FactAttribute
 {
     public DesktopFactAttribute()
+    {
+        if (!DesktopServer.Available && !WindowTools.Required)
+        {
+            Skip = "desktop test skipped: Xvfb, xdotool, openbox, xcompmgr or xprop is not installed (set QUILLMERE_REQUIRE_WINDOW_TESTS=1 to make this a failure)";
+        }
+    }
+}
+
+/// <summary>A table of desktop cases: skipped without the desktop's tools, unless window tests are required.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
     {
         if (!DesktopServer.Available && !WindowTools.Required)
         {

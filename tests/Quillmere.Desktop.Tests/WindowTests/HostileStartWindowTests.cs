@@ -12,7 +12,6 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 /// that is not one, a terminal that takes no line. Each start ends in its one line and its exit
 /// code, with every planted file as it was, never in a crash, a core dump or a hang.
 /// </summary>
-[Collection("window")]
 public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>, IDisposable
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(90);
@@ -53,8 +52,10 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         var display = x.Require();
         ReturningPlayer();
         File.WriteAllText(Victim, VictimText);
-        // Three seconds reach play, where a quit saves; one is enough to show the start's line.
-        var args = new List<string> { "--quit-after", plant == Case.FullTerminal ? "3" : "1", "--lang", "en", "--ads", "never", "--size", "540x960" };
+        // A second is enough to show the start's line; the full terminal's case quits once in
+        // play (the main interface has saved), where a quit saves.
+        var args = new List<string> { "--lang", "en", "--ads", "never", "--size", "540x960" };
+        if (plant != Case.FullTerminal) args.InsertRange(0, ["--quit-after", "1"]);
         switch (plant)
         {
             case Case.FifoLock: Assert.Equal(0, Mkfifo(Path.Combine(Data, "quillmere.lock"), Convert.ToInt32("644", 8))); break;
@@ -162,6 +163,13 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
+        if (stderrToFull)
+        {
+            // No line can be read from it: the save says when it is in play; then it is asked to stop.
+            var deadline = DateTime.UtcNow + ExitTimeout;
+            while (!p.HasExited && DateTime.UtcNow < deadline && new PreferencesStore(Data, null).GetInt("LastExitTime") <= LastExit) Thread.Sleep(50);
+            if (!p.HasExited) WindowTools.Run("kill", "-TERM", p.Id.ToString(CultureInfo.InvariantCulture));
+        }
         if (!p.WaitForExit(ExitTimeout))
         {
             p.Kill(entireProcessTree: true);
