@@ -25,8 +25,14 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
     /// </summary>
     private static readonly (int Width, int Height)[] Shapes = [(400, 700), (400, 711), (400, 933)];
 
-    /// <summary>The panels a player meets, each opened as its button does.</summary>
-    private static readonly string[] Panels = ["ChangJing", "State", "SheZhi", "AddBone", "AddCan", "Gift", "DogChoose", "PetName"];
+    /// <summary>
+    /// Every other screen the game ships is a panel, opened as its button does: a new panel is
+    /// walked as soon as its layout exists.
+    /// </summary>
+    private static readonly string[] Panels = Directory.GetFiles(Path.Combine(HeadlessHost.FindAssets(), "Scenes"), "*.json")
+        .Select(Path.GetFileNameWithoutExtension).OfType<string>()
+        .Except(["Loading", "GameMain", "BasicUI", "UITip", "ZhengCe", "TiaoKuan", "Shop"])
+        .Order(StringComparer.Ordinal).ToArray();
 
     private const string LongName = "Bartholomew Jr.";
 
@@ -142,6 +148,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
         }
         // The walk reached the texts of every kind: a title, a tab, a row's gain, the bubble, a
         // status row, the HUD's sound label, a popup's typed line and the consent button.
+        Assert.Contains("PetName", Panels);
         var reached = new HashSet<string>
         {
             "Shop/Bg/Title", "Shop/Bg/FoodButton/Text", "BasicUI/Dialog/QiPao/Image/Text", "UITip/Text/Text", "UITip/Continue",

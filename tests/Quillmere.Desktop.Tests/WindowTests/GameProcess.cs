@@ -40,6 +40,10 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Again(string display, string folder, IReadOnlyDictionary<string, string> environment, params string[] args) =>
         new(display, folder, null, environment, args, verbose: false);
 
+    /// <summary>A returning player's game without --verbose, for what the terminal shows a player.</summary>
+    public static GameProcess Quiet(string display, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        new(display, null, store, environment, args, verbose: false);
+
     private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args, bool verbose = true)
     {
         ownsFolder = folder is null;
