@@ -25,7 +25,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
     private static readonly (int Width, int Height)[] Shapes = [(400, 700), (400, 711), (400, 933)];
 
     /// <summary>The panels a player meets, each opened as its button does.</summary>
-    private static readonly string[] Panels = ["ChangJing", "State", "SheZhi", "AddBone", "AddCan", "Gift", "DogChoose", "PetName"];
+    private static readonly string[] Panels = ["ChangJing", "State", "SheZhi", "AddBone", "AddCan", "Gift", "DogChoose", "PetName", "Album"];
 
     private const string LongName = "Bartholomew Jr.";
 
@@ -66,6 +66,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
             var hud = BasicUIManager.Instance!;
             // The HUD with the sound on and off.
             fit.Check(host, "BasicUI");
+            fit.Check(host, "Daily");
             hud.SliderAudio!.value = 0;
             host.Step();
             fit.Check(host, "BasicUI", "sound off");
