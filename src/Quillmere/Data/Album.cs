@@ -3,8 +3,11 @@ using System.Globalization;
 namespace Quillmere.Data;
 
 /// <summary>One sticker of the album: its save name, its picture on the sticker and how its name is found.</summary>
-public sealed class Sticker(string key, string picture, Func<string> name, Color tint)
+public sealed class Sticker(string key, string picture, Func<string> name, Color tint, Func<bool> rule)
 {
+    /// <summary>Whether the sticker's rule holds now.</summary>
+    public bool Holds => rule();
+
     public string Key { get; } = key;
     public string Picture { get; } = picture;
     public Color Tint { get; } = tint;
@@ -115,22 +118,17 @@ public static class Album
     public static bool Check(DateTimeOffset local)
     {
         if (DATA.DogList.Dog.Length == 0) return false;
+        var all = All;
         bool any = false;
-        bool adopted = PUB.FirstEnter != 0 && PUB.DOG > 0;
-        if (adopted) any |= Earn("adopt", local);
-        // The adoption's list shows every breed, so each was met then.
-        foreach (var breed in DATA.DogList.Dog)
-            if (adopted) any |= Earn(BreedKey(breed.id), local);
-        if (adopted) any |= Earn(SceneKey(PUB.Scene), local);
-        if (Fetches >= 1) any |= Earn("fetch1", local);
-        if (Fetches >= ManyFetches) any |= Earn("fetch100", local);
-        for (int i = 0; i < Tricks.All.Length; i++)
-            if (Tricks.Known(i)) any |= Earn(TrickKey(i), local);
-        if (Bond.Days >= WeekDays) any |= Earn("week", local);
-        if (Bond.Days >= MonthDays) any |= Earn("month", local);
-        if (AllGiven()) any |= Earn("allitems", local);
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (!Earned.ContainsKey(s.Key) && s.Holds) any |= Earn(s, local);
+        }
         return any;
     }
+
+    private static bool Adopted => PUB.FirstEnter != 0 && PUB.DOG > 0;
 
     private static bool AllGiven()
     {
@@ -144,14 +142,10 @@ public static class Album
         return items > 0;
     }
 
-    private static bool Earn(string key, DateTimeOffset local)
+    private static bool Earn(Sticker sticker, DateTimeOffset local)
     {
-        if (Earned.ContainsKey(key)) return false;
-        // Only stickers of the album are kept: a scene or breed the tables no longer hold earns nothing.
-        Sticker? sticker = null;
-        foreach (var s in All) if (s.Key == key) { sticker = s; break; }
-        if (sticker is null) return false;
-        Earned[key] = PetPlay.DayNumber(local);
+        if (Earned.ContainsKey(sticker.Key)) return false;
+        Earned[sticker.Key] = PetPlay.DayNumber(local);
         Prefs.SetString(StickersKey, string.Join(',', Earned.Select(static kv => kv.Key + ":" + kv.Value.ToString(CultureInfo.InvariantCulture))));
         PUB.DataSave();
         NewSticker?.Invoke(sticker);
@@ -171,28 +165,30 @@ public static class Album
 
     private static Sticker[] Build()
     {
-        var list = new List<Sticker> { new("adopt", "UI/Album/Adopt", static () => DATA.UIText(AdoptText), Plain) };
+        // The adoption's list shows every breed, so each was met then.
+        var list = new List<Sticker> { new("adopt", "UI/Album/Adopt", static () => DATA.UIText(AdoptText), Plain, static () => Adopted) };
         foreach (var breed in DATA.DogList.Dog)
         {
             int id = breed.id;
-            list.Add(new(BreedKey(id), "Dog/" + id.ToString(CultureInfo.InvariantCulture), () => DATA.GetLan(DATA.DogList.Dog, id) ?? "", Plain));
+            list.Add(new(BreedKey(id), "Dog/" + id.ToString(CultureInfo.InvariantCulture), () => DATA.GetLan(DATA.DogList.Dog, id) ?? "", Plain, static () => Adopted));
         }
         foreach (var scene in DATA.ShopDataList)
         {
             if (scene.type != 4) continue;
             var rec = scene;
-            list.Add(new(SceneKey(rec.id), "Shop/Sence/" + rec.id.ToString(CultureInfo.InvariantCulture), () => DATA.GetLan(rec) ?? "", Plain));
+            list.Add(new(SceneKey(rec.id), "Shop/Sence/" + rec.id.ToString(CultureInfo.InvariantCulture), () => DATA.GetLan(rec) ?? "", Plain,
+                () => Adopted && PUB.Scene == rec.id));
         }
-        list.Add(new("fetch1", "Shop/Toy/401", static () => DATA.UIText(FirstFetchText), Plain));
-        list.Add(new("fetch100", "UI/Album/Fetch100", static () => DATA.UIText(HundredFetchesText), Plain));
+        list.Add(new("fetch1", "Shop/Toy/401", static () => DATA.UIText(FirstFetchText), Plain, static () => Fetches >= 1));
+        list.Add(new("fetch100", "UI/Album/Fetch100", static () => DATA.UIText(HundredFetchesText), Plain, static () => Fetches >= ManyFetches));
         for (int i = 0; i < Tricks.All.Length; i++)
         {
             int t = i;
-            list.Add(new(TrickKey(t), "UI/Album/Trick", () => Tricks.Name(t), TrickTints[t % TrickTints.Length]));
+            list.Add(new(TrickKey(t), "UI/Album/Trick", () => Tricks.Name(t), TrickTints[t % TrickTints.Length], () => Tricks.Known(t)));
         }
-        list.Add(new("week", "UI/Album/Week", static () => DATA.UIText(WeekText), Plain));
-        list.Add(new("month", "UI/Album/Month", static () => DATA.UIText(MonthText), Plain));
-        list.Add(new("allitems", "UI/Album/AllItems", static () => DATA.UIText(AllItemsText), Plain));
+        list.Add(new("week", "UI/Album/Week", static () => DATA.UIText(WeekText), Plain, static () => Bond.Days >= WeekDays));
+        list.Add(new("month", "UI/Album/Month", static () => DATA.UIText(MonthText), Plain, static () => Bond.Days >= MonthDays));
+        list.Add(new("allitems", "UI/Album/AllItems", static () => DATA.UIText(AllItemsText), Plain, AllGiven));
         return list.ToArray();
     }
 }

@@ -124,20 +124,38 @@ public sealed class AlbumTests
     }
 
     [Fact]
-    public void New_stickers_are_told_in_a_tip_and_several_at_once_in_one()
+    public void New_stickers_are_told_in_a_toast_once_no_panel_covers_it_several_at_once_in_one()
     {
         using var p = PetHost.Start(at: Day1, extra: new() { ["FirstEnter"] = 0, ["DOG"] = 0, [Bond.DaysKey] = 6, [Bond.TricksShownKey] = 63 });
+        var toasts = p.Host.Find("Daily")!.GetComponent<AlbumToasts>()!;
+        var text = p.Host.Find<Text>("Daily/Toast/Text")!;
         p.Host.StepSeconds(1.5);
+        // What was done before (three tricks at level 4) goes in quietly.
+        Assert.True(Album.Has(Album.TrickKey(2)));
+        Assert.False(toasts.Showing);
+
+        // Adopting, as the pet choice does: the toast waits for its panel to go.
         GameManager.Instance!.SetDog(2);
         PUB.FirstEnter = 1;
         p.Host.StepSeconds(1.5);
-        // Adopting, the six breeds met and the scene in use: one tip (the tricks' stickers came at the start).
-        Assert.Equal(Tricks.Fill(Album.NewManyText, DATA.UIText(Album.AdoptText), "7"), ShopTestKit.ShownTip(p.Host));
+        Assert.True(Album.Has("adopt"));
+        Assert.False(toasts.Showing);
+        SceneManager.UnloadScene("DogChoose");
+        BasicUIManager.isUI = false;
+        p.Host.StepSeconds(1.2);
+        Assert.True(toasts.Showing);
+        // Adopting, the six breeds met and the scene in use: one toast, with the first one's picture.
+        Assert.Equal(Tricks.Fill(Album.NewManyText, DATA.UIText(Album.AdoptText), "7"), text.text);
+        Assert.Equal("UI/Album/Adopt", p.Host.Find<Image>("Daily/Toast/Icon")!.Sprite!.Path);
+        Assert.Null(ShopTestKit.ShownTip(p.Host));
+        p.Host.StepSeconds(AlbumToasts.ShowFor + 0.2);
+        Assert.False(toasts.Showing);
 
         p.Host.Clock.Set(Day1.AddDays(1));
         Bond.Care(CareKind.Pet, p.Host.Clock.GetLocalNow());
         p.Host.Step(2);
-        Assert.Equal(Tricks.Fill(Album.NewText, DATA.UIText(Album.WeekText)), ShopTestKit.ShownTip(p.Host));
+        Assert.True(toasts.Showing);
+        Assert.Equal(Tricks.Fill(Album.NewText, DATA.UIText(Album.WeekText)), text.text);
     }
 
     [Fact]
