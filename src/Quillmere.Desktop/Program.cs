@@ -23,8 +23,7 @@ internal static class Program
         var parsed = CommandLineParser.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
-        // A Windows session always has its desktop; elsewhere the X display is asked first.
-        if (!OperatingSystem.IsWindows() && DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.CanConnect) is { } noDisplay)
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.CanConnect) is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
