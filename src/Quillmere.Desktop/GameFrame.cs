@@ -20,7 +20,8 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
     private readonly Engine _engine;
     private readonly SceneRenderer _renderer;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
+    private readonly DesktopServices? _desktop;
     private readonly YoungHeap _youngHeap = new();
     private OutputMeterReport? _meter;
     private readonly Func<string?> _screenshotFolder;
@@ -29,6 +30,14 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly Action<bool>? _modeChanged;
     private readonly DesktopRequests? _requests;
 
+    /// <summary>The tray icon, whose menu follows the game's language, sound and mode.</summary>
+    public ITray? Tray { get; init; }
+
+    private string? _trayLan;
+    private int _traySound = -1;
+    private int _trayCompanion = -1;
+    private bool _quitAsked;
+
     /// <summary>Where the desktop services' lines go: the log, shown in the terminal only with --verbose.</summary>
     public Action<string>? VerboseLog { get; init; }
     private bool _raise;
@@ -36,10 +45,12 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private int _height;
 
     public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log,
-        CompanionWindow? companion = null, Action<bool>? modeChanged = null, DesktopRequests? requests = null)
+        CompanionWindow? companion = null, Action<bool>? modeChanged = null, DesktopRequests? requests = null, DesktopServices? desktop = null)
     {
         _requests = requests;
         _engine = engine;
+        _desktop = desktop;
+        _input = new RaylibInput(desktop?.Buttons);
         _screenshotFolder = screenshotFolder;
         _log = log;
         _companion = companion;
@@ -75,7 +86,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         }
         // The companion's pointer is its own (drag, click to come back); the game hears keys only.
         _input.Feed(_engine.Input, view, _engine.Events.Focused is not null, pointer: !onDesktop);
-        if (_input.FullScreenPressed && !onDesktop) Raylib.ToggleBorderlessWindowed();
+        if (_input.FullScreenPressed && !onDesktop) FullScreen.Set(!FullScreen.IsOn, _desktop?.Window);
         var step = Math.Clamp(dt, 0f, MaxStep);
         _engine.Tick(step);
         _updates++;
@@ -109,9 +120,30 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         }
 
         if (_raise) Raise();
+        FollowTray();
         if (_input.ScreenshotPressed) Screenshot(CompanionShown ? new ViewTransform(_companion!.Width, _companion.Height) : view);
-        return !_engine.QuitRequested;
+        return !_engine.QuitRequested && !_quitAsked;
     }
+
+    // The tray's menu shows the sound and the mode as ticks, in the player's language; it is made
+    // again only when one of them changed, so a steady frame allocates nothing.
+    private void FollowTray()
+    {
+        if (Tray is null) return;
+        var lan = Quillmere.Data.PUB.Lan;
+        int sound = Quillmere.Data.PUB.Sound != 0 ? 1 : 0;
+        int mode = Companion.Active ? 1 : 0;
+        if (ReferenceEquals(lan, _trayLan) && sound == _traySound && mode == _trayCompanion) return;
+        if (Quillmere.Data.DATA.UIList.Length == 0) return;
+        _trayLan = lan;
+        _traySound = sound;
+        _trayCompanion = mode;
+        Tray.Show(new TrayMenu(Quillmere.Data.DATA.UIText(TrayShowText), Quillmere.Data.DATA.UIText(Quillmere.World.Companion.LabelText), mode == 1,
+            Quillmere.Data.DATA.UIText(TraySoundText), sound == 1, Quillmere.Data.DATA.UIText(TrayQuitText), lan == "ara"));
+    }
+
+    /// <summary>The tray menu's texts: show the game, sound, quit (companion mode is the settings button's).</summary>
+    public const int TrayShowText = 2810, TraySoundText = 2812, TrayQuitText = 2814;
 
     // The desktop's requests are taken at this one point of the frame; the game decides what they do.
     private void TakeRequests()
@@ -127,6 +159,19 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
                     // window is raised once it has.
                     if (Companion.Active || Companion.Wanted) Companion.Leave();
                     _raise = true;
+                    break;
+                case DesktopRequestKind.ToggleCompanion:
+                    Companion.Toggle();
+                    break;
+                case DesktopRequestKind.ToggleSound:
+                    Quillmere.UI.BasicUIManager.SwitchSound();
+                    break;
+                case DesktopRequestKind.MotionChanged:
+                    _engine.System.PrefersReducedMotion = request.Argument == 1;
+                    break;
+                case DesktopRequestKind.Quit:
+                    // Ends the frame loop as the window's close button does: the quit saves.
+                    _quitAsked = true;
                     break;
                 case DesktopRequestKind.ShowShop:
                     if (Companion.Active || Companion.Wanted) Companion.Leave();
@@ -243,7 +288,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         var folder = _screenshotFolder();
         if (folder is null)
         {
-            _log("screenshot: no pictures folder (set XDG_PICTURES_DIR or HOME)");
+            _log("screenshot: the system names no pictures folder" + (OperatingSystem.IsWindows() ? "" : " (set XDG_PICTURES_DIR or HOME)"));
             return;
         }
         var path = Path.Combine(folder, "Quillmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
@@ -254,19 +299,6 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             Quillmere.UI.Tip.ScreenshotSaved(Path.GetFileName(path));
         }
         else _log("screenshot could not be written to " + path);
-    }
-
-    /// <summary>$XDG_PICTURES_DIR/Quillmere, else ~/Pictures/Quillmere.</summary>
-    public static string? PicturesFolder(Func<string, string?> env)
-    {
-        var pictures = env("XDG_PICTURES_DIR");
-        if (string.IsNullOrWhiteSpace(pictures))
-        {
-            var home = env("HOME");
-            if (string.IsNullOrWhiteSpace(home)) return null;
-            pictures = Path.Combine(home, "Pictures");
-        }
-        return Path.Combine(pictures, "Quillmere");
     }
 
     public void Dispose()

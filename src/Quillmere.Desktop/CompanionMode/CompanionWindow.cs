@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Quillmere.World;
@@ -14,13 +14,11 @@ namespace Quillmere.Desktop.CompanionMode;
 /// click it to bring the full game back. The full window's size, place and full-screen state are
 /// kept to be given back unchanged.
 /// </summary>
-internal sealed class CompanionWindow : IDisposable
+internal sealed class CompanionWindow
 {
     private const int PlateRadius = 24;
 
-    private readonly Func<X11Desktop?> _connect;
-    private X11Desktop? _desktop;
-    private bool _connected;
+    private readonly DesktopServices? _desktop;
     private (int W, int H) _fullSize;
     private Vector2 _fullPosition;
     private bool _fullWasBorderless;
@@ -30,6 +28,7 @@ internal sealed class CompanionWindow : IDisposable
     private ScreenRect _area;
     private (int X, int Y) _placed = (int.MinValue, int.MinValue);
     private bool _passthrough;
+    private bool _desktopPointer;
 
     // A press on the dog: a click unless the pointer moves away, then a drag.
     private bool _pressed;
@@ -38,14 +37,21 @@ internal sealed class CompanionWindow : IDisposable
     private (int X, int Y) _grab;
     private (int X, int Y) _dragTo;
     private bool _falling;
+
+    // A click waits a moment for a second one: two make a pet, one alone brings the game back.
+    private float _clickWait = -1;
+
+    // Where the pointer rests, and for how long.
+    private (int X, int Y) _restAt = (int.MinValue, int.MinValue);
+    private float _rested;
     private bool _bounced;
     private float _fallY;
     private float _fallSpeed;
 
-    /// <summary>The connection to the X server is made when the dog first goes out, not at start-up, which does not need it.</summary>
-    public CompanionWindow(Func<X11Desktop?> connect)
+    /// <summary>Without the desktop's services the companion takes every click and keeps a square window.</summary>
+    public CompanionWindow(DesktopServices? desktop)
     {
-        _connect = connect;
+        _desktop = desktop;
     }
 
     public bool IsOn { get; private set; }
@@ -70,21 +76,18 @@ internal sealed class CompanionWindow : IDisposable
     public void Enter(DogController dog)
     {
         if (IsOn) return;
-        if (!_connected)
-        {
-            _connected = true;
-            _desktop = _connect();
-        }
-        _fullWasBorderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (_fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        _fullWasBorderless = FullScreen.IsOn;
+        FullScreen.Set(false, _desktop?.Window);
         _fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _fullPosition = Raylib.GetWindowPosition();
 
         _pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
         (_width, _height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
         _area = WorkArea();
-        Plate = _desktop is null || !_desktop.HasCompositor;
+        Plate = _desktop is null || !_desktop.Window.HasCompositor;
         _pressed = _held = _falling = false;
+        _clickWait = -1;
+        _rested = 0;
         _placed = (int.MinValue, int.MinValue);
 
         Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
@@ -92,8 +95,8 @@ internal sealed class CompanionWindow : IDisposable
         Raylib.SetWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowSize(_width, _height);
         Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), _area, _width), CompanionLayout.RestingY(_area, _height));
-        _desktop?.SkipTaskbar(true);
-        if (Plate) _desktop?.RoundCorners(_width, _height, PlateRadius);
+        _desktop?.Window.SkipTaskbar(true);
+        if (Plate) _desktop?.Window.RoundCorners(_width, _height, PlateRadius);
         IsOn = true;
     }
 
@@ -103,16 +106,18 @@ internal sealed class CompanionWindow : IDisposable
         if (!IsOn) return;
         IsOn = false;
         _pressed = _held = _falling = false;
+        _clickWait = -1;
+        _rested = 0;
         if (_passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         _passthrough = false;
-        if (Plate) _desktop?.RoundCorners(_fullSize.W, _fullSize.H, 0);
-        _desktop?.SkipTaskbar(false);
+        if (Plate) _desktop?.Window.RoundCorners(_fullSize.W, _fullSize.H, 0);
+        _desktop?.Window.SkipTaskbar(false);
         Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowState(ConfigFlags.ResizableWindow);
         Raylib.SetWindowMinSize(GameWindow.MinWidth, GameWindow.MinHeight);
         Raylib.SetWindowSize(_fullSize.W, _fullSize.H);
         Raylib.SetWindowPosition((int)_fullPosition.X, (int)_fullPosition.Y);
-        if (_fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        if (_fullWasBorderless) FullScreen.Set(true, _desktop?.Window);
         Raylib.SetWindowFocused();
     }
 
@@ -140,6 +145,14 @@ internal sealed class CompanionWindow : IDisposable
         var pointer = Pointer();
         var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - _placed.X, p.Y - _placed.Y));
         var clicked = false;
+        // The system's own button events, read every frame so none is left to count in the full
+        // window later: a tap whose press and release both fell between two frames still clicks
+        // (two of them are a double click).
+        var (tapPresses, tapReleases) = _desktop?.Buttons.Drain() ?? (0, 0);
+        if (!_pressed && overDog && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            for (var taps = Math.Min(Math.Min(tapPresses, tapReleases), 2); taps > 0; taps--) ClickedOnce(dog);
+        }
 
         if (!_pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
         {
@@ -170,10 +183,21 @@ internal sealed class CompanionWindow : IDisposable
                 }
                 else
                 {
-                    clicked = true;
+                    ClickedOnce(dog);
                 }
             }
         }
+
+        if (_clickWait >= 0 && !_pressed)
+        {
+            _clickWait += dt;
+            if (_clickWait >= CompanionLayout.DoubleClickSeconds)
+            {
+                _clickWait = -1;
+                clicked = true;
+            }
+        }
+        Notice(dog, view, pointer, dt);
 
         if (_held)
         {
@@ -196,7 +220,7 @@ internal sealed class CompanionWindow : IDisposable
 
         // Only the dog takes the mouse; elsewhere the click goes to whatever is below. Without a
         // way to follow the pointer outside the window, the whole window keeps taking clicks.
-        var through = pointer is not null && _desktop is not null && !overDog && !_pressed;
+        var through = pointer is not null && _desktopPointer && !overDog && !_pressed;
         if (through != _passthrough)
         {
             _passthrough = through;
@@ -204,8 +228,40 @@ internal sealed class CompanionWindow : IDisposable
             else Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         }
 
-        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), _pressed, _falling);
+        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), _pressed || _clickWait >= 0, _falling);
         return clicked;
+    }
+
+    // A click waits a moment for a second one, which makes the two a pet.
+    private void ClickedOnce(DogController dog)
+    {
+        if (_clickWait >= 0)
+        {
+            _clickWait = -1;
+            Companion.Pet(dog);
+        }
+        else
+        {
+            _clickWait = 0;
+        }
+    }
+
+    // A pointer that rests near the dog, and not while it is being dragged, makes it look up.
+    private void Notice(DogController dog, in ViewTransform view, (int X, int Y)? pointer, float dt)
+    {
+        if (pointer is not { } p || _pressed || _falling)
+        {
+            _rested = 0;
+            return;
+        }
+        if (Math.Abs(p.X - _restAt.X) > CompanionLayout.RestWobble || Math.Abs(p.Y - _restAt.Y) > CompanionLayout.RestWobble)
+        {
+            _restAt = p;
+            _rested = 0;
+            return;
+        }
+        _rested += dt;
+        if (CompanionLayout.Noticed(DogRect(dog, view), new Vector2(p.X - _placed.X, p.Y - _placed.Y), _rested, out var left)) Companion.Notice(dog, left);
     }
 
     /// <summary>The dog's drawn bounds in companion window pixels, from its click area.</summary>
@@ -230,10 +286,15 @@ internal sealed class CompanionWindow : IDisposable
         Raylib.SetWindowPosition(x, y);
     }
 
-    /// <summary>The pointer on the desktop: from the X server where there is one, which also sees it while clicks go through.</summary>
+    /// <summary>The pointer on the desktop: from the desktop where it tells, which also sees it while clicks go through.</summary>
     private (int X, int Y)? Pointer()
     {
-        if (_desktop?.Pointer() is { } p) return p;
+        _desktopPointer = false;
+        if (_desktop?.Pointer.Pointer() is { } p)
+        {
+            _desktopPointer = true;
+            return p;
+        }
         var m = Raylib.GetMousePosition();
         var w = Raylib.GetWindowPosition();
         return ((int)(w.X + m.X), (int)(w.Y + m.Y));
@@ -245,12 +306,7 @@ internal sealed class CompanionWindow : IDisposable
         var m = Raylib.GetCurrentMonitor();
         var pos = Raylib.GetMonitorPosition(m);
         var bounds = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        foreach (var monitor in Monitors.Connected())
-        {
-            if (monitor.Bounds == bounds && monitor.WorkArea.Width >= _width && monitor.WorkArea.Height >= _height) return monitor.WorkArea;
-        }
-        return bounds.Width > 0 && bounds.Height > 0 ? bounds : new ScreenRect(0, 0, 1280, 1024);
+        if (bounds.Width <= 0 || bounds.Height <= 0) return new ScreenRect(0, 0, 1280, 1024);
+        return _desktop?.WorkArea.Of(bounds) is { } work && work.Width >= _width && work.Height >= _height ? work : bounds;
     }
-
-    public void Dispose() => _desktop?.Dispose();
 }

@@ -40,6 +40,10 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Again(string display, string folder, IReadOnlyDictionary<string, string> environment, params string[] args) =>
         new(display, folder, null, environment, args, verbose: false);
 
+    /// <summary>A returning player's game without --verbose, for what the terminal shows a player.</summary>
+    public static GameProcess Quiet(string display, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        new(display, null, store, environment, args, verbose: false);
+
     private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args, bool verbose = true)
     {
         _ownsFolder = folder is null;
@@ -69,13 +73,38 @@ internal sealed class GameProcess : IDisposable
         {
             foreach (var (name, value) in environment) psi.Environment[name] = value;
         }
-        _process = Process.Start(psi)!;
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_errors) _errors.AppendLine(e.Data); };
-        _process.OutputDataReceived += (_, _) => { };
-        _process.BeginErrorReadLine();
-        _process.BeginOutputReadLine();
+        _process = Launch(psi);
         Display = display;
     }
+
+    /// <summary>
+    /// Starts a program given whole, such as the Windows build under Wine, on a test X server; its
+    /// folder (with whatever the program writes) is left for its owner to remove.
+    /// </summary>
+    public GameProcess(string display, string folder, ProcessStartInfo start)
+    {
+        _ownsFolder = false;
+        Folder = folder;
+        start.UseShellExecute = false;
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        _process = Launch(start);
+        Display = display;
+    }
+
+    private Process Launch(ProcessStartInfo psi)
+    {
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_errors) _errors.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    public bool HasExited => _process.HasExited;
 
     public string Folder { get; }
 

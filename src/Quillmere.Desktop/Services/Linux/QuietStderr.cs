@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Desktop.Services.Linux;
 
@@ -7,31 +7,23 @@ namespace Quillmere.Desktop.Services.Linux;
 /// dozens of lines on a machine without a sound card; the game reports that case in one line
 /// of its own instead.
 /// </summary>
-internal static partial class QuietStderr
+internal static class QuietStderr
 {
-    [LibraryImport("libc", EntryPoint = "dup")]
-    private static partial int Dup(int fd);
-
-    [LibraryImport("libc", EntryPoint = "dup2")]
-    private static partial int Dup2(int from, int to);
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
-
     public static T Run<T>(Func<T> action)
     {
         if (!OperatingSystem.IsLinux()) return action();
         int saved = -1, devNull = -1;
-        var silenced = false;
         try
         {
             Console.Error.Flush();
-            saved = Dup(2);
-            devNull = Open("/dev/null", 1 /* O_WRONLY */);
-            silenced = saved >= 0 && devNull >= 0 && Dup2(devNull, 2) >= 0;
+            saved = Libc.Dup(2);
+            devNull = Libc.Open("/dev/null", Libc.WriteOnly | Libc.CloseOnExec);
+            // Without both descriptors standard error is left as it is rather than half switched.
+            if (saved >= 0 && devNull >= 0 && !Libc.Dup2(devNull, 2))
+            {
+                Libc.Close(saved);
+                saved = -1;
+            }
         }
         catch (DllNotFoundException)
         {
@@ -43,12 +35,14 @@ internal static partial class QuietStderr
         }
         finally
         {
-            // The terminal's error stream must come back, or every later warning is lost unseen.
-            if (silenced && Dup2(saved, 2) < 0)
-                Console.Out.WriteLine("quillmere: the terminal's error stream could not be given back; later warnings go to the log file only");
-            // Closing a spare copy of a stream cannot lose anything.
-            if (saved >= 0) _ = Close(saved);
-            if (devNull >= 0) _ = Close(devNull);
+            if (saved >= 0)
+            {
+                // The terminal's error stream must come back, or every later warning is lost unseen.
+                if (!Libc.Dup2(saved, 2))
+                    Console.Out.WriteLine("quillmere: the terminal's error stream could not be given back; later warnings go to the log file only");
+                Libc.Close(saved);
+            }
+            Libc.Close(devNull);
         }
     }
 }
