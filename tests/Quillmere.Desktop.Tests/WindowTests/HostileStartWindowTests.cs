@@ -136,7 +136,7 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
             tracer: ["strace", "-f", "-qq", "-e", "trace=openat,fsync,close,rename,renameat,renameat2", "-o", trace]);
         Assert.True(run.Exit == 0, run.Err);
 
-        var calls = File.ReadAllLines(trace).Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).Select(p => (Thread: p[0], Call: p[1].TrimStart())).ToList();
+        var calls = WholeCalls(File.ReadAllLines(trace).Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).Select(p => (Thread: p[0], Call: p[1].TrimStart())));
         var checkedFiles = new HashSet<string>();
         for (int i = 0; i < calls.Count; i++)
         {
@@ -163,6 +163,34 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
             checkedFiles.Add(name);
         }
         Assert.Equal(["prefs.json", "window.json"], checkedFiles.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>
+    /// strace splits a call another thread interrupts into "fsync(86 &lt;unfinished ...&gt;" and, later,
+    /// "&lt;... fsync resumed&gt;) = 0"; each thread's halves are put back together, in its order.
+    /// </summary>
+    private static List<(string Thread, string Call)> WholeCalls(IEnumerable<(string Thread, string Call)> lines)
+    {
+        var calls = new List<(string Thread, string Call)>();
+        var open = new Dictionary<string, int>();
+        foreach (var (thread, call) in lines)
+        {
+            const string unfinished = " <unfinished ...>";
+            if (call.EndsWith(unfinished, StringComparison.Ordinal))
+            {
+                open[thread] = calls.Count;
+                calls.Add((thread, call[..^unfinished.Length]));
+                continue;
+            }
+            var resumed = System.Text.RegularExpressions.Regex.Match(call, "^<\\.\\.\\. \\w+ resumed>(.*)$");
+            if (resumed.Success && open.Remove(thread, out var at))
+            {
+                calls[at] = (thread, calls[at].Call + resumed.Groups[1].Value);
+                continue;
+            }
+            calls.Add((thread, call));
+        }
+        return calls;
     }
 
     private void ReturningPlayer()
