@@ -16,6 +16,9 @@ public sealed class KiteAd : Component
     public bool CanShowAd;
     public int GiveType;
 
+    /// <summary>Whether a video of the networks is on screen (playing, or ended with its close button showing).</summary>
+    public static bool VideoOnScreen => Engine.Current is not null && AdNetworks.Current.Overlay.IsPlaying;
+
     /// <summary>Who is paid when the pending video pays; null sends it to the screen listening for its type.</summary>
     public IAdRewardReceiver? Receiver;
 
