@@ -8,7 +8,8 @@ namespace Quillmere.Settings;
 public sealed class SheZhi : Component, ILocalisedScreen
 {
     /// <summary>The close guard's tip; fixed wording, not a table text, so it reads the same in every language.</summary>
-    public const string AgreeFirstTip = "需勾选同意才能进行游戏";
+    /// <summary>The refusal's text id: 需勾选同意才能进行游戏 in Chinese, and the same request in every other language.</summary>
+    public const int AgreeFirstTip = 1311;
 
     public static SheZhi? Instance;
 
@@ -200,12 +201,13 @@ public sealed class SheZhi : Component, ILocalisedScreen
         BasicUIManager.isUI = false;
     }
 
-    // The fixed tip is Chinese; a player of another language also reads why the panel stays.
+    // The tip goes after a few seconds; the line under the toggle stays until it is ticked. Chinese
+    // players have always had only the tip.
     private void ShowHint()
     {
         if (Hint is null) return;
         var localised = DATA.GetLan(DATA.UIList, 1311);
-        if (string.IsNullOrEmpty(localised) || localised == AgreeFirstTip) return;
+        if (string.IsNullOrEmpty(localised) || PUB.Lan == "zh") return;
         Hint.text = localised;
         Hint.GameObject.SetActive(true);
     }
