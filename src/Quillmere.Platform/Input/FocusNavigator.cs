@@ -120,7 +120,7 @@ public sealed class FocusNavigator
         if (typing && key == Key.Space) return;
         if (typing && key == Key.Enter)
         {
-            _events.Focus(null);
+            _events.Submit();
             return;
         }
         Reconcile();

@@ -137,7 +137,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         // On the desktop no panel shows, so Esc would close one the player cannot see.
         if (Input.GetKeyDown(Key.Escape) && !Companion.Active) CloseTopPanel();
         // An M typed into a text field is a letter, not the sound key.
-        bool typing = Engine.Current?.Events.Focused is not null;
+        bool typing = Engine.Current?.Events.FieldFocused == true;
         if (Input.GetKeyDown(Key.M) && SliderAudio is not null && !typing)
             SliderAudio.value = SliderAudio.value == 0 ? 1 : 0;
         if (Input.GetKeyDown(Key.C) && !typing) Companion.Toggle();

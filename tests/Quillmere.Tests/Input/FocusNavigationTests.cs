@@ -102,6 +102,9 @@ public sealed class FocusNavigationTests
                 name = PathOf(control);
                 // Pressing a volume slider's middle sets it to half; Enter leaves it, the arrows move it.
                 if (control is Slider { WholeNumbers: true, MaxValue: > 1 }) continue;
+                // A text field takes typing as soon as the focus reaches it, and Enter there ends
+                // the typing (TextFieldTests hold both).
+                if (control is InputField) continue;
                 // Scrolled into view as the keys would, so the pointer can reach a row below the fold.
                 host.Focus.Focus(control);
                 host.Step();
