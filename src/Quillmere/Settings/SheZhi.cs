@@ -81,7 +81,16 @@ public sealed class SheZhi : Component, ILocalisedScreen
         TextUpdate();
     }
 
-    protected override void Start() => LoadSheZhi();
+    protected override void Start()
+    {
+        LoadSheZhi();
+        // The keyboard starts on the language in use: a second Enter there changes nothing,
+        // where the list's first button would switch the game to Chinese.
+        var root = Transform;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.GameObject.GetComponent<Canvas>() is { } canvas && Content is not null && Content.Transform.Find("Lan_" + PUB.Lan.Replace('/', '_')) is not null)
+            canvas.FocusStart = "Panel/Scroll/Content/Lan_" + PUB.Lan.Replace('/', '_');
+    }
 
     protected override void OnDestroy()
     {

@@ -28,8 +28,8 @@ public sealed class FocusNavigationTests
         { "en", "State", "State/Panel/Close", "State/Panel/Close | State/Panel/Jieshao/Rename" },
         { "en", "PetName", "PetName/Panel/Field", "PetName/Panel/Close | PetName/Panel/Field | PetName/Panel/Ok" },
         { "en", "ChangJing", "ChangJing/Panel/Scroll/Content/Sence301/Buy", "ChangJing/Panel/Close | " + Rows("ChangJing/Panel/Scroll/Content/Sence", 301, 306) },
-        { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_zh", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
-        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_zh", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
+        { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_en", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
+        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_ara", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
         { "en", "Gift", "Gift/Bg/Button", "Gift/Bg/Close | Gift/Bg/Button" },
         { "en", "DogChoose", "DogChoose/Panel/Scroll/Content/Dog1/Buy", "DogChoose/Panel/Close | " + Rows("DogChoose/Panel/Scroll/Content/Dog", 1, 6, "/Buy") },
         { "en", "TiaoKuan", "TiaoKuan/Panel/Close", "TiaoKuan/Panel/Close" },
@@ -240,6 +240,8 @@ public sealed class FocusNavigationTests
         var view = host.Find(list)!.RectTransform!;
         var rows = host.Focus.Order.Where(s => PathOf(s).StartsWith(list + "/", StringComparison.Ordinal)).ToList();
         Assert.True(rows.Count >= 6);
+        // From the list's first row, wherever the panel starts (the settings start on the language in use).
+        host.Focus.Focus(rows[0]);
         host.PressKey(Key.Down);
         Assert.Same(rows[0], host.Focus.Focused);
         void Check(Selectable row)

@@ -62,6 +62,24 @@ public sealed class SettingsPanelTests
     }
 
     [Theory]
+    [InlineData("zh")]
+    [InlineData("fra")]
+    [InlineData("ara")]
+    [InlineData("jp")]
+    public void The_keyboard_starts_on_the_language_in_use_so_a_second_enter_changes_nothing(string lan)
+    {
+        using var host = BootReturning(lan);
+        OpenSettings(host);
+        host.Step(12);
+        Assert.Equal("SheZhi/Panel/Scroll/Content/Lan_" + lan, host.Focus.Focused!.Transform.Path);
+        host.PressKey(Key.Enter);
+        host.PressKey(Key.Enter);
+        host.Step(2);
+        Assert.Equal(lan, PUB.Lan);
+        Assert.Equal(lan, host.Engine.Language);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Closing_with_the_toggle_on_closes_the_panel_and_clears_the_open_panel_flag(bool isUIBefore)
