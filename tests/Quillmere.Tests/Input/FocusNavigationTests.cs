@@ -228,6 +228,39 @@ public sealed class FocusNavigationTests
     }
 
     [Theory]
+    [InlineData("en")]
+    [InlineData("ara")]
+    [InlineData("jp")]
+    public void Up_and_down_walk_the_settings_rows_one_by_one_through_the_volume_sliders(string lan)
+    {
+        using var host = Returning(lan);
+        ShopTestKit.Open(host, "SheZhi");
+        host.Step(12);
+        string[] column = ["SheZhi/Panel/TiaoKuan/Toggle", "SheZhi/Panel/Options/Motion", "SheZhi/Panel/Options/Effects", "SheZhi/Panel/Options/Music", "SheZhi/Panel/Companion"];
+        host.Focus.Focus(host.Find<Selectable>(column[0]));
+        host.PressKey(Key.Up);
+        Assert.True(host.Focus.RingVisible);
+        foreach (var next in column.Skip(1))
+        {
+            host.PressKey(Key.Up);
+            Assert.Equal(next, PathOf(host.Focus.Focused!));
+        }
+        // Above them, the language list where it shows.
+        host.PressKey(Key.Up);
+        var row = host.Focus.Focused!;
+        Assert.StartsWith("SheZhi/Panel/Scroll/Content/Lan_", PathOf(row));
+        var view = host.Find("SheZhi/Panel/Scroll")!.RectTransform!.ScreenRect;
+        Assert.InRange(row.RectTransform!.ScreenRect.Center.Y, view.Y, view.YMax);
+        // Down inside the list walks its rows; from the companion button it walks the column back.
+        host.Focus.Focus(host.Find<Selectable>(column[^1]));
+        foreach (var back in column.Reverse().Skip(1))
+        {
+            host.PressKey(Key.Down);
+            Assert.Equal(back, PathOf(host.Focus.Focused!));
+        }
+    }
+
+    [Theory]
     [InlineData("DogChoose", "DogChoose/Panel/Scroll")]
     [InlineData("SheZhi", "SheZhi/Panel/Scroll")]
     [InlineData("ChangJing", "ChangJing/Panel/Scroll")]
