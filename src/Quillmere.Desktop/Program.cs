@@ -17,23 +17,31 @@ internal static class Program
     {
         // Before any other thread allocates, so the picture and driver threads share two arenas.
         NativeHeap.LimitArenas();
+        // A terminal that cannot take a line (2>/dev/full, a closed pipe) must not end the game.
+        TerminalWriter.Install();
         var parsed = CommandLineParser.Parse(args, Console.Out, Console.Error);
         if (parsed.Options is not { } options) return parsed.ExitCode;
 
-        if (!DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable))
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable, DisplayCheck.CanConnect) is { } noDisplay)
         {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
         var assets = AssetLocator.Find(options.AssetsDir);
         var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
-        using var folderLock = LockDataFolder(options, dataDir, assets, out var refused);
+        var missing = assets is null ? null : AssetLocator.Missing(assets);
+        using var folderLock = LockDataFolder(options, dataDir, missing is null ? assets : null, out var refused);
         if (refused) return AlreadyRunningExitCode;
 
         if (assets is null)
         {
             Console.Error.WriteLine("quillmere: resource folder not found" + (options.AssetsDir is null ? " (use --assets DIR)" : ": " + DebugLog.Echo(options.AssetsDir)));
+            return 1;
+        }
+        if (missing is not null)
+        {
+            Console.Error.WriteLine($"quillmere: the resource folder {DebugLog.Echo(assets)} has no {missing}; it is not the game's assets folder (use --assets DIR)");
             return 1;
         }
         // Logging out, shutting down or Ctrl+C close the game as its window's close button does.
@@ -60,7 +68,7 @@ internal static class Program
         var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
-        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(statePath, Log);
+        Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(window.Saved);
         using var companion = new CompanionWindow(X11Desktop.Open);
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
@@ -68,7 +76,12 @@ internal static class Program
         window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
         {
-            window.Run(frame, options.QuitAfter, options.Screenshot, Log, () => signals.QuitRequested);
+            window.Run(frame, options.QuitAfter, options.Screenshot, Log, () =>
+            {
+                // A lock file removed by hand while the game runs is made again (one look every few seconds).
+                if (folderLock?.Watch() is { } lockNote) Log("quillmere: " + DebugLog.Echo(lockNote));
+                return signals.QuitRequested;
+            });
         }
         finally
         {
@@ -104,7 +117,11 @@ internal static class Program
             Console.Error.WriteLine("quillmere: the save folder " + DebugLog.Echo(dataDir) + " could not be locked (" + DebugLog.Echo(e.Message) + "); a second game on it would not be stopped");
             return null;
         }
-        if (held is not null) return held;
+        if (held is not null)
+        {
+            if (held.Note is { } note) Console.Error.WriteLine("quillmere: " + DebugLog.Echo(note));
+            return held;
+        }
         refused = true;
         var who = holder > 0 ? "process " + holder.ToString(CultureInfo.InvariantCulture) : "another process";
         Console.Error.WriteLine($"quillmere: the game is already running on the save folder {DebugLog.Echo(dataDir)} ({who}); only one game may use a save folder at a time");

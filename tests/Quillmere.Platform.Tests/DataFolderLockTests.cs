@@ -78,3 +78,139 @@ public class LogHygieneTests
         Assert.InRange(sink.ToString().Length, DebugLog.LineLimit, DebugLog.LineLimit + 60);
     }
 }
+
+/// <summary>
+/// What may lie in the lock file's place: left by a crash, planted by someone with write access to
+/// the folder, or made by hand. The lock is either taken or refused in one line, never written
+/// through a link or into a file that has other names, and never a hang or a crash.
+/// </summary>
+[Collection(ChildProcesses.Name)]
+public sealed class HostileLockFileTests : IDisposable
+{
+    private readonly string _dir = Fixture.TempDir();
+    private readonly string _outside = Fixture.TempDir();
+    private const string VictimText = "a file of the player's that the game must not touch\n";
+
+    public void Dispose()
+    {
+        Directory.Delete(_dir, true);
+        Directory.Delete(_outside, true);
+    }
+
+    public enum Plant { Nothing, StalePid, Fifo, Folder, SymbolicLink, HardLink, OtherText, Empty }
+
+    private string LockPath => Path.Combine(_dir, DataFolderLock.FileName);
+    private string Victim => Path.Combine(_outside, "notes.txt");
+
+    private void Arrange(Plant plant)
+    {
+        File.WriteAllText(Victim, VictimText);
+        switch (plant)
+        {
+            case Plant.StalePid: File.WriteAllText(LockPath, "99999999\n"); break;
+            case Plant.Fifo: Assert.Equal(0, Mkfifo(LockPath, Convert.ToInt32("644", 8))); break;
+            case Plant.Folder: Directory.CreateDirectory(LockPath); break;
+            case Plant.SymbolicLink: File.CreateSymbolicLink(LockPath, Victim); break;
+            case Plant.HardLink: Assert.Equal(0, Link(Victim, LockPath)); break;
+            case Plant.OtherText: File.WriteAllText(LockPath, "my own notes, saved under this name\n"); break;
+            case Plant.Empty: File.WriteAllText(LockPath, ""); break;
+        }
+    }
+
+    /// <summary>What the system says is at the path (stat's own words), links not followed.</summary>
+    internal static string Kind(string path)
+    {
+        var psi = new ProcessStartInfo("stat", ["-c", "%F", path]) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = Process.Start(psi)!;
+        var kind = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return kind;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int Link(string existing, string name);
+
+    [Theory]
+    // planted, taken (else refused with this error), a note is given, what the lock path holds after ("pid": this process's id)
+    [InlineData(Plant.Nothing, null, false, "pid")]
+    [InlineData(Plant.StalePid, null, false, "pid")]
+    [InlineData(Plant.Empty, null, false, "pid")]
+    [InlineData(Plant.Fifo, "is a named pipe, not a file", false, "fifo")]
+    [InlineData(Plant.Folder, "is a folder, not a file", false, "folder")]
+    [InlineData(Plant.SymbolicLink, "is a symbolic link, not a file", false, "link")]
+    [InlineData(Plant.HardLink, null, true, "victim")]
+    [InlineData(Plant.OtherText, null, true, "other")]
+    public async Task A_hostile_lock_file_is_taken_or_refused_in_one_line_and_never_written_through(Plant plant, string? refusal, bool note, string after)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Arrange(plant);
+        var before = plant == Plant.OtherText ? File.ReadAllText(LockPath) : null;
+        // A pipe that blocked the open would hang here; the test fails instead.
+        var taking = Task.Run(() =>
+        {
+            try
+            {
+                return (Lock: DataFolderLock.TryAcquire(_dir, out _), Error: (string?)null);
+            }
+            catch (IOException e)
+            {
+                return (Lock: null, Error: e.Message);
+            }
+        });
+        Assert.True(await Task.WhenAny(taking, Task.Delay(TimeSpan.FromSeconds(10))) == taking, "taking the lock hung");
+        var (held, error) = await taking;
+        using (held)
+        {
+            if (refusal is null)
+            {
+                Assert.True(held is not null, error);
+                Assert.Equal(note, held!.Note is not null);
+                // Taken, the folder is refused to a second taker all the same.
+                Assert.Null(DataFolderLock.TryAcquire(_dir, out var holder));
+                Assert.Equal(after == "pid" ? Environment.ProcessId : 0, holder);
+            }
+            else
+            {
+                Assert.Null(held);
+                Assert.Contains(refusal, error);
+                Assert.Contains(LockPath, error);
+            }
+        }
+        // Read once released: the runtime's own file reading takes a shared lock of its own.
+        Assert.Equal(VictimText, File.ReadAllText(Victim));
+        switch (after)
+        {
+            case "pid": Assert.Equal(Environment.ProcessId + "\n", File.ReadAllText(LockPath)); break;
+            case "fifo": Assert.Equal("fifo", Kind(LockPath)); break;
+            case "folder": Assert.True(Directory.Exists(LockPath)); break;
+            case "link": Assert.Equal(Victim, new FileInfo(LockPath).LinkTarget); break;
+            case "victim": Assert.Equal(VictimText, File.ReadAllText(LockPath)); break;
+            case "other": Assert.Equal(before, File.ReadAllText(LockPath)); break;
+        }
+    }
+
+    [Fact]
+    public void A_lock_file_removed_while_the_game_runs_is_made_again_and_still_refuses_a_second_game()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var held = DataFolderLock.TryAcquire(_dir, out _);
+        Assert.NotNull(held);
+        Assert.Null(held!.Recheck());
+
+        File.Delete(LockPath);
+        // Without the look, a second game would make a new file and take the folder too.
+        Assert.Contains("was made again", held.Recheck());
+        Assert.Null(DataFolderLock.TryAcquire(_dir, out var holder));
+        Assert.Equal(Environment.ProcessId, holder);
+        Assert.Null(held.Recheck());
+
+        // Replaced by another file under the same name: the same.
+        File.Delete(LockPath);
+        File.WriteAllText(LockPath, "");
+        Assert.Contains("was made again", held.Recheck());
+        Assert.Null(DataFolderLock.TryAcquire(_dir, out _));
+    }
+}

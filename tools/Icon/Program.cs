@@ -7,17 +7,20 @@ namespace Quillmere.Tools.Icon;
 /// <summary>
 /// Makes the desktop icon from the game's own art: the first dog on the rounded frame the shop
 /// uses for its pictures, as one scalable SVG and PNGs at the sizes desktop menus ask for.
-/// Usage: Icon ASSET_ROOT OUTPUT_DIR   (writes quillmere.svg and quillmere-48.png, -128, -256)
+/// Usage: Icon ASSET_ROOT OUTPUT_DIR [ICO_FILE]
+/// writes quillmere.svg and quillmere-48.png, -128, -256, and with ICO_FILE the Windows icon: one
+/// file holding every size Windows picks from (16 to 256 px), drawn at each size rather than scaled.
 /// </summary>
 public static partial class Program
 {
     private static readonly int[] Sizes = [48, 128, 256];
+    private static readonly int[] WindowsSizes = [16, 20, 24, 32, 40, 48, 64, 128, 256];
 
     public static int Main(string[] args)
     {
-        if (args.Length != 2)
+        if (args.Length is not (2 or 3))
         {
-            Console.Error.WriteLine("usage: Icon ASSET_ROOT OUTPUT_DIR");
+            Console.Error.WriteLine("usage: Icon ASSET_ROOT OUTPUT_DIR [ICO_FILE]");
             return 2;
         }
         var dog = File.ReadAllText(Path.Combine(args[0], "Dog", "1.svg"));
@@ -63,17 +66,37 @@ public static partial class Program
         }
         foreach (var size in Sizes)
         {
-            using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using (var canvas = new SKCanvas(bitmap))
-            {
-                canvas.Clear(SKColors.Transparent);
-                canvas.Scale(size / 256f);
-                canvas.DrawPicture(drawing);
-            }
+            using var bitmap = Draw(drawing, size);
             using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
             File.WriteAllBytes(Path.Combine(args[1], $"quillmere-{size}.png"), png.ToArray());
         }
+        if (args.Length == 3)
+        {
+            var images = new List<(int Size, SKBitmap Bitmap)>();
+            try
+            {
+                foreach (var size in WindowsSizes) images.Add((size, Draw(drawing, size)));
+                var ico = WindowsIcon.Write(images);
+                var folder = Path.GetDirectoryName(Path.GetFullPath(args[2]));
+                if (folder is not null) Directory.CreateDirectory(folder);
+                File.WriteAllBytes(args[2], ico);
+            }
+            finally
+            {
+                foreach (var (_, bitmap) in images) bitmap.Dispose();
+            }
+        }
         return 0;
+    }
+
+    private static SKBitmap Draw(SKPicture drawing, int size)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(size / 256f);
+        canvas.DrawPicture(drawing);
+        return bitmap;
     }
 
     private static string F(float v) => v.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture);

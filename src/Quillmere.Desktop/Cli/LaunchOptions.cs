@@ -45,6 +45,13 @@ public static class CommandLineParser
     public const int MinSide = 200;
     public const int MaxSide = 8192;
 
+    /// <summary>The longest run --quit-after asks for: 31 days, longer than any soak or demo.</summary>
+    public const double MaxQuitAfterSeconds = 31 * 24 * 3600;
+
+    // Every option's name: a value that is one of them means the option's own value was left out.
+    private static readonly string[] OptionNames =
+        ["--data-dir", "--assets", "--lang", "--seed", "--size", "--ads", "--config", "--quit-after", "--screenshot", "--companion", "--verbose", "--help", "-h", "-?", "--version"];
+
     /// <summary>
     /// Reads the command line. A start with no arguments at all (the launcher's) is the defaults,
     /// without building the parser: that costs about 3 ms of start-up, and the full parser gives
@@ -57,6 +64,15 @@ public static class CommandLineParser
     internal static ParsedCommandLine ParseAll(string[] args, TextWriter output, TextWriter error)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/Quillmere)", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            // A file named as the folder would be played in as a new game that saves nothing.
+            if (path is null) return;
+            if (path.Length == 0) r.AddError("--data-dir: expected a folder, got an empty name");
+            else if (File.Exists(path) || (Path.Exists(path) && !Directory.Exists(path)))
+                r.AddError($"--data-dir: '{Platform.DebugLog.Echo(path)}' is not a folder");
+        });
         var assets = new Option<string>("--assets") { Description = "Resource root with Data/, Scenes/, Dog/, ... (default: found beside the program)", HelpName = "DIR" };
         var lang = new Option<string>("--lang") { Description = "Language code (" + string.Join(", ", LaunchOptions.Languages) + ") or a locale such as fr_FR, standing in for the system language", HelpName = "CODE" };
         lang.Validators.Add(r =>
@@ -98,6 +114,7 @@ public static class CommandLineParser
         {
             dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, companion, verbose,
         };
+        foreach (var option in new Option[] { dataDir, assets, lang, ads, config, screenshot }) option.Validators.Add(NotAnOption);
 
         LaunchOptions? options = null;
         root.SetAction(result =>
@@ -131,8 +148,11 @@ public static class CommandLineParser
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            // The parser's own messages quote what was typed, which may be anything of any length.
-            error.WriteLine("quillmere: " + Platform.DebugLog.Echo(OneLine(parsed.Errors[0].Message)) + " (see --help)");
+            // An option's own complaint comes first: "--seed --lang en" is a --seed without its
+            // value, not a stray "en". The parser's own messages quote what was typed, which may
+            // be anything of any length.
+            var first = parsed.Errors.FirstOrDefault(e => e.Message.StartsWith("--", StringComparison.Ordinal)) ?? parsed.Errors[0];
+            error.WriteLine("quillmere: " + Platform.DebugLog.Echo(OneLine(first.Message)) + " (see --help)");
             return new ParsedCommandLine(null, 2);
         }
         var code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
@@ -154,10 +174,29 @@ public static class CommandLineParser
         return Platform.SystemLanguageDetector.Parse(code) is not (Platform.SystemLanguage.Other or Platform.SystemLanguage.Unknown or Platform.SystemLanguage.Korean);
     }
 
+    /// <summary>The option's value is another option's name: the value itself was left out.</summary>
+    private static bool ValueMissing(ArgumentResult result, string text)
+    {
+        if (Array.IndexOf(OptionNames, text) < 0) return false;
+        result.AddError(MissingValue(OptionName(result), text));
+        return true;
+    }
+
+    private static void NotAnOption(OptionResult result)
+    {
+        if (result.Tokens.Count > 0 && Array.IndexOf(OptionNames, result.Tokens[0].Value) >= 0)
+            result.AddError(MissingValue(result.Option.Name, result.Tokens[0].Value));
+    }
+
+    private static string MissingValue(string option, string next) => $"{option}: its value is missing (the next argument is the option {next})";
+
+    private static string OptionName(ArgumentResult result) => result.Parent is OptionResult o ? o.Option.Name : "an option";
+
     private static int? ParseSeed(ArgumentResult result)
     {
         if (result.Tokens.Count == 0) return null;
         var text = result.Tokens[0].Value;
+        if (ValueMissing(result, text)) return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) return n;
         result.AddError($"--seed: expected a whole number from {int.MinValue} to {int.MaxValue}, got '{Platform.DebugLog.Echo(text)}'");
         return null;
@@ -167,11 +206,12 @@ public static class CommandLineParser
     {
         if (result.Tokens.Count == 0) return null;
         var text = result.Tokens[0].Value;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s))
+        if (ValueMissing(result, text)) return null;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && s <= MaxQuitAfterSeconds)
         {
             return s;
         }
-        result.AddError($"--quit-after: expected a positive number of seconds, got '{Platform.DebugLog.Echo(text)}'");
+        result.AddError($"--quit-after: expected a positive number of seconds up to {MaxQuitAfterSeconds.ToString(CultureInfo.InvariantCulture)} (31 days), got '{Platform.DebugLog.Echo(text)}'");
         return null;
     }
 
@@ -179,6 +219,7 @@ public static class CommandLineParser
     {
         if (result.Tokens.Count == 0) return null;
         var text = result.Tokens[0].Value;
+        if (ValueMissing(result, text)) return null;
         var x = text.IndexOfAny(['x', 'X']);
         if (x > 0
             && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)

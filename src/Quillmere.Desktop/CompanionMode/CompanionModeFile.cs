@@ -19,9 +19,12 @@ internal static class CompanionModeFile
     public static bool Read(string? path, Action<string> log)
     {
         if (path is null) return false;
-        var node = WindowState.Load(path, log).GetOther(Field);
-        return node is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() == Companion;
+        return Read(WindowState.Load(path, log));
     }
+
+    /// <summary>The same, from a state already read (the window's, so a bad file is told of once).</summary>
+    public static bool Read(WindowState state) =>
+        state.GetOther(Field) is JsonValue v && v.GetValueKind() == JsonValueKind.String && v.GetValue<string>() == Companion;
 
     /// <summary>The field's value for a mode.</summary>
     public static JsonNode Value(bool companion) => JsonValue.Create(companion ? Companion : Full);

@@ -51,7 +51,13 @@ internal sealed class RotatingLogFile : IDisposable
         {
             Directory.CreateDirectory(folder);
             var file = System.IO.Path.Combine(folder, FileName);
-            var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // Never through a link, and never a pipe, which would hold the start in its open.
+            var stream = Platform.SmallFiles.OpenForAppend(file, out var why);
+            if (stream is null)
+            {
+                problem = $"log file not kept: {why}";
+                return null;
+            }
             problem = null;
             return new RotatingLogFile(file, limit, stream);
         }
@@ -92,8 +98,9 @@ internal sealed class RotatingLogFile : IDisposable
     {
         stream!.Dispose();
         stream = null;
+        // The rename replaces whatever has the older name (a link there is replaced, not followed).
         File.Move(path, path + ".1", overwrite: true);
-        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        stream = Platform.SmallFiles.OpenForAppend(path, out _);
     }
 
     private void Close()

@@ -68,9 +68,7 @@ internal sealed class TextTextures : IDisposable
 
         var content = text.text ?? "";
         if (text.MaxVisibleCharacters >= 0) content = Quillmere.Platform.RichText.Truncate(content, text.MaxVisibleCharacters);
-        var (h, v) = Align(text.Alignment);
-        var request = new TextRequest(content, text.FontSize, scale, new Rgba(r, g, b, 255), h, v,
-            boxWidth, boxHeight, text.Wrap, language, text.RichText, 1f, text.Bold);
+        var request = Request(text, content, boxWidth, boxHeight, scale, language, new Rgba(r, g, b, 255));
         Free(e);
         e.Image = rasterizer.Rasterize(request);
         if (e.Image.Width > 0) e.Texture = pages.Upload(new PixelImage(e.Image.Pixels, e.Image.Width, e.Image.Height), e.Image.Width, e.Image.Height, padded: false);
@@ -92,6 +90,14 @@ internal sealed class TextTextures : IDisposable
         e.B = b;
         e.WantsMask = wantsMask;
         return e;
+    }
+
+    /// <summary>How a text widget is laid out: its own fields, at least the smallest readable size.</summary>
+    public static TextRequest Request(PText text, string content, float boxWidth, float boxHeight, float scale, string language, Rgba color)
+    {
+        var (h, v) = Align(text.Alignment);
+        return new TextRequest(content, text.FontSize, scale, color, h, v,
+            boxWidth, boxHeight, text.Wrap, language, text.RichText, 1f, text.Bold, MinSize: TextLayout.FloorSize);
     }
 
     /// <summary>Frees the textures of widgets that no longer exist.</summary>

@@ -67,34 +67,43 @@ internal static class TextLayout
         _ => align,
     };
 
-    /// <summary>Smallest font size, in virtual units, that fitting may shrink a text to (a smaller asked size stays).</summary>
-    public const float FloorSize = 28f;
+    /// <summary>
+    /// The smallest font size the game's texts are drawn at, in virtual units: 13 window pixels in
+    /// the smallest window (400x700 shows 1920 units in 700 pixels). The game's texts ask for it
+    /// through <see cref="TextRequest.MinSize"/>.
+    /// </summary>
+    public const float FloorSize = Quillmere.Platform.Text.SmallestSize;
 
-    /// <summary>Share of the asked size below which fitting never shrinks.</summary>
+    /// <summary>Share of the asked size below which fitting never shrinks, so a big title stays big.</summary>
     public const float FloorShare = 0.6f;
 
-    /// <summary>The smallest size a text of this asked size may be shrunk to.</summary>
-    public static float Floor(float fontSize) => Math.Min(fontSize, Math.Max(FloorSize, fontSize * FloorShare));
+    /// <summary>The size a text is laid out at before any fitting: the asked size, raised to the request's smallest.</summary>
+    public static float Start(in TextRequest request) => Math.Max(request.MinSize, request.FontSize);
+
+    /// <summary>The smallest size fitting may shrink a text to: never under the request's smallest size.</summary>
+    public static float Floor(in TextRequest request) => Math.Min(Start(request), Math.Max(request.MinSize, request.FontSize * FloorShare));
 
     /// <summary>
-    /// Lays the text out so that it fits its box: at the asked size when it fits; else shrunk, but
-    /// never below <see cref="Floor"/>; a one-line text that still does not fit is then wrapped.
-    /// A text that fits nowhere comes out at the floor, wrapped, as the best that can be done.
+    /// Lays the text out so that it fits its box: at its <see cref="Start"/> size when it fits;
+    /// else shrunk, but never below <see cref="Floor"/>; a one-line text that still does not fit
+    /// is then wrapped. A text that fits nowhere comes out at the floor, wrapped, as the best that
+    /// can be done (its box should grow).
     /// </summary>
     public static LaidText Layout(in TextRequest request, ITextShaper shaper)
     {
-        var laid = LayoutAt(request, shaper, 1f, request.Wrap);
+        var start = request.FontSize > 0 ? Start(request) / request.FontSize : 1f;
+        var laid = LayoutAt(request, shaper, start, request.Wrap);
         var scale = request.Scale > 0 ? request.Scale : 1f;
         var boxWidth = request.BoxWidth * scale;
         var boxHeight = request.BoxHeight * scale;
         if (request.FontSize <= 0 || boxWidth <= 0 || Fits(laid, boxWidth, boxHeight)) return laid;
 
-        var floor = Floor(request.FontSize) / request.FontSize;
+        var floor = Floor(request) / request.FontSize;
+        if (floor >= start) return request.Wrap ? laid : LayoutAt(request, shaper, floor, true);
         // Widths and heights follow the size nearly linearly, so one guess and a few small steps do.
-        var factor = 1f;
         var guess = Math.Min(boxWidth / Math.Max(laid.Width, 1e-3f), boxHeight > 0 ? boxHeight / Math.Max(laid.Height, 1e-3f) : 1f);
         if (request.Wrap) guess = boxHeight > 0 ? MathF.Sqrt(boxHeight / Math.Max(laid.Height, 1e-3f)) : 1f;
-        factor = Math.Clamp(guess * 0.995f, floor, 1f);
+        var factor = Math.Clamp(start * guess * 0.995f, floor, start);
         for (var step = 0; step < 12; step++)
         {
             laid = LayoutAt(request, shaper, factor, request.Wrap);
@@ -104,7 +113,7 @@ internal static class TextLayout
         }
         if (request.Wrap) return laid;
         // Too long for one line even at the floor: wrap, at the largest size whose lines fit the box.
-        factor = 1f;
+        factor = start;
         for (var step = 0; step < 14; step++)
         {
             var wrapped = LayoutAt(request, shaper, factor, true);
@@ -144,7 +153,8 @@ internal static class TextLayout
         var sizes = new float[styled.Styles.Count];
         for (var s = 0; s < sizes.Length; s++)
         {
-            sizes[s] = styled.Styles[s].Size is { } size ? size * scale : baseSize;
+            // A size tag never goes under the floor either.
+            sizes[s] = styled.Styles[s].Size is { } size ? Math.Max(size * factor, request.MinSize) * (scale / factor) : baseSize;
         }
 
         // Logical runs: maximal stretches of one face, style and level, never across a line feed.

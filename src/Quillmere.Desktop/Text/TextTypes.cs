@@ -54,6 +54,7 @@ internal readonly record struct FaceMetrics(float Ascent, float Descent, float L
 /// <param name="Wrap">Wrap lines at the box width.</param>
 /// <param name="Language">One of the game's language codes.</param>
 /// <param name="Bold">Bold outside explicit tags.</param>
+/// <param name="MinSize">Smallest font size in virtual units: a smaller asked size (or size tag) is raised to it and fitting never shrinks below it.</param>
 /// <param name="MaskOnly">Every glyph in <paramref name="Color"/>, colour tags ignored: the shape for outlines.</param>
 internal readonly record struct TextRequest(
     string Text,
@@ -69,4 +70,5 @@ internal readonly record struct TextRequest(
     bool Rich = true,
     float LineSpacing = 1f,
     bool Bold = false,
-    bool MaskOnly = false);
+    bool MaskOnly = false,
+    float MinSize = 0f);

@@ -71,6 +71,9 @@ internal sealed class GameWindow : IDisposable
         return float.IsFinite(k) ? Math.Clamp(k, 1f, 4f) : 1f;
     }
 
+    /// <summary>The window state this run started from (empty when none was remembered or it was ignored).</summary>
+    public WindowState Saved { get; private init; } = new();
+
     /// <summary>Opens the window at exactly this size where it fits the display (tools and benches).</summary>
     public static GameWindow Open(int width, int height, string? iconSvg, Action<string> log) => Open((width, height), null, iconSvg, log);
 
@@ -124,7 +127,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         // The sound device is not opened here: the first frame does not wait for it (AudioDevice).
-        var window = new GameWindow { icon = icon };
+        var window = new GameWindow { icon = icon, Saved = saved };
         if (statePath is not null) window.memory = new WindowMemory(statePath, saved, log);
         // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
         Raylib.SetTargetFPS(0);
@@ -235,7 +238,16 @@ internal sealed class GameWindow : IDisposable
                 var full = Path.GetFullPath(path);
                 var dir = Path.GetDirectoryName(full);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                return Raylib.ExportImage(image, full);
+                // A file that cannot be written is the game's one line, not raylib's two on stdout.
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try
+                {
+                    return Raylib.ExportImage(image, full);
+                }
+                finally
+                {
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                }
             }
             finally
             {

@@ -28,6 +28,11 @@ public sealed class WindowState
 
     private static readonly string[] Known = ["width", "height", "x", "y", "fullscreen"];
 
+    private static readonly JsonDocumentOptions Reading = new()
+    {
+        MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
+    };
+
     private readonly JsonObject others;
 
     public WindowState()
@@ -110,7 +115,10 @@ public sealed class WindowState
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
+            // Read as the save is read: a byte-order mark (taken off by the reader), comments and
+            // trailing commas are how editors leave a file; a field given twice is ambiguous.
+            var text0 = text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
+            root = JsonNode.Parse(text0, documentOptions: Reading);
         }
         catch (JsonException e)
         {
@@ -222,7 +230,6 @@ public sealed class WindowState
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -230,5 +237,16 @@ public sealed class WindowState
             try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
+        try
+        {
+            // The rename itself reaches the disk only with the folder's own list of names.
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Quillmere.Platform.SmallFiles.SyncFolder(dir);
+        }
+        catch (IOException e)
+        {
+            log($"window state: {path} was written, but its folder could not be flushed to disk: {e.Message}");
+        }
+        return true;
     }
 }

@@ -47,6 +47,9 @@ internal static partial class SaveFileAccess
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
 
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags, int mode);
+
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
 
@@ -159,6 +162,87 @@ internal static partial class SaveFileAccess
         return outcome;
     }
 
+    /// <summary>What statx tells of a file: its kind (the S_IFMT bits), names, size and identity.</summary>
+    internal readonly record struct FileFacts(int Type, uint Links, long Size, ulong Inode, uint DeviceMajor, uint DeviceMinor)
+    {
+        public const int Regular = 0x8000;
+
+        public bool IsRegular => Type == Regular;
+
+        public bool SameFile(in FileFacts other) => Inode == other.Inode && DeviceMajor == other.DeviceMajor && DeviceMinor == other.DeviceMinor;
+
+        /// <summary>The kind in words, for a line that says why a file was refused.</summary>
+        public string Kind => Type switch
+        {
+            0x8000 => "a file",
+            0x4000 => "a folder",
+            0xA000 => "a symbolic link",
+            0x1000 => "a named pipe",
+            0x2000 => "a character device",
+            0x6000 => "a block device",
+            0xC000 => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    private const int AtFdCwd = -100, SymlinkNoFollow = 0x100;
+    private const uint WantFacts = 0x1 | 0x4 | 0x100 | 0x200;
+
+    /// <summary>The facts of an open file; false (errno in the last P/Invoke error) when the system cannot say.</summary>
+    internal static bool Facts(int fd, byte[] buffer, out FileFacts facts) => Read(Statx(fd, "", EmptyPath, WantFacts, buffer), buffer, out facts);
+
+    /// <summary>The facts of a path itself, never of what a link there points at.</summary>
+    internal static bool Facts(string path, byte[] buffer, out FileFacts facts) => Read(Statx(AtFdCwd, path, SymlinkNoFollow, WantFacts, buffer), buffer, out facts);
+
+    private static bool Read(int result, byte[] b, out FileFacts facts)
+    {
+        facts = result != 0 ? default : new FileFacts(BitConverter.ToUInt16(b, 28) & 0xF000, BitConverter.ToUInt32(b, 16),
+            (long)BitConverter.ToUInt64(b, 40), BitConverter.ToUInt64(b, 32), BitConverter.ToUInt32(b, 136), BitConverter.ToUInt32(b, 140));
+        return result == 0;
+    }
+
+    private const int WriteOnly = 1, Create = 0x40, Append = 0x400;
+
+    /// <summary>
+    /// Opens a file for appending, made when missing, only when it is a regular file: a link is
+    /// never followed, and a pipe or device neither blocks the open nor takes the lines.
+    /// </summary>
+    public static FileStream? OpenForAppend(string path, out string? why)
+    {
+        why = null;
+        if (!OperatingSystem.IsLinux())
+        {
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                why = $"{path} is a symbolic link";
+                return null;
+            }
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        }
+        var stat = new byte[256];
+        if (Facts(path, stat, out var there) && !there.IsRegular)
+        {
+            why = $"{path} is {there.Kind}, not a file";
+            return null;
+        }
+        int fd = Open(path, WriteOnly | Create | Append | NoFollow | NonBlocking | CloseOnExec, Convert.ToInt32("644", 8));
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            why = errno == Loop ? $"{path} is a symbolic link" : $"{path}: {Marshal.GetPInvokeErrorMessage(errno)}";
+            return null;
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var examined = Facts(fd, stat, out var facts);
+        if (!examined || !facts.IsRegular)
+        {
+            why = examined ? $"{path} is {facts.Kind}, not a file" : $"{path} could not be examined";
+            handle.Dispose();
+            return null;
+        }
+        return new FileStream(handle, FileAccess.Write, bufferSize: 0);
+    }
+
     /// <summary>Makes a rename inside the folder durable: the folder's own entry list is flushed to disk.</summary>
     public static void SyncFolder(string folder)
     {
@@ -206,4 +290,10 @@ public static class SmallFiles
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return true;
     }
+
+    /// <summary>Opens a file for appending only when it is a regular file (never through a link, never a pipe); null and the reason otherwise.</summary>
+    public static FileStream? OpenForAppend(string path, out string? why) => SaveFileAccess.OpenForAppend(path, out why);
+
+    /// <summary>Flushes the folder's list of names to disk, so a rename inside it survives a power cut.</summary>
+    public static void SyncFolder(string folder) => SaveFileAccess.SyncFolder(folder);
 }

@@ -6,6 +6,14 @@ namespace Quillmere.Platform;
 /// </summary>
 public sealed class Text : Graphic
 {
+    /// <summary>
+    /// The smallest font size any text is drawn at, in virtual units (13 window pixels in the
+    /// smallest window, 400x700): a text asked smaller is drawn at this size, and fitting a text
+    /// to its box never shrinks it further, it wraps instead. Boxes that must hold a text size
+    /// themselves with this in mind.
+    /// </summary>
+    public const float SmallestSize = 36f;
+
     private string _text = "";
     private int _maxVisible = -1;
     private float _fontSize = 40;

@@ -86,10 +86,13 @@ public sealed class DogChoose : Component, ILocalisedScreen
         isDog = true;
         PUB.FirstEnter = 1;
         PUB.DataSave();
-        Tip.Instance?.ShowReward(5, 0);
+        var tip = Tip.Instance;
+        tip?.ShowReward(5, 0);
         ClosePanel();
-        // The new puppy is given a name (the breed's, unless the player types one).
-        BasicUIManager.Instance?.OpenNamePanel();
+        // The new puppy is given a name (the breed's, unless the player types one) once the
+        // celebration has been closed, so its lines never run across the name panel.
+        if (tip is null) BasicUIManager.Instance?.OpenNamePanel();
+        else tip.AfterClose(() => BasicUIManager.Instance?.OpenNamePanel());
     }
 
     private void ClosePanel()

@@ -117,37 +117,6 @@ public static class LegalTexts
     /// <summary>Shown when <see cref="PUB.TKType"/> is 2.</summary>
     public static readonly string PrivacyPolicy = string.Join(LineBreak, PrivacyPolicyLines);
 
-    /// <summary>
-    /// A generous height for the text wrapped to a width: wide (CJK) characters take a whole em,
-    /// others about two thirds, and each line the font's full line height.
-    /// </summary>
-    public static float EstimateHeight(string text, float width, float fontSize)
-    {
-        const float lineHeight = 1.5f;
-        float lineWidth = 0;
-        int lines = 1;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (c == '\r') continue;
-            if (c == '\n')
-            {
-                lines++;
-                lineWidth = 0;
-                continue;
-            }
-            float advance = (IsWide(c) ? 1f : 0.66f) * fontSize;
-            if (lineWidth + advance > width && lineWidth > 0)
-            {
-                lines++;
-                lineWidth = 0;
-            }
-            lineWidth += advance;
-        }
-        return lines * fontSize * lineHeight;
-    }
-
-    private static bool IsWide(char c) =>
-        (c >= '\u2E80' && c <= '\u9FFF') || (c >= '\uF900' && c <= '\uFAFF') || (c >= '\uFE30' && c <= '\uFE4F')
-        || (c >= '\uFF00' && c <= '\uFF60') || (c >= '\uAC00' && c <= '\uD7AF');
+    /// <summary>A generous height for the text wrapped to a width (see <see cref="TextEstimate"/>).</summary>
+    public static float EstimateHeight(string text, float width, float fontSize) => TextEstimate.Height(text, width, fontSize);
 }

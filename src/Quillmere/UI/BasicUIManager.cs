@@ -59,7 +59,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
 
     private static readonly Label[] Labels =
     [
-        new("wood/SoundTurn/Fill Area/Fill/Text", 201),
+        new("wood/SoundTurn/Label", 201),
         new("BtnState/Text", 202),
         new("BtnShop/Text", 203),
         new("BtnScene/Text", 204),
@@ -95,7 +95,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         Text202 = _labels.Of(202);
         Text203 = _labels.Of(203);
         Text204 = _labels.Of(204);
-        SoundIcon = Find<Image>("wood/SoundTurn/Handle/Icon");
+        SoundIcon = Find<Image>("wood/SoundTurn/Handle Area/Handle/Icon");
         _soundOn = Resources.Load<Sprite>("UI/SoundOn");
         _soundOff = Resources.Load<Sprite>("UI/SoundOff");
         // The background is fitted exactly between the bars and cannot scroll, so these stay away.
@@ -283,6 +283,8 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     {
         var engine = Engine.Current;
         if (engine is null) return;
+        // A popup lies over every panel: Esc closes it first, whenever a click would.
+        if (Tip.Instance?.CloseByKey() == true) return;
         var scenes = engine.LoadedScenes;
         for (int i = scenes.Count - 1; i >= 0; i--)
         {
@@ -354,9 +356,22 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     private void ShowSoundIcon()
     {
         if (SoundIcon is null || SliderAudio is null) return;
-        var sprite = SliderAudio.value == 0 ? _soundOff : _soundOn;
+        bool on = SliderAudio.value != 0;
+        var sprite = on ? _soundOn : _soundOff;
         if (sprite is not null) SoundIcon.Sprite = sprite;
+        // The label stays readable in both states: light on the green fill, dark on the bare track.
+        if (Text201 is { RectTransform: { } label })
+        {
+            label.AnchoredPosition = new Vector2(on ? -SoundLabelShift : SoundLabelShift, 0);
+            Text201.Color = on ? SoundOnInk : SoundOffInk;
+            if (Text201.GameObject.GetComponent<Outline>() is { } outline) outline.Enabled = on;
+        }
     }
+
+    /// <summary>Units the sound label moves off the middle of the switch to clear the knob (half a knob).</summary>
+    private const float SoundLabelShift = 34f;
+    private static readonly Color SoundOnInk = new(1f, 0.973f, 0.918f, 1f);
+    private static readonly Color SoundOffInk = new(0.353f, 0.227f, 0.133f, 1f);
 
     // ---- needs ----
 
@@ -424,6 +439,13 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     /// <summary>Shows a bubble with a random pet line above the pet, unless one shows.</summary>
     public void ShowDialog()
     {
+        if (ShowWord || DogLocator.Current is null || Camera.Main is null || Dialog is null) return;
+        Say(PetWords.Signed(DATA.GetLan(DATA.DogWordList) ?? ""));
+    }
+
+    /// <summary>Shows a bubble typing this line above the pet, unless one shows.</summary>
+    public void Say(string line)
+    {
         if (ShowWord) return;
         var dog = DogLocator.Current;
         var camera = Camera.Main;
@@ -443,7 +465,18 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
             Debug.LogError($"气泡模板 \"{BubbleTemplate}\" 缺少 \"Image/Text\"");
             return;
         }
-        Tweens.Typewriter(text, PetWords.Signed(DATA.GetLan(DATA.DogWordList) ?? ""), BubbleTypeTime).SetEase(Ease.Linear);
+        FitBubble(bubble, text, line);
+        Tweens.Typewriter(text, line, BubbleTypeTime).SetEase(Ease.Linear);
+    }
+
+    // A long line (or one signed with a long name) makes the bubble taller, upwards from its tail,
+    // so its text keeps the smallest readable size instead of shrinking under it.
+    private static void FitBubble(GameObject bubble, Text text, string line)
+    {
+        if (bubble.Transform is not RectTransform rt || text.RectTransform is not { } box) return;
+        float need = TextEstimate.Height(line, box.rect.Width, text.FontSize);
+        float room = box.rect.Height;
+        if (need > room) rt.SizeDelta = new Vector2(rt.SizeDelta.X, rt.SizeDelta.Y + need - room);
     }
 
     /// <summary>

@@ -41,6 +41,16 @@ public sealed class Tip : Component
     private static readonly Color TextTitleColor = new(0.6f, 1f, 1f, 1f);
     private static readonly Color RewardRaysColor = new(0.4f, 1f, 1f, 1f);
 
+    /// <summary>The dark plates behind the typed line and the continue line, so they read over the dimmed rows behind.</summary>
+    public Image? TextPlate;
+    public Image? ContinuePlate;
+
+    /// <summary>Units of plate around a line's text, above and below.</summary>
+    public float PlatePadding = 56f;
+
+    private Action? _afterClose;
+    private bool _closable;
+
     private readonly Action _closeTyped;
     private readonly Action _closeReward;
     private readonly Action _addClick;
@@ -68,7 +78,11 @@ public sealed class Tip : Component
         TipText = Find<Text>("Tip/Text");
         reward = Transform.Find("Reward")?.GameObject;
         Continue = Find<Text>("Continue");
+        TextPlate = Find<Image>("Text");
+        ContinuePlate = Find<Image>("ContinuePlate");
         ReportMissing();
+        ContinuePlate?.GameObject.SetActive(false);
+        TextPlate?.GameObject.SetActive(false);
         Continue?.GameObject.SetActive(false);
         TeXiao?.SetActive(false);
         Text?.GameObject.SetActive(false);
@@ -121,6 +135,7 @@ public sealed class Tip : Component
     {
         // A close that an earlier purchase popup still has pending would open this one's catcher early.
         CancelInvoke();
+        _closable = false;
         if (Black is not null)
         {
             Black.onClick.RemoveAllListeners();
@@ -133,6 +148,7 @@ public sealed class Tip : Component
             Text.MaxVisibleCharacters = -1;
             Text.text = "";
         }
+        TextPlate?.GameObject.SetActive(false);
         switch (Type)
         {
             case 1: Dress(new Color(1f, 0.5f, 0f, 1f), new Color(1f, 1f, 0.25f, 1f), DATA.UIText(1001) + "\n+" + Num(buff), DATA.ShopWordList.Food); break;
@@ -169,6 +185,8 @@ public sealed class Tip : Component
         TeXiao?.SetActive(false);
         if (Text is not null)
         {
+            FitPlate(TextPlate, Text, textshow);
+            TextPlate?.GameObject.SetActive(true);
             Text.GameObject.SetActive(true);
             Tweens.Kill(Text);
             Tweens.Typewriter(Text, textshow, TextShowTime).SetEase(Ease.Linear);
@@ -180,15 +198,56 @@ public sealed class Tip : Component
     public void AddClick()
     {
         Black?.onClick.AddListener(_closeTyped);
+        _closable = true;
         ShowContinue();
     }
 
     private void CloseTyped()
     {
         Text?.GameObject.SetActive(false);
+        TextPlate?.GameObject.SetActive(false);
         Black?.GameObject.SetActive(false);
         HideContinue();
+        Closed();
+    }
+
+    /// <summary>Whether a popup shows that a click on the catcher would close now.</summary>
+    public bool Closable => _closable && Black is not null && Black.GameObject.ActiveInHierarchy;
+
+    /// <summary>Esc: closes the showing popup exactly when a click would; false when there is none to close.</summary>
+    public bool CloseByKey()
+    {
+        if (!Closable || Engine.Current is not { } engine || !BasicUIManager.Reachable(engine, Black!)) return false;
+        Black!.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>Runs once the showing popup has been closed (at once when none shows), so what follows it never lies under it.</summary>
+    public void AfterClose(Action then)
+    {
+        if (Black is null || !Black.GameObject.ActiveInHierarchy)
+        {
+            then();
+            return;
+        }
+        _afterClose += then;
+    }
+
+    private void Closed()
+    {
+        _closable = false;
         PetCare.Instance?.PopupClosed();
+        var then = _afterClose;
+        _afterClose = null;
+        then?.Invoke();
+    }
+
+    // The plate takes the height the line's wrapped text needs, and its padding.
+    private void FitPlate(Image? plate, Text text, string line)
+    {
+        if (plate?.RectTransform is not { } rt || text.RectTransform is null) return;
+        float width = text.RectTransform.rect.Width;
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, TextEstimate.Height(line, width, text.FontSize) + PlatePadding);
     }
 
     // The player learns that the popup now waits for a click, in their language.
@@ -200,10 +259,23 @@ public sealed class Tip : Component
         Continue.Color.A = 0f;
         Continue.GameObject.SetActive(true);
         Tweens.Fade(Continue, 1f, ContinueFadeTime);
+        if (ContinuePlate is not null)
+        {
+            FitPlate(ContinuePlate, Continue, Continue.text);
+            Tweens.Kill(ContinuePlate);
+            ContinuePlate.Color.A = 0f;
+            ContinuePlate.GameObject.SetActive(true);
+            Tweens.Fade(ContinuePlate, 1f, ContinueFadeTime);
+        }
     }
 
     private void HideContinue()
     {
+        if (ContinuePlate is not null)
+        {
+            Tweens.Kill(ContinuePlate);
+            ContinuePlate.GameObject.SetActive(false);
+        }
         if (Continue is null) return;
         Tweens.Kill(Continue);
         Continue.GameObject.SetActive(false);
@@ -219,6 +291,7 @@ public sealed class Tip : Component
     {
         if (reward is null) return;
         Black?.onClick.RemoveAllListeners();
+        _closable = false;
         HideContinue();
         var rt = reward.Transform;
         var bg = rt.Find("Bg")?.GameObject.GetComponent<Image>();
@@ -250,6 +323,7 @@ public sealed class Tip : Component
         // The inner rays are a child of the outer ones: twice the turn against them is one turn against the screen.
         if (bgInner is not null && !Motion.Reduced) Tweens.RotateBy(bgInner.Transform, -720f, RaysTurnTime).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         Black?.onClick.AddListener(_closeReward);
+        _closable = true;
         ShowContinue();
     }
 
@@ -276,6 +350,6 @@ public sealed class Tip : Component
         if (bg is not null) Tweens.Kill(bg);
         var inner = reward.Transform.Find("Bg/Bg");
         if (inner is not null) Tweens.Kill(inner);
-        PetCare.Instance?.PopupClosed();
+        Closed();
     }
 }

@@ -16,6 +16,12 @@ public sealed class DogActions : Component
     public float WalkSpeed = 1.4f;
     public float RunSpeed = 3.4f;
 
+    /// <summary>
+    /// A fetch is a chase: the dog runs for the ball and trots back proudly with it, so a throw
+    /// along the band takes two to four seconds, not one.
+    /// </summary>
+    public float ReturnSpeed = 1.25f;
+
     /// <summary>Seconds at a food bowl, a water bowl and a toy.</summary>
     public const float EatTime = 3f;
     public const float DrinkTime = 3f;
@@ -247,7 +253,7 @@ public sealed class DogActions : Component
                 break;
             case 1:
                 ball.HoldAt(MouthSpot());
-                if (MoveTo(_home, RunSpeed, dt) || _fetchTime >= FetchLimit)
+                if (MoveTo(_home, ReturnSpeed, dt) || _fetchTime >= FetchLimit)
                 {
                     ball.Held = false;
                     ball.DropAt(MouthSpot());

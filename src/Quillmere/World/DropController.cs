@@ -29,6 +29,9 @@ public sealed class DropController : Component
     private bool _fading, _faint;
     private int _lookIn;
 
+    /// <summary>Seconds between two looks whether the focus has left a drop that waits for it.</summary>
+    public const float FocusWait = 0.5f;
+
     /// <summary>Frames between two looks at what lies under a resting drop.</summary>
     public const int LookEvery = 6;
 
@@ -52,8 +55,10 @@ public sealed class DropController : Component
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
+        TakeTheWorldsLight();
         if (!isMoving)
         {
+            KeepForTheFocus();
             KeepTextReadable();
             return;
         }
@@ -82,6 +87,30 @@ public sealed class DropController : Component
         if (faint == _faint) return;
         _faint = faint;
         image.Color.A = faint ? DropOverText.FaintAlpha : 1f;
+    }
+
+    // A drop lies in the world, so at night it is lit as the world is (the HUD and panels are not).
+    private void TakeTheWorldsLight()
+    {
+        if (image is null) return;
+        var shade = NightTint.WorldShade;
+        if (image.Color.R == shade.R && image.Color.G == shade.G && image.Color.B == shade.B) return;
+        image.Color = new Color(shade.R, shade.G, shade.B, image.Color.A);
+    }
+
+    /// <summary>Whether the player has reached this drop with the keyboard (its focus ring shows).</summary>
+    public bool HasFocus =>
+        button is not null && Engine.Current?.Events.Navigator is { RingVisible: true } nav && ReferenceEquals(nav.Focused, button);
+
+    // A drop reached with Tab waits for the player: a fade under way stops and the drop shows
+    // again; it fades only once the focus has moved on.
+    private void KeepForTheFocus()
+    {
+        if (!_fading || Collected || image is null || !HasFocus) return;
+        _fading = false;
+        Tweens.Kill(image);
+        image.Color.A = _faint ? DropOverText.FaintAlpha : 1f;
+        Invoke(_flash!, FocusWait);
     }
 
     public void SetTargetPosition(Vector3 target) => targetPosition = target;
@@ -135,6 +164,12 @@ public sealed class DropController : Component
 
     public void flash()
     {
+        if (Collected) return;
+        if (HasFocus)
+        {
+            Invoke(_flash!, FocusWait);
+            return;
+        }
         _fading = true;
         if (image is null)
         {

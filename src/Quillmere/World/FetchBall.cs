@@ -16,6 +16,9 @@ public sealed class FetchBall : Component
     public const float MinThrow = 1.5f;
     public const float MaxThrow = 7f;
 
+    /// <summary>What a band's end leaves of the ball's speed: it stops there soon, so the dog runs the whole way for it.</summary>
+    public const float EndBounce = 0.25f;
+
     public Vector2 Ground;
     public float Height;
     public Vector2 Velocity;
@@ -93,8 +96,8 @@ public sealed class FetchBall : Component
             Velocity = slower <= 0.05f ? Vector2.Zero : Velocity * (slower / speed);
         }
         var g = Ground + Velocity * dt;
-        if (g.X < Min.X) { g.X = Min.X; Velocity.X = -Velocity.X * 0.6f; }
-        if (g.X > Max.X) { g.X = Max.X; Velocity.X = -Velocity.X * 0.6f; }
+        if (g.X < Min.X) { g.X = Min.X; Velocity.X = -Velocity.X * EndBounce; }
+        if (g.X > Max.X) { g.X = Max.X; Velocity.X = -Velocity.X * EndBounce; }
         if (g.Y < Min.Y) { g.Y = Min.Y; Velocity.Y = -Velocity.Y * 0.6f; }
         if (g.Y > Max.Y) { g.Y = Max.Y; Velocity.Y = -Velocity.Y * 0.6f; }
         _spin -= Velocity.X * dt * 300f;

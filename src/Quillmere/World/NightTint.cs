@@ -19,6 +19,12 @@ public sealed class NightTint : Component
     private SpriteRenderer? _sheet;
     private float _checkIn;
 
+    /// <summary>
+    /// What the sheet does to a white pixel of the world, as a colour to multiply by: the drops
+    /// fall over the panels, above the sheet, so they take this to be lit as the world is.
+    /// </summary>
+    public static Color WorldShade { get; private set; } = Color.White;
+
     /// <summary>The strength shown now, 0 to 1.</summary>
     public float Strength { get; private set; }
 
@@ -41,6 +47,10 @@ public sealed class NightTint : Component
         Apply();
     }
 
+    protected override void OnDestroy() => ResetStatics();
+
+    public static void ResetStatics() => WorldShade = Color.White;
+
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
 
     protected override void Update()
@@ -58,10 +68,16 @@ public sealed class NightTint : Component
         if (_sheet is null) return;
         bool on = Strength > 0;
         if (_sheet.Enabled != on) _sheet.Enabled = on;
-        if (!on) return;
+        if (!on)
+        {
+            WorldShade = Color.White;
+            return;
+        }
         var c = Color.Lerp(Dusk, Night, Math.Clamp((Strength - 0.2f) / 0.6f, 0f, 1f));
         c.A = MaxAlpha * Strength;
         _sheet.Color = c;
+        // A sheet of colour c and opacity a over white leaves (1 - a) + c * a.
+        WorldShade = new Color(1 - c.A + c.R * c.A, 1 - c.A + c.G * c.A, 1 - c.A + c.B * c.A, 1f);
         var cam = Camera.Main;
         if (cam is null || _sheet.Sprite is null) return;
         var cp = cam.Transform.Position;

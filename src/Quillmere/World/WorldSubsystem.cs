@@ -24,6 +24,7 @@ public static class WorldSubsystem
         DogLocator.Current = null;
         DropManager.Instance = null;
         Companion.ResetStatics();
+        NightTint.ResetStatics();
         PetCare.Instance = null;
     }
 }

@@ -77,6 +77,101 @@ public sealed class LogTests : IDisposable
         Assert.Equal([line, "no audio device"], file.Select(l => l[24..]));
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int Mkfifo(string path, int mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod", SetLastError = true)]
+    private static extern int Mknod(string path, int mode, ulong device);
+
+    /// <summary>What the system says is at the path (stat's own words), links not followed.</summary>
+    internal static string Kind(string path)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", path]) { RedirectStandardOutput = true, UseShellExecute = false };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var kind = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return kind;
+    }
+
+    [Theory]
+    // what lies in the log's place, the reason the file is not kept (null: kept and written), what is there after
+    [InlineData("nothing", null, "log")]
+    [InlineData("fifo", "is a named pipe, not a file", "fifo")]
+    [InlineData("symlink", "is a symbolic link", "link")]
+    [InlineData("folder", "is a folder, not a file", "folder")]
+    [InlineData("device", "is a character device, not a file", "link")]
+    public async Task A_hostile_log_file_is_refused_without_a_hang_and_never_written_through(string plant, string? reason, string after)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(folder, RotatingLogFile.FileName);
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        switch (plant)
+        {
+            case "fifo": Assert.Equal(0, Mkfifo(path, Convert.ToInt32("644", 8))); break;
+            case "symlink": File.CreateSymbolicLink(path, victim); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            // A device node needs root to make; elsewhere a link to one stands in (refused as a link).
+            case "device":
+                if (Environment.UserName == "root") Assert.Equal(0, Mknod(path, Convert.ToInt32("20644", 8), (1 << 8) | 3));
+                else
+                {
+                    File.CreateSymbolicLink(path, "/dev/null");
+                    reason = "is a symbolic link";
+                }
+                break;
+        }
+        // A pipe opened for writing waits for a reader for ever; the test fails instead.
+        var opening = Task.Run(() => (Log: RotatingLogFile.Open(folder, 10_000, out var problem), Problem: problem));
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "opening the log hung");
+        var (log, problem) = await opening;
+        using (log)
+        {
+            if (reason is null)
+            {
+                Assert.Null(problem);
+                log!.WriteLine("a line");
+            }
+            else
+            {
+                Assert.Null(log);
+                Assert.StartsWith("log file not kept: " + path, problem, StringComparison.Ordinal);
+                Assert.Contains(reason, problem);
+            }
+        }
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        switch (after)
+        {
+            case "log": Assert.EndsWith("a line", File.ReadAllText(path).TrimEnd(), StringComparison.Ordinal); break;
+            case "fifo": Assert.Equal("fifo", Kind(path)); break;
+            case "link": Assert.True(new FileInfo(path).LinkTarget is not null || Kind(path) == "character special file"); break;
+            case "folder": Assert.True(Directory.Exists(path)); break;
+        }
+    }
+
+    [Fact]
+    public void A_terminal_that_cannot_be_written_is_ignored_and_the_log_file_still_gets_the_line()
+    {
+        var full = new StreamWriter(new FullDisk()) { AutoFlush = true };
+        var terminal = new TerminalWriter(full);
+        using (var log = new GameLog(terminal, RotatingLogFile.Open(folder, 10_000, out _), verbose: true))
+        {
+            log.WriteLine("error: could not save");
+            log.Warn("no audio device");
+            terminal.Write('x');
+            terminal.Flush();
+        }
+        Assert.Equal(["error: could not save", "no audio device"], File.ReadAllLines(Path.Combine(folder, "quillmere.log")).Select(l => l[24..]));
+    }
+
+    /// <summary>A stream whose every write fails as a full disk's does (2&gt;/dev/full).</summary>
+    private sealed class FullDisk : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
+
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException("No space left on device");
+    }
+
     [Theory]
     [InlineData("/home/alice", "error: cannot write /home/alice/Pictures/Quillmere/1.png", "error: cannot write ~/Pictures/Quillmere/1.png")]
     [InlineData("/home/alice/", "save folder /home/alice/.local/share/Quillmere and /home/alice", "save folder ~/.local/share/Quillmere and ~")]

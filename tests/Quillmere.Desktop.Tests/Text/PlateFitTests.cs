@@ -1,56 +1,134 @@
+using Quillmere.Data;
 using Quillmere.Desktop.Text;
 using Quillmere.Platform;
+using Quillmere.UI;
 using PText = Quillmere.Platform.Text;
 
 namespace Quillmere.Desktop.Tests.Text;
 
 /// <summary>
-/// Every title and button text of every screen fits its plate at the smallest window, in each of
-/// the ten languages, measured by the text layout with the shipped fonts.
+/// Every text of every screen fits its box and reads at the smallest windows, in each of the ten
+/// languages, measured by the text layout with the shipped fonts: none is drawn under 13 window
+/// pixels, none spills out of its box. The dynamic texts are walked through all they can say:
+/// every speech line (signed with a long name), every popup, every shop tab.
 /// </summary>
 [Collection("window")]
 public sealed class PlateFitTests : IClassFixture<FontFixture>
 {
-    private const float WindowWidth = 400, WindowHeight = 700;
-    private const float Scale = WindowWidth / 1080f;
+    /// <summary>The smallest font size, in window pixels, any text may be drawn at in these windows.</summary>
+    private const float FloorPixels = 13f;
 
-    /// <summary>The panels a new player meets in the first minutes, each opened as its button does.</summary>
-    private static readonly string[] Panels = ["Shop", "ChangJing", "State", "SheZhi", "AddBone", "AddCan", "Gift", "DogChoose"];
+    /// <summary>
+    /// The three smallest window shapes: wider than the layouts (a backdrop at the sides), 9:16
+    /// and 9:21, the two ends of the shapes the layouts fill.
+    /// </summary>
+    private static readonly (int Width, int Height)[] Shapes = [(400, 700), (400, 711), (400, 933)];
+
+    /// <summary>The panels a player meets, each opened as its button does.</summary>
+    private static readonly string[] Panels = ["ChangJing", "State", "SheZhi", "AddBone", "AddCan", "Gift", "DogChoose", "PetName"];
+
+    private const string LongName = "Bartholomew Jr.";
 
     private readonly FontFixture fonts;
 
     public PlateFitTests(FontFixture fonts) => this.fonts = fonts;
 
-    public static TheoryData<string> Languages() => new(Quillmere.Data.DATA.Languages);
+    public static TheoryData<string, int> Cases()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var lan in DATA.Languages)
+            for (int s = 0; s < Shapes.Length; s++) data.Add(lan, s);
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Languages))]
-    public void Every_title_and_button_text_fits_its_plate_at_400_by_700(string lan)
+    [MemberData(nameof(Cases))]
+    public void Every_text_of_every_screen_fits_its_box_and_reads_in_the_smallest_windows(string lan, int shape)
     {
-        var misfits = new List<string>();
-        var seen = new HashSet<string>();
+        var (w, h) = Shapes[shape];
+        var scale = new PlayArea(w, h).Scale;
+        var fit = new Walk(fonts, lan, scale);
         var dir = Directory.CreateTempSubdirectory("quillmere-fit-").FullName;
         try
         {
-            // First start: the consent panel over the loading screen, the legal text over it.
-            using (var first = new HeadlessHost(new QuillmereGame(), Options(dir + "/new", lan, returning: false)))
+            // First start: the loading screen, the consent panel over it, the legal text over that.
+            using (var first = new HeadlessHost(new QuillmereGame(), Options(dir + "/new", lan, w, h, returning: false)))
             {
                 first.Step(3);
-                Check(first, "ZhengCe", lan, misfits, seen);
+                fit.Check(first, "Loading");
+                fit.Check(first, "ZhengCe");
                 Assert.True(first.Click("ZhengCe/Panel/Panel2/TiaoKuan/Button"), "the consent panel's agreement button could not be pressed");
-                first.Step(2);
-                Check(first, "TiaoKuan", lan, misfits, seen);
+                first.StepSeconds(1);
+                fit.Check(first, "TiaoKuan");
             }
-            using var host = new HeadlessHost(new QuillmereGame(), Options(dir + "/old", lan, returning: true));
+            using var host = new HeadlessHost(new QuillmereGame(), Options(dir + "/old", lan, w, h, returning: true));
             host.StepSeconds(3);
-            Check(host, "BasicUI", lan, misfits, seen);
+            var hud = BasicUIManager.Instance!;
+            // The HUD with the sound on and off.
+            fit.Check(host, "BasicUI");
+            hud.SliderAudio!.value = 0;
+            host.Step();
+            fit.Check(host, "BasicUI", "sound off");
+            hud.SliderAudio.value = 1;
+            host.Step();
+
+            // Every line the dog says, signed with a long name where it speaks to the player.
+            foreach (var word in DATA.DogWordList)
+            {
+                hud.StopDialog();
+                hud.Say(PetWords.Signed(DATA.GetLan(word) ?? ""));
+                host.Step();
+                fit.Check(host, "BasicUI/Dialog", "speech line " + word.id);
+            }
+            hud.StopDialog();
+
+            // The tips and popups: each purchase popup, its typed line and the continue line; each prize.
+            var tip = Tip.Instance!;
+            tip.ShowTip(1008);
+            host.Step();
+            fit.Check(host, "UITip", "tip strip");
+            for (int type = 1; type <= 5; type++)
+            {
+                tip.ShowReward(type, 50);
+                host.Step();
+                fit.Check(host, "UITip", "purchase " + type);
+                tip.ShowText();
+                host.StepSeconds(tip.TextShowTime + 0.5);
+                tip.AddClick();
+                host.Step();
+                fit.Check(host, "UITip", "purchase line " + type);
+                tip.Black!.onClick.Invoke();
+                host.Step();
+            }
+            foreach (var (type, des) in new[] { (1, 1), (2, 2), (3, 3), (4, 4), (1, 4), (5, 20), (6, 30) })
+            {
+                tip.Reward(type, des);
+                host.Step();
+                fit.Check(host, "UITip", $"prize {type}/{des}");
+                tip.Black!.onClick.Invoke();
+                host.Step();
+            }
+
+            // The shop's three tabs.
+            BasicUIManager.isUI = true;
+            SceneManager.LoadScene("Shop", LoadSceneMode.Additive);
+            host.Step(3);
+            foreach (var tab in new[] { "FoodButton", "DrinkButton", "ToyButton" })
+            {
+                Assert.True(host.Click("Shop/Bg/" + tab), "the shop's tab " + tab + " could not be pressed");
+                host.Step(2);
+                fit.Check(host, "Shop", tab);
+            }
+            SceneManager.UnloadScene("Shop");
+            host.Step(2);
+
             foreach (var panel in Panels)
             {
-                Quillmere.UI.BasicUIManager.isUI = true;
+                BasicUIManager.isUI = true;
                 SceneManager.LoadScene(panel, LoadSceneMode.Additive);
                 host.Step(3);
                 Assert.True(SceneManager.IsLoaded(panel), panel + " did not load: " + string.Join(" | ", host.Errors));
-                Check(host, panel, lan, misfits, seen);
+                fit.Check(host, panel);
                 SceneManager.UnloadScene(panel);
                 host.Step(2);
             }
@@ -59,12 +137,18 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
         {
             Directory.Delete(dir, true);
         }
-        // The walk reached the screens' plates: a title, a tab, a row's button and the consent button.
-        Assert.Superset(new HashSet<string> { "Shop/Bg/Title", "Shop/Bg/FoodButton/Text", "ZhengCe/Panel/Panel2/TongYi/Text", "BasicUI/BtnShop/Text" }, seen);
-        Assert.Empty(misfits);
+        // The walk reached the texts of every kind: a title, a tab, a row's gain, the bubble, a
+        // status row, the HUD's sound label, a popup's typed line and the consent button.
+        var reached = new HashSet<string>
+        {
+            "Shop/Bg/Title", "Shop/Bg/FoodButton/Text", "BasicUI/Dialog/QiPao/Image/Text", "UITip/Text/Text", "UITip/Continue",
+            "ZhengCe/Panel/Panel2/TongYi/Text", "BasicUI/BtnShop/Text", "Loading/Bg/Tip", "TiaoKuan/Panel/Scroll/Content",
+        };
+        reached.ExceptWith(fit.Seen);
+        Assert.True(reached.Count == 0 && fit.Misfits.Count == 0, "not reached: " + string.Join(", ", reached) + "\n" + string.Join("\n", fit.Misfits));
     }
 
-    private static HostOptions Options(string dir, string lan, bool returning)
+    private static HostOptions Options(string dir, string lan, int width, int height, bool returning)
     {
         Directory.CreateDirectory(dir);
         var values = new Dictionary<string, object> { ["Lan"] = lan };
@@ -74,47 +158,48 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
             values["DOG"] = 1;
             values["Name"] = 1;
             values["Gift"] = 5;
+            values["PetName"] = LongName;
             values["LastExitTime"] = (int)new HostOptions().StartTime.ToUnixTimeSeconds();
         }
         File.WriteAllText(Path.Combine(dir, PreferencesStore.FileName), System.Text.Json.JsonSerializer.Serialize(values));
-        return new HostOptions { DataDirectory = dir, ScreenWidth = WindowWidth, ScreenHeight = WindowHeight };
+        return new HostOptions { DataDirectory = dir, ScreenWidth = width, ScreenHeight = height };
     }
 
-    private void Check(HeadlessHost host, string root, string lan, List<string> misfits, HashSet<string> seen)
+    /// <summary>Measures the showing texts under a screen's root as the window would draw them.</summary>
+    private sealed class Walk(FontFixture fonts, string lan, float scale)
     {
-        var go = host.Find(root) ?? throw new InvalidOperationException("no " + root + " on screen");
-        foreach (var text in TextsUnder(go.Transform))
+        public List<string> Misfits { get; } = [];
+        public HashSet<string> Seen { get; } = [];
+
+        public void Check(HeadlessHost host, string root, string? when = null)
         {
-            if (!text.GameObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(text.text) || !IsTitleOrButton(text)) continue;
-            var rt = text.RectTransform!;
-            seen.Add(rt.Path);
-            var box = rt.rect;
-            var request = new TextRequest(text.text, text.FontSize, Scale, Rgba.Black, HorizontalAlign.Center, VerticalAlign.Middle,
-                box.Width, box.Height, text.Wrap, text.Language ?? lan, text.RichText, 1f, text.Bold);
-            var laid = TextLayout.Layout(request, fonts.Fonts);
-            var where = $"{lan} {rt.Path} \"{text.text.Replace("\n", "\\n", StringComparison.Ordinal)}\"";
-            if (!TextLayout.Fits(laid, box.Width * Scale, box.Height * Scale))
-                misfits.Add($"{where}: {laid.Width:0} x {laid.Height:0} px in {box.Width * Scale:0} x {box.Height * Scale:0}");
-            // A plate's text is never drawn so small that it cannot be read at this size.
-            else if (laid.SizeFactor * text.FontSize * Scale < TextLayout.FloorSize * Scale - 0.01f)
-                misfits.Add($"{where}: {laid.SizeFactor * text.FontSize * Scale:0.0} px tall");
+            // A scene's root by name (a name alone could find a row of the same name in another screen).
+            var go = (root.Contains('/') ? host.Find(root)
+                    : host.Engine.LoadedScenes.SelectMany(scene => scene.RootObjects).FirstOrDefault(o => o.Name == root && !o.IsDestroyed) ?? host.Find(root))
+                ?? throw new InvalidOperationException("no " + root + " on screen" + (when is null ? "" : " (" + when + ")"));
+            foreach (var text in TextsUnder(go.Transform))
+            {
+                if (!text.GameObject.ActiveInHierarchy || !text.Enabled || string.IsNullOrWhiteSpace(text.text)) continue;
+                var rt = text.RectTransform!;
+                Seen.Add(rt.Path);
+                var box = rt.rect;
+                // The request the window makes for this widget.
+                var request = Quillmere.Desktop.Rendering.TextTextures.Request(text, text.text, box.Width, box.Height, scale, text.Language ?? lan, Rgba.Black);
+                var laid = TextLayout.Layout(request, fonts.Fonts);
+                var where = $"{lan} {scale:0.000} {rt.Path}{(when is null ? "" : " (" + when + ")")} \"{text.text.Replace("\n", "\\n", StringComparison.Ordinal)}\"";
+                var drawn = laid.SizeFactor * text.FontSize * scale;
+                if (!TextLayout.Fits(laid, box.Width * scale, box.Height * scale))
+                    Misfits.Add($"{where}: {laid.Width:0} x {laid.Height:0} px in {box.Width * scale:0} x {box.Height * scale:0}");
+                if (drawn < FloorPixels - 0.01f)
+                    Misfits.Add($"{where}: {drawn:0.0} px font");
+            }
         }
-    }
 
-    private static IEnumerable<PText> TextsUnder(Transform t)
-    {
-        if (t.GameObject.GetComponent<PText>() is { } text) yield return text;
-        for (int i = 0; i < t.ChildCount; i++)
-            foreach (var below in TextsUnder(t.GetChild(i))) yield return below;
-    }
-
-    // Titles sit on the ribbon plates; button labels are the texts under a button.
-    private static bool IsTitleOrButton(PText text)
-    {
-        if (text.GameObject.Name == "Title") return true;
-        var t = text.Transform;
-        for (int up = 0; up < 3 && t is not null; up++, t = t.Parent)
-            if (t.GameObject.GetComponent<Button>() is not null) return true;
-        return false;
+        private static IEnumerable<PText> TextsUnder(Transform t)
+        {
+            if (t.GameObject.GetComponent<PText>() is { } text) yield return text;
+            for (int i = 0; i < t.ChildCount; i++)
+                foreach (var below in TextsUnder(t.GetChild(i))) yield return below;
+        }
     }
 }

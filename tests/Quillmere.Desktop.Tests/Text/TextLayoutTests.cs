@@ -81,6 +81,22 @@ public class TextLayoutTests
         Assert.Equal(lines, laid.Lines.Count);
         Assert.Equal(wrapped, laid.Wrapped);
         Assert.True(TextLayout.Fits(laid, box, height), $"{laid.Width} x {laid.Height} in {box} x {height}");
-        Assert.True(laid.SizeFactor * size >= TextLayout.Floor(size) - 0.01f);
+        Assert.True(laid.SizeFactor * size >= TextLayout.Floor(request) - 0.01f);
+    }
+
+    [Theory]
+    // text, asked size, smallest size, box width, wrap asked, expected drawn size, lines
+    [InlineData("abc", 10f, 36f, 100f, false, 36f, 1)]          // asked under the floor: raised
+    [InlineData("abcdefgh", 40f, 36f, 22f, false, 40f, 2)]       // one line would need 27.5: wraps instead
+    [InlineData("aaaa bbbb", 30f, 36f, 20f, true, 36f, 2)]       // a wrapping text is raised and wraps at the box
+    [InlineData("<size=20>ab</size>", 40f, 36f, 100f, false, 40f, 1)] // a size tag is raised too (its line is 36 high)
+    public void No_text_is_drawn_under_its_smallest_size(string text, float size, float min, float box, bool wrap, float drawn, int lines)
+    {
+        var request = new TextRequest(text, size, 1, Rgba.Black, HorizontalAlign.Center, VerticalAlign.Middle, box, 0, wrap, "en", MinSize: min);
+        var laid = TextLayout.Layout(request, new FakeShaper());
+        Assert.Equal(drawn, laid.SizeFactor * size, 2);
+        Assert.Equal(lines, laid.Lines.Count);
+        Assert.All(laid.Lines, l => Assert.True(l.Height >= min - 0.01f, $"a line {l.Height} high"));
+        Assert.True(laid.Width <= box + 0.5f, $"{laid.Width} wide in {box}");
     }
 }

@@ -87,6 +87,8 @@ public sealed class WindowStateTests : IDisposable
     [InlineData("{ \"x\": 5, \"y\": 1e12 }", "\"y\"")]
     [InlineData("{ \"fullscreen\": \"yes\" }", "\"fullscreen\"")]
     [InlineData("", "not JSON")]
+    [InlineData("{\"width\":5,\"width\":518,\"height\":900}", "Duplicate property 'width'")]
+    [InlineData("{\"fullscreen\":true,\"mode\":\"full\",\"mode\":\"companion\"}", "Duplicate property 'mode'")]
     public void Bad_content_is_one_line_and_the_defaults_and_the_file_stays(string content, string reason)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
@@ -100,6 +102,19 @@ public sealed class WindowStateTests : IDisposable
         Assert.Null(state.Position);
         Assert.False(state.Fullscreen);
         Assert.Equal(content, File.ReadAllText(StatePath));
+    }
+
+    [Theory]
+    // as editors leave a file: a byte-order mark, comments, trailing commas; all are read as the save reads them
+    [InlineData("\uFEFF{ \"width\": 600, \"height\": 900 }")]
+    [InlineData("{\n  // set by hand\n  \"width\": 600, /* was 540 */ \"height\": 900\n}")]
+    [InlineData("{ \"width\": 600, \"height\": 900, }")]
+    public void A_byte_order_mark_comments_and_trailing_commas_are_read(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
+        File.WriteAllText(StatePath, content, new System.Text.UTF8Encoding(false));
+        Assert.Equal((600, 900), WindowState.Load(StatePath, lines.Add).Size);
+        Assert.Empty(lines);
     }
 
     [Fact]

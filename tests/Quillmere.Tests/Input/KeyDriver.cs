@@ -59,7 +59,7 @@ internal static class KeyDriver
         Assert.Fail($"{pathEnd} never became reachable; the order is: {string.Join(" | ", Order(host))}");
     }
 
-    /// <summary>Presses Enter on the popup catcher until it lets go, as a keyboard player dismisses a popup.</summary>
+    /// <summary>Presses Enter on the popup catcher (or Esc) until it lets go, as a keyboard player dismisses a popup.</summary>
     public static void DismissPopups(HeadlessHost host, bool pad = false)
     {
         for (int i = 0; i < 60; i++)
@@ -71,9 +71,15 @@ internal static class KeyDriver
                 if (pad) host.PressPad(PadButton.A);
                 else host.PressKey(Key.Enter);
             }
+            // With the ring elsewhere (a drop waits under it), Esc or B closes the popup as a click would.
+            else if (Quillmere.UI.Tip.Instance?.Closable == true)
+            {
+                if (pad) host.PressPad(PadButton.B);
+                else host.PressKey(Key.Escape);
+            }
             host.StepSeconds(0.25);
         }
-        Assert.Fail("the popup still covers the screen after 15 seconds");
+        Assert.Fail("the popup still covers the screen after 15 seconds; focus " + (host.Focus.Focused is { } f ? PathOf(f) : "none") + "; order " + string.Join(" | ", Order(host)));
     }
 
     public static HeadlessHost Returning(string lan = "en", int seed = 1, IReadOnlyDictionary<string, object>? extra = null)

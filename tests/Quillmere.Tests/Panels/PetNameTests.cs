@@ -36,13 +36,13 @@ public sealed class PetNameTests
                 breed = DATA.GetLan(DATA.DogList.Dog, pick)!;
                 Assert.True(host.Click(List + "/Dog" + pick + "/Buy"));
                 host.Step(2);
+                // The adoption popup goes first; then the name panel, where the player clears the field and types.
+                ShopTestKit.DismissPopups(host);
+                host.Step(2);
                 Assert.True(SceneManager.IsLoaded(PetNamePanel.SceneName));
                 var field = host.Find<InputField>(Field)!;
                 Assert.Equal(breed, field.text);
                 Assert.Equal(DATA.UIText(PetTexts.NameTitle), host.Find<Text>("PetName/Panel/TitlePlate/Title")!.text);
-
-                // The adoption popup goes first; then the player clears the field and types.
-                ShopTestKit.DismissPopups(host);
                 Assert.True(host.Click(Field));
                 host.Engine.Input.TypeText(new string('\b', breed.Length) + typed);
                 host.Step();

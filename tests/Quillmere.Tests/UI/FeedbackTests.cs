@@ -122,7 +122,7 @@ public sealed class FeedbackTests
     {
         using var host = HudHost.Returning();
         var slider = host.Find<Slider>("BasicUI/wood/SoundTurn")!;
-        Vector2 Knob() => host.Find("BasicUI/wood/SoundTurn/Handle")!.RectTransform!.ScreenRect.Center;
+        Vector2 Knob() => host.Find("BasicUI/wood/SoundTurn/Handle Area/Handle")!.RectTransform!.ScreenRect.Center;
         Assert.Equal(1, slider.value);
         host.ClickAt(Knob());
         Assert.Equal(0, slider.value);

@@ -126,7 +126,7 @@ public sealed class HudTests
     public void The_labels_follow_the_language()
     {
         using var host = HudHost.Returning();
-        Assert.Equal("Sound", host.Find<Text>("BasicUI/wood/SoundTurn/Fill Area/Fill/Text")!.text);
+        Assert.Equal("Sound", host.Find<Text>("BasicUI/wood/SoundTurn/Label")!.text);
         Assert.Equal("Status", host.Find<Text>("BasicUI/BtnState/Text")!.text);
         PUB.Lan = "zh";
         BasicUIManager.Instance!.TextUpdate();

@@ -167,6 +167,34 @@ public sealed class DropTests
         Assert.DoesNotContain(go, w.Drops.spawnedObjects);
     }
 
+    [Theory]
+    // seconds after it came to rest that the drop is reached with Tab: at rest, or halfway through its fade
+    [InlineData(2.0)]
+    [InlineData(7.0)]
+    public void A_drop_with_the_keyboard_focus_waits_and_fades_once_the_focus_moves_on(double reachedAfter)
+    {
+        using var w = WorldHost.Start();
+        var (go, drop) = Spawn(w, 0, 1, 0, 10);
+        int frames = 0;
+        while (drop.isMoving && frames++ < 600) w.Host.Step();
+        var image = go.GetComponent<Image>()!;
+        w.Host.StepSeconds(reachedAfter);
+        w.Host.PressKey(Key.Tab);
+        w.Host.Focus.Focus(drop.button);
+        w.Host.Step();
+        Assert.True(drop.HasFocus);
+
+        // Long past its rest and fade, it still shows whole under the ring.
+        w.Host.StepSeconds(DropController.RestSeconds + DropController.FadeSeconds + 3);
+        Assert.False(go.IsDestroyed);
+        Assert.Equal(drop.Faint ? DropOverText.FaintAlpha : 1f, image.Color.A, 2);
+
+        // Once the focus has moved on it fades as any drop does, and goes.
+        w.Host.Focus.Focus(null);
+        w.Host.StepSeconds(DropController.FocusWait + DropController.FadeSeconds + 0.5);
+        Assert.True(go.IsDestroyed);
+    }
+
     [Fact]
     public void A_bone_clicked_while_fading_still_pays_and_goes()
     {

@@ -15,6 +15,38 @@ public sealed class NightTests
     private static DateTimeOffset Local(int hour, int minute = 0) => new DateTimeOffset(2026, 6, 1, hour, minute, 0, TimeSpan.FromHours(-5)).ToUniversalTime();
 
     [Theory]
+    // local hour, drops darker than by day
+    [InlineData(12, false)]
+    [InlineData(19, true)]
+    [InlineData(23, true)]
+    public void Drops_are_lit_as_the_world_is_and_the_HUD_stays_as_it_is(int hour, bool darker)
+    {
+        using var p = PetHost.Start(Local(hour));
+        p.Host.Clock.Zone = Zone;
+        p.Host.StepSeconds(1.1);
+        var drops = DropManager.Instance!;
+        drops.SpawnObject(0, 1, 0, 5);
+        p.Host.Step(2);
+        var image = drops.spawnedObjects[^1].GetComponent<Image>()!;
+        var sheet = p.Host.Find<NightTint>("Tint")!.GetComponent<SpriteRenderer>()!;
+        if (darker)
+        {
+            // What the sheet leaves of a white pixel of the world, channel by channel.
+            var a = sheet.Color.A;
+            Assert.Equal(1 - a + sheet.Color.R * a, image.Color.R, 3);
+            Assert.Equal(1 - a + sheet.Color.B * a, image.Color.B, 3);
+            Assert.True(image.Color.G < 0.9f);
+        }
+        else
+        {
+            Assert.Equal((1f, 1f, 1f), (image.Color.R, image.Color.G, image.Color.B));
+        }
+        Assert.Equal(1f, image.Color.A);
+        var hudButton = p.Host.Find<Image>("BasicUI/BtnShop")!;
+        Assert.Equal((1f, 1f, 1f), (hudButton.Color.R, hudButton.Color.G, hudButton.Color.B));
+    }
+
+    [Theory]
     [InlineData(12, 0, 0f)]
     [InlineData(16, 55, 0f)]
     [InlineData(20, 0, 0.75f)]

@@ -298,7 +298,41 @@ public sealed class PetPlayTests
             }
             return far;
         }
-        Assert.True(Distance(3) > Distance(30) + 0.5f);
+        Assert.True(Distance(3) > Distance(30) + 0.5f, $"{Distance(3)} {Distance(30)}");
+    }
+
+    /// <summary>A brisk drag: a third of the screen's width in a quarter of a second.</summary>
+    private const float Brisk = 1080f / 3 / 0.25f;
+
+    [Theory]
+    // drag speed in screen units a second (1080 across), least share of the walking band reached, least seconds of the chase
+    [InlineData(600f, 0.2f, 1f)]   // a gentle toss: a short chase
+    [InlineData(Brisk, 1f / 3, 2f)]
+    [InlineData(2500f, 1f / 3, 2f)]
+    [InlineData(6000f, 1f / 3, 2f)]
+    public void A_throw_carries_the_ball_well_along_the_band_and_the_chase_takes_two_to_four_seconds(float dragSpeed, float share, float least)
+    {
+        using var p = PetHost.Start();
+        // At the left end of its walk, so the whole band lies before the throw.
+        var dog = p.HoldStill(-2);
+        // A drag of 400 units, from the dog's body to well beside it, at that speed.
+        const float delta = 400f;
+        int frames = (int)MathF.Round(delta / dragSpeed * 60f);
+        p.Throw(new Vector2(delta, 0), frames);
+        var ball = p.Care.Ball!;
+        float startX = ball.Ground.X;
+        float far = 0, back = -1;
+        bool held = false;
+        for (int i = 0; i < 11 * 60 && p.Actions.Now == DogActions.Doing.Fetch; i++)
+        {
+            if (!ball.Held && !held) far = MathF.Max(far, MathF.Abs(ball.Ground.X - startX));
+            if (ball.Held) held = true;
+            else if (held && back < 0) back = p.Actions.FetchTime;
+            p.Host.Step();
+        }
+        float band = dog.maxX - dog.minX;
+        Assert.True(far >= share * band, $"the ball went {far:0.00} of a band of {band:0.00}, back after {back:0.00} s");
+        Assert.True(back >= least && back <= 4f, $"the dog was back with the ball after {back:0.00} s");
     }
 
     private static void Fetch(PetHost p)
