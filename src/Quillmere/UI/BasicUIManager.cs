@@ -283,6 +283,13 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     {
         var engine = Engine.Current;
         if (engine is null) return;
+        // A video lies over everything: Esc closes it once its close button shows, and while it
+        // plays closes nothing beneath it.
+        if (KiteAd.VideoOnScreen)
+        {
+            KiteAd.CloseFinishedVideo();
+            return;
+        }
         // A popup lies over every panel: Esc closes it first, whenever a click would.
         if (Tip.Instance?.CloseByKey() == true) return;
         var scenes = engine.LoadedScenes;

@@ -100,6 +100,27 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
         Assert.True(barChange < 0.02, $"the top bar changed too ({barChange:P1})");
     }
 
+    [WindowFact]
+    public void A_zero_hold_click_right_after_a_move_onto_the_shop_button_opens_the_shop()
+    {
+        var shop = Pixel("BasicUI/BtnShop", 3);
+        var buy = Pixel("Shop/Bg/IconBg/Scroll/Content/Item101/Buy", 3, "BasicUI/BtnShop");
+        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "12");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        Thread.Sleep(4000);
+        string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // From outside the window onto the button, pressed and let go at once: all between two frames.
+        game.Xdo("mousemove", "5", "5");
+        Thread.Sleep(300);
+        game.Xdo("mousemove", "--window", window, X(shop.X), X(shop.Y), "click", "1");
+        Thread.Sleep(1500);
+        // The shop is open if its first row's button buys the item.
+        game.Click(window, (int)buy.X, (int)buy.Y);
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var store = new PreferencesStore(game.InFolder("data"), null);
+        Assert.True(store.GetInt("Bone", 300) < 300, "the quick click did not open the shop; the game's log:\n" + game.Errors);
+    }
+
     private static double Band(Quillmere.Desktop.Pictures.PixelImage a, Quillmere.Desktop.Pictures.PixelImage b, int y0, int y1)
     {
         int changed = 0, total = 0;
