@@ -37,6 +37,9 @@ uninstall() {
 }
 
 if [ "${1:-}" = "--uninstall" ]; then
+  # The game's own "Start when I log in" entry would point at a program no longer there. Only an
+  # uninstall removes it: installing again (an update) keeps the player's choice.
+  rm -f -- "${XDG_CONFIG_HOME:-$HOME/.config}/autostart/$id.desktop"
   uninstall
   exit 0
 fi

@@ -116,7 +116,8 @@ public sealed class AdOverlay : Component
             .AddComponent(new Text { FontSize = 40, Color = light });
 
         (_skip, _skipText) = ButtonObject("Skip", frame, new Vector2(300, -460), Sprite(res, "UI/Button"), OnSkip);
-        (_close, _closeText) = ButtonObject("CloseAd", frame, new Vector2(0, -460), Sprite(res, "UI/ButtonBlue"), OnClose);
+        // A plain button: the play mark of the blue one would offer another video, not a way out.
+        (_close, _closeText) = ButtonObject("CloseAd", frame, new Vector2(0, -460), Sprite(res, "UI/Button"), OnClose);
         _video.SetActive(false);
 
         _banner = Rect("Banner", root, size: new Vector2(1080, 170));
@@ -162,7 +163,8 @@ public sealed class AdOverlay : Component
         var go = Rect(name, parent, pos, new Vector2(320, 110));
         go.AddComponent(new Image { Sprite = sprite, Border = new Vector4(sprite?.Width > 250 ? 55 : 0, 55, 55, 55) });
         go.AddComponent(new Button()).onClick.AddListener(click);
-        var label = Rect("Text", go, new Vector2(20, 0), new Vector2(200, 90));
+        // Plain buttons: the label has the whole button but a rim.
+        var label = Rect("Text", go, new Vector2(0, 4), new Vector2(270, 90));
         var text = label.AddComponent(new Text { FontSize = 42, Color = Color.White, Bold = true });
         go.SetActive(false);
         return (go, text);

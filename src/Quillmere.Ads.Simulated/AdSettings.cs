@@ -76,7 +76,8 @@ public sealed record AdSettings
         var settings = Defaults;
         var explicitPath = getEnv(ConfigVariable);
         var path = !string.IsNullOrWhiteSpace(explicitPath) ? explicitPath : DefaultPath(getEnv);
-        if (path is not null && File.Exists(path))
+        // Anything in the file's place is looked at: a folder or a dangling link there is told of, not passed over.
+        if (path is not null && (Path.Exists(path) || new FileInfo(path).LinkTarget is not null))
         {
             try
             {

@@ -3,6 +3,7 @@ using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Input;
 using Quillmere.Desktop.Memory;
 using Quillmere.Desktop.Rendering;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -26,12 +27,18 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly Action<string> log;
     private readonly CompanionWindow? companion;
     private readonly Action<bool>? modeChanged;
+    private readonly DesktopRequests? requests;
+
+    /// <summary>Where the desktop services' lines go: the log, shown in the terminal only with --verbose.</summary>
+    public Action<string>? VerboseLog { get; init; }
+    private bool raise;
     private int width;
     private int height;
 
     public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log,
-        CompanionWindow? companion = null, Action<bool>? modeChanged = null)
+        CompanionWindow? companion = null, Action<bool>? modeChanged = null, DesktopRequests? requests = null)
     {
+        this.requests = requests;
         this.engine = engine;
         this.screenshotFolder = screenshotFolder;
         this.log = log;
@@ -52,7 +59,12 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
     public bool Update(float dt, in ViewTransform view)
     {
+        TakeRequests();
         var onDesktop = CompanionShown;
+        // What the player sees of the game, for the reminders: they wait while the game is in front.
+        engine.System.Attention = onDesktop ? WindowAttention.Companion
+            : Raylib.IsWindowMinimized() ? WindowAttention.Minimised
+            : Raylib.IsWindowFocused() ? WindowAttention.Focused : WindowAttention.Unfocused;
         // The game keeps the screen of the full window while the companion shows, so nothing in
         // it moves or refits for the small window.
         if (!onDesktop && (view.WindowWidth != width || view.WindowHeight != height))
@@ -96,8 +108,41 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             }
         }
 
+        if (raise) Raise();
         if (input.ScreenshotPressed) Screenshot(CompanionShown ? new ViewTransform(companion!.Width, companion.Height) : view);
         return !engine.QuitRequested;
+    }
+
+    // The desktop's requests are taken at this one point of the frame; the game decides what they do.
+    private void TakeRequests()
+    {
+        if (requests is null) return;
+        while (requests.TryTakeLine(out var line)) VerboseLog?.Invoke(line);
+        while (requests.TryTake(out var request))
+        {
+            switch (request.Kind)
+            {
+                case DesktopRequestKind.ShowGame:
+                    // The companion gives the full window back below, in this same frame; the
+                    // window is raised once it has.
+                    if (Companion.Active || Companion.Wanted) Companion.Leave();
+                    raise = true;
+                    break;
+                case DesktopRequestKind.ShowShop:
+                    if (Companion.Active || Companion.Wanted) Companion.Leave();
+                    raise = true;
+                    Quillmere.UI.BasicUIManager.Instance?.OpenShopAt(request.Argument);
+                    break;
+            }
+        }
+    }
+
+    private void Raise()
+    {
+        raise = false;
+        if (CompanionShown) return;
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>The renderer's view in companion mode: the full game's screen at the companion's pixel scale.</summary>

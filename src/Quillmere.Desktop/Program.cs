@@ -4,6 +4,7 @@ using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Logging;
 using Quillmere.Desktop.Memory;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Services.Linux;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
@@ -31,7 +32,8 @@ internal static class Program
         var assets = AssetLocator.Find(options.AssetsDir);
         var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
         var missing = assets is null ? null : AssetLocator.Missing(assets);
-        using var folderLock = LockDataFolder(options, dataDir, missing is null ? assets : null, out var refused);
+        using var folderLock = LockDataFolder(options, dataDir, missing is null ? assets : null, out var refused, out var forwarded);
+        if (forwarded) return 0;
         if (refused) return AlreadyRunningExitCode;
 
         if (assets is null)
@@ -46,6 +48,11 @@ internal static class Program
         }
         // Logging out, shutting down or Ctrl+C close the game as its window's close button does.
         using var signals = new QuitSignals();
+
+        // A later start on this save folder asks this game to come forward (see DesktopServices).
+        var requests = new DesktopRequests();
+        using var instance = DesktopServices.InstanceChannel(dataDir);
+        ListenForSecondStarts(instance, requests, options.Verbose);
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
@@ -65,14 +72,20 @@ internal static class Program
         using var text = warmup.TakeText() ?? new TextRasterizer(Path.Combine(assets, "Fonts"));
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
-        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log);
+        using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
+        using var notifier = DesktopServices.Notifier(bus, requests, assets);
+        var session = DesktopServices.Session(notifier);
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, session);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(window.Saved);
         using var companion = new CompanionWindow(X11Desktop.Open);
         using var frame = new GameFrame(engine, text,
             () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
-            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)));
+            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests)
+        {
+            VerboseLog = line => log.WriteLine(line),
+        };
         window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
         {
@@ -98,13 +111,30 @@ internal static class Program
     /// <summary>Shown that long when a second start is refused in a desktop session.</summary>
     private const double NoticeSeconds = 5;
 
+    /// <summary>How long a second start waits for the running game to answer before it gives up.</summary>
+    public static readonly TimeSpan ForwardTimeout = TimeSpan.FromSeconds(1);
+
+    // The worker's request waits for the main thread a little less than the caller waits for it.
+    private static readonly TimeSpan TakenTimeout = TimeSpan.FromMilliseconds(900);
+
+    private static void ListenForSecondStarts(IInstanceChannel instance, DesktopRequests requests, bool verbose)
+    {
+        if (!instance.Listen(() => requests.PostAndWait(new DesktopRequest(DesktopRequestKind.ShowGame), TakenTimeout), out var problem)
+            && problem is not null && verbose)
+        {
+            Console.Error.WriteLine("quillmere: a second start will not bring this game forward: " + DebugLog.Echo(problem));
+        }
+    }
+
     /// <summary>
-    /// Takes the save folder for this run. When another game holds it, says so in one line and in a
-    /// small window (a game started from a launcher has no terminal), and sets refused.
+    /// Takes the save folder for this run. When another game holds it, asks that game to come
+    /// forward and sets forwarded once it answered; otherwise says in one line and in a small
+    /// window (a game started from a launcher has no terminal) that it runs already, and sets refused.
     /// </summary>
-    private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDir, string? assets, out bool refused)
+    private static DataFolderLock? LockDataFolder(LaunchOptions options, string dataDir, string? assets, out bool refused, out bool forwarded)
     {
         refused = false;
+        forwarded = false;
         DataFolderLock? held;
         int holder;
         try
@@ -122,6 +152,15 @@ internal static class Program
             if (held.Note is { } note) Console.Error.WriteLine("quillmere: " + DebugLog.Echo(note));
             return held;
         }
+        using (var instance = DesktopServices.InstanceChannel(dataDir))
+        {
+            if (instance.Forward(ForwardTimeout))
+            {
+                forwarded = true;
+                if (options.Verbose) Console.Error.WriteLine("quillmere: the game already running on " + DebugLog.Echo(dataDir) + " was brought forward");
+                return null;
+            }
+        }
         refused = true;
         var who = holder > 0 ? "process " + holder.ToString(CultureInfo.InvariantCulture) : "another process";
         Console.Error.WriteLine($"quillmere: the game is already running on the save folder {DebugLog.Echo(dataDir)} ({who}); only one game may use a save folder at a time");
@@ -136,7 +175,7 @@ internal static class Program
         return null;
     }
 
-    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null, IDesktopSession? desktop = null)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
@@ -162,6 +201,7 @@ internal static class Program
             Audio = audio,
             GameOptions = gameOptions,
             PrefersReducedMotion = lessMotion,
+            Desktop = desktop,
         });
     }
 }

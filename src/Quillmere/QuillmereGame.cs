@@ -18,7 +18,10 @@ public sealed class QuillmereGame : IGame
         DATA.Reset();
         PUB.Reset();
         PetPlay.Reset();
+        Bond.Reset();
+        DailyCare.Reset();
         PlayerSettings.Reset();
+        DesktopSettings.Reset();
         JiaZaiManager.ResetStatics();
         WorldSubsystem.ResetStatics();
         UiSubsystem.ResetStatics();

@@ -110,4 +110,29 @@ public sealed class AdSettingsTests : IDisposable
         Assert.Equal(AdSettings.PlaceholderMediaId, s.MediaId);
         Assert.True(Assert.Single(log.Lines).IsError);
     }
+    [Theory]
+    // what lies where the settings file is looked for (named or in the config folder), the one line
+    [InlineData("folder", true, "is a folder, not a file")]
+    [InlineData("folder", false, "is a folder, not a file")]
+    [InlineData("dangling link", false, "is a symbolic link, not a file")]
+    [InlineData("fifo", false, "is a named pipe, not a file")]
+    public void Something_other_than_a_file_in_the_settings_place_is_one_line_and_the_placeholders(string plant, bool named, string reason)
+    {
+        var config = Path.Combine(_dir, "config");
+        var path = Path.Combine(config, "Quillmere", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (plant)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "gone.json")); break;
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit(); break;
+        }
+        var log = new DebugLog(null);
+        var s = AdSettings.Read(named ? Env((AdSettings.ConfigVariable, path)) : Env(("XDG_CONFIG_HOME", config)), log);
+        Assert.Equal(AdSettings.PlaceholderMediaId, s.MediaId);
+        var line = Assert.Single(log.Lines);
+        Assert.True(line.IsError);
+        Assert.Contains(path, line.Text);
+        Assert.Contains(reason, line.Text);
+    }
 }

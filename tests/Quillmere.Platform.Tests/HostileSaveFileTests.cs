@@ -176,8 +176,10 @@ public sealed class HostileSaveFileTests : IDisposable
         var log = new DebugLog(null);
         var store = new PreferencesStore(_dir, log);
         Assert.Equal((2, 2, 1, "en", 7), (store.GetInt("Bone"), store.GetInt("Bone"), store.GetInt("FirstEnter"), store.GetString("Lan"), store.GetInt("Odd", 7)));
-        Assert.Equal(2, log.Lines.Count);
+        // One line for each number read from its text, and one for "12x", which is none.
+        Assert.Equal(3, log.Lines.Count);
         Assert.All(log.Lines, l => Assert.False(l.IsError));
+        Assert.Contains(log.Lines, l => l.Text.Contains("'Odd'") && l.Text.Contains("not a number"));
         Assert.Contains(log.Lines, l => l.Text.Contains("'FirstEnter'") && l.Text.Contains("number 1"));
     }
 

@@ -172,7 +172,8 @@ public class PreferencesStoreTests : IDisposable
         Assert.Equal(("Ölçü \"犬\"\n<b>", ""), (r.GetString("Name"), r.GetString("Empty")));
         Assert.Equal(("text now", 7), (r.GetString("Both"), r.GetInt("Both", 7)));
         Assert.Equal((5, "dflt", false), (r.GetInt("Nope", 5), r.GetString("Nope", "dflt"), r.HasKey("Nope")));
-        Assert.Empty(log.Lines);
+        // A text asked for as a number is no number: the default, and one line that says so.
+        Assert.Contains("'Both' is the text \"text now\", not a number", Assert.Single(log.Lines).Text);
     }
 
     [Theory]

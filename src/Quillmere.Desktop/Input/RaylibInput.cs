@@ -27,6 +27,7 @@ internal sealed class RaylibInput : IDisposable
         (KeyboardKey.PageUp, Key.PageUp),
         (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.P, Key.P),
+        (KeyboardKey.T, Key.T),
         (KeyboardKey.F, Key.F),
     ];
 

@@ -66,8 +66,7 @@ internal sealed class TextTextures : IDisposable
             return e;
         }
 
-        var content = text.text ?? "";
-        if (text.MaxVisibleCharacters >= 0) content = Quillmere.Platform.RichText.Truncate(content, text.MaxVisibleCharacters);
+        var content = Shown(text);
         var request = Request(text, content, boxWidth, boxHeight, scale, language, new Rgba(r, g, b, 255));
         Free(e);
         e.Image = rasterizer.Rasterize(request);
@@ -90,6 +89,18 @@ internal sealed class TextTextures : IDisposable
         e.B = b;
         e.WantsMask = wantsMask;
         return e;
+    }
+
+    /// <summary>
+    /// The characters of a text widget that are drawn: as far as its typewriter has come (all of
+    /// them once it is done, or with <paramref name="typed"/> false), its breaks as spaces on one line.
+    /// </summary>
+    public static string Shown(PText text, bool typed = true)
+    {
+        var content = text.text ?? "";
+        if (typed && text.MaxVisibleCharacters >= 0) content = Quillmere.Platform.RichText.Truncate(content, text.MaxVisibleCharacters);
+        if (text.OneLine && content.Contains('\n')) content = content.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\n', ' ');
+        return content;
     }
 
     /// <summary>How a text widget is laid out: its own fields, at least the smallest readable size.</summary>

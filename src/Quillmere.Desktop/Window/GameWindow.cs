@@ -135,7 +135,7 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>The picture fitted into a square, centred, so the icon keeps its proportions.</summary>
-    private static PixelImage Square(SvgPicture svg, int side)
+    internal static PixelImage Square(SvgPicture svg, int side)
     {
         var k = side / Math.Max(svg.Width, svg.Height);
         var w = Math.Max(1, (int)MathF.Round(svg.Width * k));

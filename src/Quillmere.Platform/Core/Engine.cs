@@ -38,7 +38,7 @@ public sealed partial class Engine
         Routines = new RoutineRunner(this);
         Random = new RandomSource(options.Seed);
         Resources = new ResourceLoader(options.ResourceRoot, this);
-        System = new SystemServices(options.TimeProvider, options.Language) { PrefersReducedMotion = options.PrefersReducedMotion };
+        System = new SystemServices(options.TimeProvider, options.Language) { PrefersReducedMotion = options.PrefersReducedMotion, Desktop = options.Desktop ?? NoDesktopSession.Instance };
         Input = new InputState();
         Events = new EventSystem(this);
         Audio = options.Audio ?? new SilentAudio();

@@ -24,4 +24,7 @@ public sealed class EngineOptions
 
     /// <summary>The desktop asks for less motion (its animations are switched off).</summary>
     public bool PrefersReducedMotion { get; init; }
+
+    /// <summary>The desktop around the window; none by default.</summary>
+    public IDesktopSession? Desktop { get; init; }
 }

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             Audio = Audio,
             GameOptions = options.GameOptions,
             PrefersReducedMotion = options.PrefersReducedMotion,
+            Desktop = options.Desktop,
         });
     }
 

@@ -23,6 +23,9 @@ public sealed class HostOptions
     /// <summary>The desktop's wish for less motion, as the window would read it.</summary>
     public bool PrefersReducedMotion { get; init; }
 
+    /// <summary>The desktop around the window, as a test fakes it (none by default).</summary>
+    public IDesktopSession? Desktop { get; init; }
+
     /// <summary>Where log lines also go (null: kept only in memory).</summary>
     public TextWriter? LogSink { get; init; }
 

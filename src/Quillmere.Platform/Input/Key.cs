@@ -23,4 +23,5 @@ public enum Key
     // Playing with the pet without a mouse.
     P,
     F,
+    T,
 }

@@ -38,7 +38,7 @@ internal static class WidgetFactories
                 img.Border = new Vector4(sl[0].GetSingle(), sl[1].GetSingle(), sl[2].GetSingle(), sl[3].GetSingle());
             }
         }),
-        ["text"] = new(true, ["text", "size", "color", "align", "wrap", "bold", "raycast", "rich"], static (go, s, ctx) =>
+        ["text"] = new(true, ["text", "size", "color", "align", "wrap", "bold", "raycast", "rich", "oneLine"], static (go, s, ctx) =>
         {
             var t = go.AddComponent(new Text());
             t.text = Str(s, "text", "");
@@ -48,6 +48,7 @@ internal static class WidgetFactories
             t.Bold = Bool(s, "bold", false);
             t.RaycastTarget = Bool(s, "raycast", false);
             t.RichText = Bool(s, "rich", true);
+            t.OneLine = Bool(s, "oneLine", false);
             var a = Str(s, "align", "center");
             if (!TextAlignExtensions.TryParse(a, out var align)) throw ctx.Error(go, $"unknown text alignment \"{a}\"");
             t.Alignment = align;

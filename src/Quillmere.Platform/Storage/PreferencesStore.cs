@@ -29,6 +29,13 @@ public sealed class PreferencesStore
 
     // Set when the main file exists but could not be opened: saving would put older state over it.
     private string? _holdReason;
+
+    // Set when the backup exists but could not be read: it may be the player's only good copy, so
+    // no save of this run moves anything over it.
+    private bool _backupHeld;
+
+    // Set when the last file read was whole but could not be written back with the game's keys.
+    private bool _grownTooLarge;
     private bool _sweptTemps;
 
     // A save every minute writes the same few hundred bytes: the buffer and the writer are kept
@@ -39,14 +46,23 @@ public sealed class PreferencesStore
 
     internal delegate SaveFileRead SaveFileReader(string path, out byte[] bytes, out string detail);
 
+    /// <summary>
+    /// The room a state read from disk must leave for the keys the game adds as it plays: a state
+    /// that could not be written back once grown is not read (it would be read, then never saved).
+    /// </summary>
+    public const int GrowthRoom = 64 * 1024;
+
+    private readonly Action<string, string> _move;
+
     public PreferencesStore(string directory, DebugLog? log)
         : this(directory, log, SaveFileAccess.TryRead)
     {
     }
 
-    /// <summary>A store whose file reads go through the given reader (tests stand in for the system's answers).</summary>
-    internal PreferencesStore(string directory, DebugLog? log, SaveFileReader read)
+    /// <summary>A store whose file reads (and moves of damaged files) go through the given stand-ins for the system's answers.</summary>
+    internal PreferencesStore(string directory, DebugLog? log, SaveFileReader read, Action<string, string>? move = null)
     {
+        _move = move ?? ((from, to) => File.Move(from, to));
         Directory = directory;
         FilePath = Path.Combine(directory, FileName);
         BackupPath = FilePath + ".bak";
@@ -67,15 +83,39 @@ public sealed class PreferencesStore
 
     public int GetInt(string key, int defaultValue = 0)
     {
+        bool fromText = false;
         if (!_ints.TryGetValue(key, out var v))
         {
+            if (!_texts.TryGetValue(key, out var text)) return defaultValue;
             // A number written as text (by hand or by another tool) is still that number.
-            if (!_texts.TryGetValue(key, out var text) || !long.TryParse(text.AsSpan().Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v))
+            if (!long.TryParse(text.AsSpan().Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v))
+            {
+                if (_textNumbersTold.Add(key)) _log?.Warning($"the saved value '{DebugLog.Echo(key)}' is the text \"{DebugLog.Echo(text)}\", not a number; the game's default {defaultValue} is used");
                 return defaultValue;
-            if (_textNumbersTold.Add(key)) _log?.Info($"the saved value '{DebugLog.Echo(key)}' is the text \"{DebugLog.Echo(text)}\"; it is read as the number {v}");
+            }
+            fromText = true;
         }
         // Values are whole numbers of the game's 32-bit fields; anything beyond is clamped, not wrapped.
-        return (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+        var clamped = (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+        if (clamped != v)
+        {
+            if (_textNumbersTold.Add(key)) _log?.Warning($"the saved value '{DebugLog.Echo(key)}' is {v}, beyond what the game holds; it is read as {clamped}");
+        }
+        else if (fromText && _textNumbersTold.Add(key))
+        {
+            _log?.Info($"the saved value '{DebugLog.Echo(key)}' is the text \"{DebugLog.Echo(_texts[key])}\"; it is read as the number {v}");
+        }
+        return clamped;
+    }
+
+    /// <summary>The whole number saved under the key (as a number or as its text), or false when there is none.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!_ints.ContainsKey(key) && !(_texts.TryGetValue(key, out var text) && long.TryParse(text.AsSpan().Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)))
+            return false;
+        value = GetInt(key);
+        return true;
     }
 
     public string GetString(string key, string defaultValue = "") =>
@@ -127,7 +167,7 @@ public sealed class PreferencesStore
                 fs.Flush(flushToDisk: true);
             }
             // Each rename is atomic: at any moment either the main file or the backup holds a whole state.
-            if (_mainIsGood && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
+            if (_mainIsGood && !_backupHeld && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(temp, FilePath, overwrite: true);
             temp = null;
             _mainIsGood = true;
@@ -149,7 +189,23 @@ public sealed class PreferencesStore
     {
         if (_sweptTemps) return;
         _sweptTemps = true;
-        foreach (var stale in System.IO.Directory.EnumerateFiles(Directory, FileName + ".*" + TempSuffix)) TryDelete(stale);
+        foreach (var stale in System.IO.Directory.EnumerateFiles(Directory, FileName + ".*" + TempSuffix))
+        {
+            // Only names a save makes (process id, a dash, 32 hex digits): a file of the player's
+            // that happens to match the wider pattern is not the game's to delete.
+            if (IsSaveTempName(Path.GetFileName(stale))) TryDelete(stale);
+        }
+    }
+
+    internal static bool IsSaveTempName(string name)
+    {
+        if (!name.StartsWith(FileName + ".", StringComparison.Ordinal) || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return false;
+        var middle = name.AsSpan(FileName.Length + 1, name.Length - FileName.Length - 1 - TempSuffix.Length);
+        int dash = middle.IndexOf('-');
+        if (dash < 1 || middle.Length - dash - 1 != 32) return false;
+        foreach (var c in middle[..dash]) if (!char.IsAsciiDigit(c)) return false;
+        foreach (var c in middle[(dash + 1)..]) if (!char.IsAsciiHexDigitLower(c)) return false;
+        return true;
     }
 
     private static void TryDelete(string path)
@@ -163,12 +219,26 @@ public sealed class PreferencesStore
         _saveBuffer.ResetWrittenCount();
         var w = _saveWriter ??= new Utf8JsonWriter(_saveBuffer, new JsonWriterOptions { Indented = true });
         w.Reset(_saveBuffer);
+        WriteState(w);
+        return _saveBuffer.WrittenSpan;
+    }
+
+    private void WriteState(Utf8JsonWriter w)
+    {
         w.WriteStartObject();
         foreach (var (k, v) in _ints) w.WriteNumber(k, v);
         foreach (var (k, v) in _texts) w.WriteString(k, v);
         w.WriteEndObject();
         w.Flush();
-        return _saveBuffer.WrittenSpan;
+    }
+
+    /// <summary>How long the state is as a save writes it, measured in a buffer of its own (the kept one stays small).</summary>
+    private long WrittenSize()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        WriteState(w);
+        return buffer.WrittenCount;
     }
 
     private void Load()
@@ -182,8 +252,16 @@ public sealed class PreferencesStore
         switch (main)
         {
             case SaveFileRead.Damaged:
-                var aside = MoveAside(FilePath);
-                _log?.Error($"the saved game {FilePath} could not be read ({mainError}); it was moved to {aside} and the backup is tried");
+                if (MoveAside(FilePath, out var aside))
+                {
+                    _log?.Error($"the saved game {FilePath} could not be read ({mainError}); it was moved to {aside} and the backup is tried");
+                }
+                else
+                {
+                    // Still the only copy of whatever it holds: nothing is saved over it.
+                    _holdReason = $"{FilePath} is damaged and could not be moved aside ({aside}); it is kept rather than replaced";
+                    _log?.Error($"the saved game {FilePath} could not be read ({mainError}) and could not be moved aside ({aside}); it is left as it is, the game plays from the backup and saves nothing this run");
+                }
                 break;
             case SaveFileRead.NotAFile:
                 _log?.Error($"the saved game {FilePath} is not readable: it is {mainError}, not a file; it is left as it is and the backup is tried");
@@ -193,7 +271,8 @@ public sealed class PreferencesStore
             case SaveFileRead.Failed:
                 // A save the game merely cannot open may be newer than the backup: it is kept, and
                 // nothing is written over it this run.
-                var why = main == SaveFileRead.TooLarge ? $"is larger than {SaveFileAccess.MaxBytes / (1024 * 1024)} MiB ({mainError})"
+                var why = main == SaveFileRead.TooLarge
+                    ? (_grownTooLarge ? $"is too large to be played and saved again ({mainError})" : $"is larger than {SaveFileAccess.MaxBytes / (1024 * 1024)} MiB ({mainError})")
                     : main == SaveFileRead.PermissionDenied ? $"cannot be read (permission: {mainError})" : $"cannot be read ({mainError})";
                 _holdReason = $"{FilePath} {why} and is kept rather than replaced by older state";
                 _log?.Error($"the saved game {FilePath} {why}; it is left as it is, the game plays from the backup and saves nothing this run");
@@ -208,14 +287,24 @@ public sealed class PreferencesStore
         switch (backup)
         {
             case SaveFileRead.Damaged:
-                var aside = MoveAside(BackupPath);
-                _log?.Error($"the backup {BackupPath} could not be read either ({backupError}); it was moved to {aside}; a new game starts");
+                if (MoveAside(BackupPath, out var backupAside))
+                {
+                    _log?.Error($"the backup {BackupPath} could not be read either ({backupError}); it was moved to {backupAside}; a new game starts");
+                }
+                else
+                {
+                    _backupHeld = true;
+                    _log?.Error($"the backup {BackupPath} could not be read either ({backupError}) and could not be moved aside ({backupAside}); it is left as it is and no save replaces it this run; a new game starts");
+                }
                 break;
             case SaveFileRead.NotAFile:
             case SaveFileRead.TooLarge:
             case SaveFileRead.PermissionDenied:
             case SaveFileRead.Failed:
-                _log?.Error($"the backup {BackupPath} is not readable ({backupError}); it is left as it is; a new game starts");
+                // Perhaps the player's only good copy: the saves of this run go to the main file
+                // alone and never move anything over it.
+                _backupHeld = true;
+                _log?.Error($"the backup {BackupPath} is not readable ({backupError}); it is left as it is and no save replaces it this run; a new game starts");
                 break;
         }
     }
@@ -248,9 +337,17 @@ public sealed class PreferencesStore
                         _ints[p.Name] = n;
                         break;
                     case JsonValueKind.Number:
-                        // A fraction or a number too large for 64 bits: keep the nearest whole value.
-                        var d = p.Value.GetDouble();
-                        _ints[p.Name] = double.IsFinite(d) ? (long)Math.Clamp(Math.Truncate(d), long.MinValue, long.MaxValue) : 0;
+                        // A fraction or a number too large for 64 bits: the nearest whole value, said once;
+                        // one beyond any number (1e400) is no value at all, and the game's default stands.
+                        if (p.Value.TryGetDouble(out var d) && double.IsFinite(d))
+                        {
+                            _ints[p.Name] = (long)Math.Clamp(Math.Truncate(d), long.MinValue, long.MaxValue);
+                            _log?.Warning($"the saved value '{DebugLog.Echo(p.Name)}' in {path} is {DebugLog.Echo(p.Value.GetRawText())}, not a whole number; it is read as {_ints[p.Name]}");
+                        }
+                        else
+                        {
+                            _log?.Warning($"the saved value '{DebugLog.Echo(p.Name)}' in {path} is {DebugLog.Echo(p.Value.GetRawText())}, beyond any number; the game's default is used");
+                        }
                         break;
                     case JsonValueKind.String:
                         _texts[p.Name] = p.Value.GetString() ?? "";
@@ -259,6 +356,17 @@ public sealed class PreferencesStore
                         _log?.Error($"the saved value '{DebugLog.Echo(p.Name)}' in {path} is neither a number nor a text; it is ignored");
                         break;
                 }
+            }
+            // A state read whole that could not be written back once the game adds its keys would
+            // make every save of the run fail: such a state is not taken up at all. (Written, it
+            // may be longer than read: indented, and with its letters escaped.)
+            if (bytes.Length > SaveFileAccess.MaxBytes / 8 && WrittenSize() > SaveFileAccess.MaxBytes - GrowthRoom)
+            {
+                _ints.Clear();
+                _texts.Clear();
+                _grownTooLarge = true;
+                error = $"{bytes.Length} bytes, which the game could not save again with its own keys added";
+                return SaveFileRead.TooLarge;
             }
             return SaveFileRead.Read;
         }
@@ -271,18 +379,22 @@ public sealed class PreferencesStore
         }
     }
 
-    private static string MoveAside(string path)
+    /// <summary>Moves a damaged file to a free name beside it; false, with the reason in target, when it cannot be moved.</summary>
+    private bool MoveAside(string path, out string target)
     {
-        var target = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}-{i}";
+        var stamp = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        target = stamp;
+        // Any kind of entry takes a name: a folder planted under one is passed over, not moved into.
+        for (int i = 1; Path.Exists(target) || File.Exists(target); i++) target = $"{stamp}-{i}";
         try
         {
-            File.Move(path, target);
-            return target;
+            _move(path, target);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return path + " (it could not be moved: " + ex.Message + ")";
+            target = DebugLog.Echo(ex.Message);
+            return false;
         }
     }
 
@@ -305,6 +417,7 @@ public static class Prefs
 {
     private static PreferencesStore Store => Engine.RequireCurrent().Prefs;
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static bool TryGetInt(string key, out int value) => Store.TryGetInt(key, out value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);

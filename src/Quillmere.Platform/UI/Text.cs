@@ -46,6 +46,13 @@ public sealed class Text : Graphic
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; Version++; } } }
     public bool RichText = true;
 
+    /// <summary>
+    /// Draws the text's line breaks as spaces: a label whose text keeps a break for other uses
+    /// (the bone offers' "×" and amount) reads on one line.
+    /// </summary>
+    public bool OneLine { get => _oneLine; set { if (_oneLine != value) { _oneLine = value; Version++; } } }
+    private bool _oneLine;
+
     /// <summary>Language code used to pick fonts and direction; null means the game's current language.</summary>
     public string? Language { get => _language; set { if (_language != value) { _language = value; Version++; } } }
 

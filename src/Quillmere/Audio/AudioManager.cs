@@ -15,7 +15,7 @@ public sealed class AudioManager : Component
     public const string BarkClip = "Audio/Dog/Bark";
 
     /// <summary>The dog's sounds at its bowl and toys, by <see cref="DogSound"/>; outside the indexed tables too.</summary>
-    public static readonly string[] DogSoundClips = ["Audio/Dog/Crunch", "Audio/Dog/Lap", "Audio/Dog/Squeak", "Audio/Dog/Whine"];
+    public static readonly string[] DogSoundClips = ["Audio/Dog/Crunch", "Audio/Dog/Lap", "Audio/Dog/Squeak", "Audio/Dog/Whine", "Audio/Dog/Yip"];
 
     public static AudioManager? Instance;
 
@@ -247,5 +247,5 @@ public sealed class AudioManager : Component
     }
 }
 
-/// <summary>The dog's sounds beside its bark: eating, drinking, a squeaky toy and a happy whine.</summary>
-public enum DogSound { Crunch, Lap, Squeak, Whine }
+/// <summary>The dog's sounds beside its bark: eating, drinking, a squeaky toy, a happy whine and the yip of a trick.</summary>
+public enum DogSound { Crunch, Lap, Squeak, Whine, Yip }

@@ -42,7 +42,10 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         }
         PUB.DataLoad();
         PetPlay.Load();
+        Bond.Load();
+        DailyCare.Load();
         PlayerSettings.Load();
+        DesktopSettings.Load();
         AudioManager.Instance?.ApplyVolumes();
         loadingSlider = Find<Slider>("Bg/Slider");
         _labels = ScreenLabels.Attach(this, Labels);

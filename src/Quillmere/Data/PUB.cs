@@ -58,7 +58,13 @@ public static class PUB
         // A new player has no save time: there was no time away, so the puppy starts at its defaults.
         // Before the first adoption the HUD's timed save writes one too, yet no dog was left alone.
         bool saved = Prefs.HasKey("LastExitTime");
-        long lastExit = Prefs.GetInt("LastExitTime", 0);
+        // A save time that is no number (edited by hand) tells nothing of the time away: none is counted.
+        if (saved && !Prefs.TryGetInt("LastExitTime", out _))
+        {
+            Debug.LogWarning($"the saved LastExitTime \"{DebugLog.Echo(Prefs.GetString("LastExitTime"))}\" is not a time; it counts as no time away");
+            saved = false;
+        }
+        long lastExit = saved ? Prefs.GetInt("LastExitTime", 0) : 0;
         Bone = Prefs.GetInt("Bone", Bone);
         Can = Prefs.GetInt("Gift", Can);
         Name = Prefs.GetInt("Name", Name);
@@ -107,7 +113,9 @@ public static class PUB
             else if (candidate < now - (1L << 31)) candidate += 1L << 32;
             last = candidate;
         }
-        long elapsed = Math.Max(0, now - last);
+        // Widened before 1970, the save time has wrapped (a clock set decades back): no time away,
+        // as for a save time in the future.
+        long elapsed = last < 0 ? 0 : Math.Max(0, now - last);
         long units = time_JianGe > 0 ? elapsed / time_JianGe : 0;
         int before1 = JiE, before2 = KouKe, before3 = KaiXin;
         JiE = Fall(JiE, units);

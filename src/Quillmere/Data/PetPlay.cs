@@ -47,7 +47,16 @@ public static class PetPlay
 
     public static void Load()
     {
-        PetName = CleanName(Prefs.GetString(NameKey, ""));
+        // A saved name follows the name panel's rule too (a hand-edited save may hold anything):
+        // what the panel would not keep is dropped, once, with one line, and the save follows.
+        var savedName = Prefs.GetString(NameKey, "");
+        PetName = CleanName(savedName);
+        if (PetName != savedName)
+        {
+            Debug.LogWarning($"the saved pet name ({savedName.Length} characters) does not follow the name rule; it is read as \"{PetName}\"");
+            if (PetName.Length == 0) Prefs.DeleteKey(NameKey);
+            else Prefs.SetString(NameKey, PetName);
+        }
         FetchDay = Prefs.GetInt(FetchDayKey, 0);
         FetchBones = Math.Clamp(Prefs.GetInt(FetchBonesKey, 0), 0, FetchDayLimit);
         FetchTipDay = Prefs.GetInt(FetchTipDayKey, 0);
@@ -67,15 +76,22 @@ public static class PetPlay
 
     public static string BreedName => DATA.GetLan(DATA.DogList.Dog, PUB.Name) ?? "";
 
+    private static readonly System.Buffers.SearchValues<char> NotInNames = System.Buffers.SearchValues.Create(
+        "\0\u0001\u0002\u0003\u0004\u0005\u0006\u0007\b\t\n\u000b\f\r\u000e\u000f\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f"
+        + "\u007f\u0080\u0081\u0082\u0083\u0084\u0085\u0086\u0087\u0088\u0089\u008a\u008b\u008c\u008d\u008e\u008f\u0090\u0091\u0092\u0093\u0094\u0095\u0096\u0097\u0098\u0099\u009a\u009b\u009c\u009d\u009e\u009f"
+        + "\u202a\u202b\u202c\u202d\u202e\u2066\u2067\u2068\u2069");
+
     /// <summary>Trims the typed text and keeps its first 16 characters (a letter with its marks counts once).</summary>
     public static string CleanName(string? typed)
     {
         var s = (typed ?? "").Trim();
-        // Control characters (a pasted line break) have no place in a name.
-        if (s.AsSpan().IndexOfAnyInRange('\0', '\u001f') >= 0)
+        // Control characters (a pasted line break) have no place in a name, nor the marks that
+        // turn the direction of the text after them around (they would reverse the lines the name
+        // is shown in).
+        if (s.AsSpan().IndexOfAny(NotInNames) >= 0)
         {
             var b = new System.Text.StringBuilder(s.Length);
-            foreach (var c in s) if (!char.IsControl(c)) b.Append(c);
+            foreach (var c in s) if (!NotInNames.Contains(c)) b.Append(c);
             s = b.ToString().Trim();
         }
         var info = new StringInfo(s);

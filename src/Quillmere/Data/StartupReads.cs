@@ -7,7 +7,7 @@ namespace Quillmere.Data;
 /// </summary>
 internal static class StartupReads
 {
-    private static readonly string[] Layouts = ["Scenes/Loading", "Scenes/ZhengCe", "Scenes/BasicUI", "Scenes/GameMain", "Scenes/UITip"];
+    private static readonly string[] Layouts = ["Scenes/Loading", "Scenes/ZhengCe", "Scenes/BasicUI", "Scenes/GameMain", "Scenes/UITip", "Scenes/Daily"];
 
     public static void Run(string assets)
     {

@@ -18,6 +18,7 @@ public static class PanelsSubsystem
     public static void ResetStatics()
     {
         ShopManager.Instance = null;
+        ShopManager.FirstTab = 1;
         ChangJingManager.Instance = null;
         DogChoose.Instance = null;
         Gift.Instance = null;

@@ -86,7 +86,23 @@ public sealed class ShopManager : Component, ILocalisedScreen
         TextUpdate();
     }
 
-    protected override void Start() => ShowFood();
+    /// <summary>The tab the next shop opens on (1 food, 2 drinks, 3 toys); food unless a reminder asked for another.</summary>
+    public static int FirstTab = 1;
+
+    protected override void Start()
+    {
+        var tab = FirstTab;
+        FirstTab = 1;
+        ShowTab(tab);
+    }
+
+    /// <summary>Shows the list of tab 1 (food), 2 (drinks) or 3 (toys).</summary>
+    public void ShowTab(int tab)
+    {
+        if (tab == 2) ShowDrink();
+        else if (tab == 3) ShowToy();
+        else ShowFood();
+    }
 
     // A purchase, a gift or the timed fall may change a need while the panel is open.
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
@@ -199,8 +215,12 @@ public sealed class ShopManager : Component, ILocalisedScreen
         ShowLevels();
     }
 
-    /// <summary>The picture the status panel shows for the need of this item type.</summary>
-    public static string NeedPicture(int type) => type switch { 1 => "Shop/Food/101", 2 => "Shop/Drink/201", _ => "Shop/Toy/401" };
+    /// <summary>
+    /// The need's own picture beside a row's gain (and on its tab's badge): a bowl for hunger, a
+    /// water drop for thirst, a heart for happiness, so "+10" never reads as ten of the bones
+    /// the price is in.
+    /// </summary>
+    public static string NeedPicture(int type) => type switch { 1 => "UI/World/FoodBowl", 2 => "UI/WaterDrop", _ => "UI/Heart" };
 
     // The open tab shows raised, so the player sees which list is on screen.
     private void MarkTab(Button? open)

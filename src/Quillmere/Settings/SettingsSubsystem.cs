@@ -9,6 +9,7 @@ public static class SettingsSubsystem
         registry.Register<TiaoKuan>();
         registry.Register<ZhengCe>();
         registry.Register<SettingsOptions>();
+        registry.Register<DesktopOptions>();
     }
 
     /// <summary>Clears every static field of this folder (Instance references, flags), as at a fresh start.</summary>

@@ -114,6 +114,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         // The audio manager starts its music by itself; a stored "off" must silence it from the start.
         if (PUB.Sound == 0) AudioManager.Instance?.StopAllSound();
         SceneManager.LoadScene(TipScene, LoadSceneMode.Additive);
+        SceneManager.LoadScene(DailyCard.SceneName, LoadSceneMode.Additive);
         FirstEnter();
         StartCoroutine(StateUpdate());
         AddBone?.onClick.AddListener(OpenAddBone);
@@ -245,6 +246,22 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     private void OpenAddCan() => Guarded("AddCan");
     private void OpenState() => Guarded("State");
     private void OpenShop() => Guarded("Shop");
+
+    /// <summary>
+    /// A reminder's action: the shop on the tab of that need (1 food, 2 drinks, 3 toys). An open
+    /// shop switches its tab; another open panel is left as the player had it.
+    /// </summary>
+    public void OpenShopAt(int tab)
+    {
+        if (ShopManager.Instance is { } shop)
+        {
+            shop.ShowTab(tab);
+            return;
+        }
+        if (isUI) return;
+        ShopManager.FirstTab = tab;
+        OpenPanel("Shop");
+    }
     private void OpenScene() => Guarded("ChangJing");
 
     private void OpenSettings()

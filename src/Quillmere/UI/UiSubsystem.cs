@@ -8,6 +8,9 @@ public static class UiSubsystem
         registry.Register<BasicUIManager>();
         registry.Register<Tip>();
         registry.Register<StateManager>();
+        registry.Register<BondCard>();
+        registry.Register<DailyCard>();
+        registry.Register<NeedReminders>();
         // What the tip's clips call: the strip's end, the purchase chime and its caption.
         registry.Operation<Tip>(nameof(Tip.CloseTip), static t => t.CloseTip());
         registry.Operation<Tip>(nameof(Tip.AddSound), static t => t.AddSound());
@@ -22,5 +25,6 @@ public static class UiSubsystem
         BasicUIManager.ShowWord = false;
         Tip.Instance = null;
         StateManager.Instance = null;
+        DailyCard.Instance = null;
     }
 }

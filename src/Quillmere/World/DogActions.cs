@@ -10,7 +10,7 @@ public sealed class DogActions : Component
     public const string HeartPicture = "UI/Heart";
     public const string SleepPicture = "UI/World/Sleep";
 
-    public enum Doing { Nothing, Care, Fetch, Petting, Nap }
+    public enum Doing { Nothing, Care, Fetch, Petting, Nap, Trick }
 
     /// <summary>World units a second: walking to a bowl, and running after a ball.</summary>
     public float WalkSpeed = 1.4f;
@@ -61,6 +61,7 @@ public sealed class DogActions : Component
     private float _fetchTime, _dropLeft;
 
     private float _petLeft;
+    private string? _trickClip;
     private readonly Transform?[] _hearts = new Transform?[3];
     private readonly SpriteRenderer?[] _heartSprites = new SpriteRenderer?[3];
     private GameObject? _heartHolder;
@@ -110,8 +111,8 @@ public sealed class DogActions : Component
         _sleep.SetActive(false);
     }
 
-    /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching.</summary>
-    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap && _dog is not null;
+    /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching (a trick gives way).</summary>
+    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap or Doing.Trick && _dog is not null;
 
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
 
@@ -217,6 +218,7 @@ public sealed class DogActions : Component
     {
         if (!CanPlay || PetCare.Instance is not { } care) return false;
         WakeUp();
+        StopTrick();
         var ball = care.SpawnBall(MouthSpot(), velocity);
         if (ball is null) return false;
         _petLeft = 0;
@@ -280,6 +282,7 @@ public sealed class DogActions : Component
         Sound(DogSound.Whine);
         var now = SystemInfo.LocalNow;
         int pay = PetPlay.EarnFetch(now);
+        Bond.Care(CareKind.Fetch, now);
         if (pay > 0) BasicUIManager.Instance?.BoneChange(pay);
         else if (PetPlay.TellFetchLimit(now)) Tip.Instance?.ShowTip(PetTexts.FetchDone);
     }
@@ -294,11 +297,13 @@ public sealed class DogActions : Component
     {
         if (!CanPlay) return;
         WakeUp();
+        StopTrick();
         if (PetPlay.TryStroke(PUB.GetCurrentTimestamp()))
         {
             PUB.KaiXin = Math.Min(100, PUB.KaiXin + 1);
             PUB.DataSave();
         }
+        Bond.Care(CareKind.Pet, SystemInfo.LocalNow);
         KeepPetting();
     }
 
@@ -366,6 +371,34 @@ public sealed class DogActions : Component
         if (_sleepSprite is not null) _sleepSprite.Color.A = t < 0.15f ? t / 0.15f : 1f - (t - 0.15f) / 0.85f;
     }
 
+    // ---- tricks ----
+
+    /// <summary>Starts a trick's clip from its beginning; the wandering waits until <see cref="EndTrick"/>.</summary>
+    public bool BeginTrick(string clip)
+    {
+        if (Now is not (Doing.Nothing or Doing.Nap or Doing.Petting)) return false;
+        WakeUp();
+        _petLeft = 0;
+        Now = Doing.Trick;
+        _trickClip = clip;
+        Pause();
+        _anim?.Play(clip);
+        return true;
+    }
+
+    // The player plays with the dog mid-trick: the trick stops and puts the dog upright first.
+    private void StopTrick()
+    {
+        if (Now == Doing.Trick) _dog?.TrickPlayer?.Cancel();
+    }
+
+    public void EndTrick()
+    {
+        if (Now != Doing.Trick) return;
+        _trickClip = null;
+        Finish();
+    }
+
     // ---- shared ----
 
     private void Pause()
@@ -426,6 +459,7 @@ public sealed class DogActions : Component
             Doing.Care when _using => _item?.Kind switch { CareItem.Food => "Eat", CareItem.Drink => "Drink", _ => "Play" },
             Doing.Petting => "Pet",
             Doing.Nap => "Nap",
+            Doing.Trick => _trickClip,
             _ => mood < 0 ? "IdleSad" : "IdleHappy",
         };
         if (want is not null && _anim.CurrentState != want) _anim.Play(want);

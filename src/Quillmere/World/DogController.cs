@@ -34,6 +34,7 @@ public sealed class DogController : Component
     public bool Paused;
 
     public DogActions? Actions;
+    public DogTricks? TrickPlayer;
     public DogFeelings? Feelings;
 
     // The invisible picture over every part, whose bounds are the dog's body for strokes and throws.
@@ -51,6 +52,7 @@ public sealed class DogController : Component
         Clickable.onClick.AddListener(OnClicked);
         Feelings = GameObject.AddComponent(new DogFeelings());
         Actions = GameObject.AddComponent(new DogActions());
+        TrickPlayer = GameObject.AddComponent(new DogTricks());
         Clickable.Gesture = GameObject.AddComponent(new DogTouch());
     }
 

@@ -26,5 +26,6 @@ public static class WorldSubsystem
         Companion.ResetStatics();
         NightTint.ResetStatics();
         PetCare.Instance = null;
+        DogTricks.Current = null;
     }
 }

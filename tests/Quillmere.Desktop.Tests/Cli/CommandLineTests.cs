@@ -70,6 +70,11 @@ public class CommandLineTests
     [InlineData("--config", "/nonexistent/quillmere.json")]
     [InlineData("--no-such-option")]
     [InlineData("--seed")]
+    [InlineData("--data-dir", "/etc/passwd")]
+    [InlineData("--data-dir", "/dev/null")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--seed", "--lang", "en")]
+    [InlineData("--quit-after", "1e308")]
     public void A_bad_value_is_one_line_on_stderr_and_exit_code_2(params string[] args)
     {
         var (r, output, err) = Parse(args);
@@ -137,5 +142,32 @@ public class CommandLineTests
         Assert.Equal("", err);
         Assert.Equal(code, r.Options!.Language);
         Assert.Equal(expected, Platform.SystemLanguageDetector.FromOption(code));
+    }
+    [Theory]
+    // the command line, the one line it gets (after "quillmere: ")
+    [InlineData("--data-dir|/etc/passwd", "--data-dir: '/etc/passwd' is not a folder")]
+    [InlineData("--data-dir|/dev/null", "--data-dir: '/dev/null' is not a folder")]
+    [InlineData("--data-dir|", "--data-dir: expected a folder, got an empty name")]
+    [InlineData("--seed|--lang|en", "--seed: its value is missing (the next argument is the option --lang)")]
+    [InlineData("--data-dir|--verbose", "--data-dir: its value is missing (the next argument is the option --verbose)")]
+    [InlineData("--size|--seed|4", "--size: its value is missing (the next argument is the option --seed)")]
+    [InlineData("--quit-after|--screenshot|a.png", "--quit-after: its value is missing (the next argument is the option --screenshot)")]
+    [InlineData("--quit-after|1e308", "--quit-after: expected a positive number of seconds up to 2678400 (31 days), got '1e308'")]
+    [InlineData("--quit-after|Infinity", "--quit-after: expected a positive number of seconds up to 2678400 (31 days), got 'Infinity'")]
+    public void An_odd_command_line_names_the_right_option_and_what_is_wrong(string line, string said)
+    {
+        var (r, _, err) = Parse(line.Split('|'));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("quillmere: " + said + " (see --help)", err.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("--quit-after", "2678400")]
+    [InlineData("--data-dir", "/tmp/no-such-folder-yet/quillmere")]
+    public void The_longest_run_and_a_folder_yet_to_be_made_are_accepted(string option, string value)
+    {
+        var (r, _, err) = Parse(option, value);
+        Assert.Equal("", err);
+        Assert.NotNull(r.Options);
     }
 }

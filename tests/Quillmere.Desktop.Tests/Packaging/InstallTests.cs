@@ -36,6 +36,7 @@ public sealed class InstallTests : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["HOME"] = home;
         psi.Environment.Remove("XDG_DATA_HOME");
+        psi.Environment.Remove("XDG_CONFIG_HOME");
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         p.WaitForExit();
@@ -104,13 +105,19 @@ public sealed class InstallTests : IDisposable
         File.WriteAllText(Path.Combine(Data, "applications", "other.desktop"), "[Desktop Entry]");
         Directory.CreateDirectory(Path.Combine(home, ".local", "bin"));
         File.WriteAllText(Path.Combine(home, ".local", "bin", "other"), "#!/bin/sh");
+        var autostart = Path.Combine(home, ".config", "autostart");
+        Directory.CreateDirectory(autostart);
+        File.WriteAllText(Path.Combine(autostart, "other.desktop"), "[Desktop Entry]");
         var before = Snapshot();
 
         Assert.Equal(0, Script("--from", published).Code);
+        // The game's own switch put its log-in entry in place; an update keeps the player's choice.
+        File.WriteAllText(Path.Combine(autostart, Id + ".desktop"), "[Desktop Entry]\nExec=" + App + "/Quillmere.Desktop --companion\n");
         // Installing again over an old install leaves no file of the old one behind.
         File.WriteAllText(Path.Combine(App, "left-over.so"), "old");
         Assert.Equal(0, Script("--from", published).Code);
         Assert.False(File.Exists(Path.Combine(App, "left-over.so")));
+        Assert.True(File.Exists(Path.Combine(autostart, Id + ".desktop")), "installing again dropped the log-in entry");
 
         var (code, output) = Script("--uninstall");
         Assert.True(code == 0, output);

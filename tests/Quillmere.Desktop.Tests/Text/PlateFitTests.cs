@@ -184,7 +184,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
                 Seen.Add(rt.Path);
                 var box = rt.rect;
                 // The request the window makes for this widget.
-                var request = Quillmere.Desktop.Rendering.TextTextures.Request(text, text.text, box.Width, box.Height, scale, text.Language ?? lan, Rgba.Black);
+                var request = Quillmere.Desktop.Rendering.TextTextures.Request(text, Quillmere.Desktop.Rendering.TextTextures.Shown(text, typed: false), box.Width, box.Height, scale, text.Language ?? lan, Rgba.Black);
                 var laid = TextLayout.Layout(request, fonts.Fonts);
                 var where = $"{lan} {scale:0.000} {rt.Path}{(when is null ? "" : " (" + when + ")")} \"{text.text.Replace("\n", "\\n", StringComparison.Ordinal)}\"";
                 var drawn = laid.SizeFactor * text.FontSize * scale;

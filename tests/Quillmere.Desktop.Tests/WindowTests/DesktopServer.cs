@@ -114,3 +114,15 @@ public sealed class DesktopFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of desktop cases: skipped without the desktop's tools, unless window tests are required.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute()
+    {
+        if (!DesktopServer.Available && !WindowTools.Required)
+        {
+            Skip = "desktop test skipped: Xvfb, xdotool, openbox, xcompmgr or xprop is not installed (set QUILLMERE_REQUIRE_WINDOW_TESTS=1 to make this a failure)";
+        }
+    }
+}

@@ -36,6 +36,10 @@ internal sealed class GameProcess : IDisposable
     {
     }
 
+    /// <summary>The same player starting again in an earlier run's folder, with some more environment variables.</summary>
+    public static GameProcess Again(string display, string folder, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        new(display, folder, null, environment, args);
+
     private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         ownsFolder = folder is null;

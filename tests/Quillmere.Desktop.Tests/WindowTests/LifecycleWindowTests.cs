@@ -192,20 +192,32 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
     }
 
     [WindowFact]
-    public void A_second_game_on_the_same_folder_exits_3_naming_the_first_and_the_first_save_stays_whole()
+    public void A_second_game_on_the_same_folder_whose_first_game_does_not_answer_exits_3_naming_the_first_and_the_first_save_stays_whole()
     {
         var data = ReturningPlayer();
         try
         {
             using var first = new Run(Display, data);
             WaitForPlay(first, data);
+            // A game that answers brings itself forward instead; a stopped one holds the folder
+            // and hears nothing, so the second start gives up after a second.
+            first.Signal("STOP");
+            var asked = System.Diagnostics.Stopwatch.StartNew();
             using (var second = new Run(Display, data))
             {
-                Assert.Equal(3, second.WaitForExit());
+                try
+                {
+                    Assert.Equal(3, second.WaitForExit());
+                }
+                finally
+                {
+                    first.Signal("CONT");
+                }
                 var line = Assert.Single(second.Log.Split('\n', StringSplitOptions.RemoveEmptyEntries));
                 Assert.Contains(data, line);
                 Assert.Contains(first.Process.Id.ToString(CultureInfo.InvariantCulture), line);
             }
+            Assert.True(asked.Elapsed >= TimeSpan.FromSeconds(1), "the second start did not wait for the first game's answer");
             Assert.False(first.Process.HasExited, "the first game ended when the second started");
             first.Signal("TERM");
             Assert.Equal(0, first.WaitForExit());

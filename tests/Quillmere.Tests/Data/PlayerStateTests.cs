@@ -176,4 +176,61 @@ public sealed class PlayerStateTests
         PUB.ApplyOfflineFall(stored, now);
         Assert.Equal(90, PUB.JiE);
     }
+    [Theory]
+    // the saved LastExitTime, the needs after the load (saved at 50), a warning naming it
+    [InlineData("yesterday", 50, true)]
+    [InlineData("", 50, true)]
+    [InlineData("1780304400", 50, false)]
+    public void A_save_time_that_is_no_number_counts_as_no_time_away_with_one_line(string saved, int needs, bool warned)
+    {
+        // 1780304400 is this test's own clock, as text: a readable time, and none away.
+        using var host = BootWith(new()
+        {
+            ["LastExitTime"] = saved, ["FirstEnter"] = 1, ["DOG"] = 1, ["JiE"] = 50, ["KouKe"] = 50, ["KaiXin"] = 50, ["time_JianGe"] = 60,
+        });
+        Assert.Equal((needs, needs, needs), (PUB.JiE, PUB.KouKe, PUB.KaiXin));
+        Assert.Equal(warned ? 1 : 0, host.Log.Count(l => l.Text.Contains("LastExitTime", StringComparison.Ordinal) && l.Text.Contains("counts as no time away", StringComparison.Ordinal)));
+        Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    // years the clock stands before (negative) or after the save, the hunger points lost (of 100, one a minute)
+    [InlineData(-69, 0)]
+    [InlineData(-100, 0)]
+    [InlineData(-1, 0)]
+    [InlineData(0, 10)]
+    [InlineData(60, 100)]
+    public void A_save_time_in_the_future_or_wrapped_by_the_32_bit_cut_is_no_time_away(int years, int lost)
+    {
+        var saveTime = new DateTimeOffset(2026, 6, 1, 0, 0, 0, TimeSpan.Zero);
+        long stored = unchecked((int)saveTime.ToUnixTimeSeconds());
+        long now = saveTime.AddYears(years).AddMinutes(10).ToUnixTimeSeconds();
+        PUB.Reset();
+        PUB.JiE = PUB.KouKe = PUB.KaiXin = 100;
+        PUB.time_JianGe = 60;
+        PUB.ApplyOfflineFall(stored, now);
+        Assert.Equal(100 - lost, PUB.JiE);
+    }
+
+    [Theory]
+    // the saved name, the name played (the name panel's rule), whether a line says so
+    [InlineData("Biscuit", "Biscuit", false)]
+    [InlineData("  Biscuit ", "Biscuit", true)]
+    [InlineData("Bis\u0007cuit\n", "Biscuit", true)]
+    [InlineData("\u202eBiscuit\u202c", "Biscuit", true)]
+    [InlineData("Bis\u2066cuit\u2069\u0085", "Biscuit", true)]
+    [InlineData("long", "ABCDEFGHIJKLMNOP", true)]
+    [InlineData("\u202e\u202e", "", true)]
+    public void A_saved_pet_name_follows_the_name_panels_rule_on_load(string saved, string played, bool told)
+    {
+        saved = saved == "long" ? string.Concat(Enumerable.Repeat("ABCDEFGHIJKLMNOPQRSTUVWXYZ", 4000)) : System.Text.RegularExpressions.Regex.Unescape(saved);
+        using var host = BootWith(new() { [PetPlay.NameKey] = saved, ["FirstEnter"] = 1, ["DOG"] = 1, ["LastExitTime"] = (int)Now.ToUnixTimeSeconds() });
+        Assert.Equal(played, PetPlay.PetName);
+        Assert.Equal(PetPlay.CleanName(saved), played);
+        var lines = host.Log.Where(l => l.Text.Contains("pet name", StringComparison.Ordinal)).ToList();
+        Assert.Equal(told ? 1 : 0, lines.Count);
+        if (told) Assert.True(lines[0].Text.Length < 300, "the line echoes the whole name");
+        // The save holds the name as played from then on.
+        Assert.Equal(played, host.Engine.Prefs.GetString(PetPlay.NameKey));
+    }
 }

@@ -17,8 +17,8 @@ public sealed class FocusNavigationTests
     // trailing "*N" stands for N rows of one list with the same path.
     public static TheoryData<string, string, string, string> Orders => new()
     {
-        { "en", "", "BasicUI/wood/AddBone", "BasicUI/wood/AddBone | BasicUI/wood/AddCan | BasicUI/wood/SoundTurn | BasicUI/wood/shezhi | BasicUI/BtnState | BasicUI/BtnShop | BasicUI/BtnScene" },
-        { "ara", "", "BasicUI/wood/shezhi", "BasicUI/wood/shezhi | BasicUI/wood/SoundTurn | BasicUI/wood/AddCan | BasicUI/wood/AddBone | BasicUI/BtnScene | BasicUI/BtnShop | BasicUI/BtnState" },
+        { "en", "", "BasicUI/wood/AddBone", "BasicUI/wood/AddBone | BasicUI/wood/AddCan | BasicUI/wood/SoundTurn | BasicUI/wood/shezhi | Daily/Card | BasicUI/BtnState | BasicUI/BtnShop | BasicUI/BtnScene" },
+        { "ara", "", "BasicUI/wood/shezhi", "BasicUI/wood/shezhi | BasicUI/wood/SoundTurn | BasicUI/wood/AddCan | BasicUI/wood/AddBone | Daily/Card | BasicUI/BtnScene | BasicUI/BtnShop | BasicUI/BtnState" },
         { "en", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/FoodButton | Shop/Bg/DrinkButton | Shop/Bg/ToyButton | " + Rows(ShopRows, 101, 108) },
         // The Arabic tabs run from the right, food first, so they read food, drinks, toys there too.
         { "ara", "Shop", ShopRows + "Item101/Buy", "Shop/Bg/Close | Shop/Bg/FoodButton | Shop/Bg/DrinkButton | Shop/Bg/ToyButton | " + Rows(ShopRows, 101, 108) },
@@ -28,8 +28,8 @@ public sealed class FocusNavigationTests
         { "en", "State", "State/Panel/Close", "State/Panel/Close | State/Panel/Jieshao/Rename" },
         { "en", "PetName", "PetName/Panel/Field", "PetName/Panel/Close | PetName/Panel/Field | PetName/Panel/Ok" },
         { "en", "ChangJing", "ChangJing/Panel/Scroll/Content/Sence301/Buy", "ChangJing/Panel/Close | " + Rows("ChangJing/Panel/Scroll/Content/Sence", 301, 306) },
-        { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_en", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
-        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_ara", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
+        { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_en", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
+        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_ara", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
         { "en", "Gift", "Gift/Bg/Button", "Gift/Bg/Close | Gift/Bg/Button" },
         { "en", "DogChoose", "DogChoose/Panel/Scroll/Content/Dog1/Buy", "DogChoose/Panel/Close | " + Rows("DogChoose/Panel/Scroll/Content/Dog", 1, 6, "/Buy") },
         { "en", "TiaoKuan", "TiaoKuan/Panel/Close", "TiaoKuan/Panel/Close" },
@@ -236,7 +236,7 @@ public sealed class FocusNavigationTests
         using var host = Returning(lan);
         ShopTestKit.Open(host, "SheZhi");
         host.Step(12);
-        string[] column = ["SheZhi/Panel/TiaoKuan/Toggle", "SheZhi/Panel/Options/Motion", "SheZhi/Panel/Options/Effects", "SheZhi/Panel/Options/Music", "SheZhi/Panel/Companion"];
+        string[] column = ["SheZhi/Panel/TiaoKuan/Toggle", "SheZhi/Panel/Options/Motion", "SheZhi/Panel/Options/Effects", "SheZhi/Panel/Options/Music", "SheZhi/Panel/Desktop/Reminders", "SheZhi/Panel/Companion"];
         host.Focus.Focus(host.Find<Selectable>(column[0]));
         host.PressKey(Key.Up);
         Assert.True(host.Focus.RingVisible);

@@ -65,9 +65,15 @@ public sealed class FeedbackTests
         var gain = host.Find<Text>(ShopList + "/Item" + id + "/Gain")!;
         Assert.Equal(full ? "+" + item.buff + "  " + DATA.UIText(1702) : "+" + item.buff, gain.text);
         Assert.Equal(full ? ShopManager.FullColor : ShopManager.GainColor, gain.Color);
-        Assert.NotNull(host.Find<Image>(ShopList + "/Item" + id + "/Need")!.Sprite);
-        foreach (var t in new[] { "FoodButton", "DrinkButton", "ToyButton" })
-            Assert.Equal(need.ToString(System.Globalization.CultureInfo.InvariantCulture), TextAt(host, "Shop/Bg/" + t + "/Level/Text"));
+        // The gain carries the need's own picture (no currency's), and each tab's badge the same.
+        string[] pictures = ["UI/World/FoodBowl", "UI/WaterDrop", "UI/Heart"];
+        string[] tabs = ["FoodButton", "DrinkButton", "ToyButton"];
+        Assert.Equal(pictures[Array.IndexOf(tabs, tab)], host.Find<Image>(ShopList + "/Item" + id + "/Need")!.Sprite?.Path);
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            Assert.Equal(need.ToString(System.Globalization.CultureInfo.InvariantCulture), TextAt(host, "Shop/Bg/" + tabs[i] + "/Level/Text"));
+            Assert.Equal(pictures[i], host.Find<Image>("Shop/Bg/" + tabs[i] + "/Level/Icon")!.Sprite?.Path);
+        }
 
         Assert.True(host.Click(ShopList + "/Item" + id + "/Buy"));
         host.Step();

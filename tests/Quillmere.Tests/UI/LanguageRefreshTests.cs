@@ -65,7 +65,8 @@ public sealed class LanguageRefreshTests
             return fresh;
         }
         var host = SettingsHost.BootReturning("en");
-        if (scene != "BasicUI") ShopTestKit.Open(host, scene);
+        // The HUD and the daily card come with the game; the rest are opened.
+        if (scene is not ("BasicUI" or "Daily")) ShopTestKit.Open(host, scene);
         return host;
     }
 
@@ -73,7 +74,7 @@ public sealed class LanguageRefreshTests
     private static readonly string[] ScreenNames =
     [
         "Loading", "ZhengCe", "BasicUI", "State", "Shop", "ChangJing", "DogChoose",
-        "AddBone", "AddCan", "Gift", "SheZhi", "TiaoKuan", "PetName",
+        "AddBone", "AddCan", "Gift", "SheZhi", "TiaoKuan", "PetName", "Daily",
     ];
 
     public static IEnumerable<object[]> Screens => ScreenNames.Select(static name => new object[] { name });
@@ -106,8 +107,7 @@ public sealed class LanguageRefreshTests
         BasicUIManager.isUI = false;
         SettingsHost.OpenSettings(host);
 
-        Assert.True(host.Click("SheZhi/Panel/Scroll/Content/Lan_de"), "the German button could not be pressed");
-        host.Step();
+        SettingsHost.ClickLanguage(host, "de");
 
         Assert.Equal(("de", "de"), (PUB.Lan, host.Engine.Language));
         Assert.Equal("de", host.Engine.Prefs.GetString("Lan", ""));

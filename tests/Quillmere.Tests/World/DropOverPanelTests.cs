@@ -91,7 +91,8 @@ public sealed class DropOverPanelTests
     {
         using var w = Quiet();
         ShopTestKit.Open(w.Host, "State");
-        var title = w.Host.Find<Text>("State/Panel/Title")!;
+        // A card line: over the world once the panel goes (the tall panel's title lies over the HUD's counters).
+        var title = w.Host.Find<Text>("State/Panel/Jieshao/Age")!;
         var (go, drop) = RestAt(w, title.RectTransform!.ScreenRect.Center);
         Assert.True(drop.Faint);
 

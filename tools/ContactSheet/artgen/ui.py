@@ -496,5 +496,8 @@ def build(root):
     write(root, "UI/Paw.svg", doc(80, 80, paw_shape(40, 46, 0.95, PEACH, dk(PEACH), 4)))
     write(root, "UI/BackdropPaws.svg", backdrop_paws())
     write(root, "UI/Heart.svg", doc(60, 60, path(heart_d(30, 30, 22), PINK, dk(PINK), 4) + shine(20, 20, 6, 3, 0.55, -30)))
+    # the thirst a drink quenches: a round water drop, beside the bowl (hunger) and the heart (happiness)
+    write(root, "UI/WaterDrop.svg", doc(60, 60, path("M30 6 C30 6 11 28 11 39 C11 50 19.5 56 30 56 C40.5 56 49 50 49 39 C49 28 30 6 30 6 Z",
+                                                    BLUE, dk(BLUE), 4) + shine(22, 38, 5, 8, 0.55, 20)))
     emotes(root)
     listing(root)
