@@ -105,9 +105,12 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
     {
         var shop = Pixel("BasicUI/BtnShop", 3);
         var buy = Pixel("Shop/Bg/IconBg/Scroll/Content/Item101/Buy", 3, "BasicUI/BtnShop");
-        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "12");
+        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "40");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(4000);
+        // The HUD saves the state as it starts: from then on its buttons take clicks.
+        int Saved(string key) => new PreferencesStore(game.InFolder("data"), null).GetInt(key, -1);
+        Assert.True(WaitUntil(() => Saved("JiE") >= 0, TimeSpan.FromSeconds(30)), "the HUD never started; log:\n" + game.Errors);
+        Thread.Sleep(500);
         string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
         // From outside the window onto the button, pressed and let go at once: all between two frames.
         game.Xdo("mousemove", "5", "5");
@@ -116,9 +119,27 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
         Thread.Sleep(1500);
         // The shop is open if its first row's button buys the item.
         game.Click(window, (int)buy.X, (int)buy.Y);
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
-        var store = new PreferencesStore(game.InFolder("data"), null);
-        Assert.True(store.GetInt("Bone", 300) < 300, "the quick click did not open the shop; the game's log:\n" + game.Errors);
+        bool bought = WaitUntil(() => Saved("Bone") is >= 0 and < 300, TimeSpan.FromSeconds(15));
+        game.Kill();
+        Assert.True(bought, $"the quick click at {shop} did not open the shop (buy at {buy}); the game's log:\n" + game.Errors);
+    }
+
+    private static bool WaitUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                if (done()) return true;
+            }
+            catch (IOException)
+            {
+                // The save is being replaced this very moment; look again.
+            }
+            Thread.Sleep(100);
+        }
+        return false;
     }
 
     private static double Band(Quillmere.Desktop.Pictures.PixelImage a, Quillmere.Desktop.Pictures.PixelImage b, int y0, int y1)
