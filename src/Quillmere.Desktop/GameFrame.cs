@@ -29,6 +29,14 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly Action<bool>? modeChanged;
     private readonly DesktopRequests? requests;
 
+    /// <summary>The tray icon, whose menu follows the game's language, sound and mode.</summary>
+    public ITray? Tray { get; init; }
+
+    private string? trayLan;
+    private int traySound = -1;
+    private int trayCompanion = -1;
+    private bool quitAsked;
+
     /// <summary>Where the desktop services' lines go: the log, shown in the terminal only with --verbose.</summary>
     public Action<string>? VerboseLog { get; init; }
     private bool raise;
@@ -109,9 +117,30 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         }
 
         if (raise) Raise();
+        FollowTray();
         if (input.ScreenshotPressed) Screenshot(CompanionShown ? new ViewTransform(companion!.Width, companion.Height) : view);
-        return !engine.QuitRequested;
+        return !engine.QuitRequested && !quitAsked;
     }
+
+    // The tray's menu shows the sound and the mode as ticks, in the player's language; it is made
+    // again only when one of them changed, so a steady frame allocates nothing.
+    private void FollowTray()
+    {
+        if (Tray is null) return;
+        var lan = Quillmere.Data.PUB.Lan;
+        int sound = Quillmere.Data.PUB.Sound != 0 ? 1 : 0;
+        int mode = Companion.Active ? 1 : 0;
+        if (ReferenceEquals(lan, trayLan) && sound == traySound && mode == trayCompanion) return;
+        if (Quillmere.Data.DATA.UIList.Length == 0) return;
+        trayLan = lan;
+        traySound = sound;
+        trayCompanion = mode;
+        Tray.Show(new TrayMenu(Quillmere.Data.DATA.UIText(TrayShowText), Quillmere.Data.DATA.UIText(Quillmere.World.Companion.LabelText), mode == 1,
+            Quillmere.Data.DATA.UIText(TraySoundText), sound == 1, Quillmere.Data.DATA.UIText(TrayQuitText), lan == "ara"));
+    }
+
+    /// <summary>The tray menu's texts: show the game, sound, quit (companion mode is the settings button's).</summary>
+    public const int TrayShowText = 2810, TraySoundText = 2812, TrayQuitText = 2814;
 
     // The desktop's requests are taken at this one point of the frame; the game decides what they do.
     private void TakeRequests()
@@ -127,6 +156,19 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
                     // window is raised once it has.
                     if (Companion.Active || Companion.Wanted) Companion.Leave();
                     raise = true;
+                    break;
+                case DesktopRequestKind.ToggleCompanion:
+                    Companion.Toggle();
+                    break;
+                case DesktopRequestKind.ToggleSound:
+                    Quillmere.UI.BasicUIManager.SwitchSound();
+                    break;
+                case DesktopRequestKind.MotionChanged:
+                    engine.System.PrefersReducedMotion = request.Argument == 1;
+                    break;
+                case DesktopRequestKind.Quit:
+                    // Ends the frame loop as the window's close button does: the quit saves.
+                    quitAsked = true;
                     break;
                 case DesktopRequestKind.ShowShop:
                     if (Companion.Active || Companion.Wanted) Companion.Leave();
@@ -169,12 +211,32 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             drawnOnce = true;
             retained.Forget();
             DrawWhole(view);
-            return;
         }
-        Record(view);
-        retained.Present();
-        redrawCheck?.AfterPresent(retained, this, view);
+        else
+        {
+            Record(view);
+            retained.Present();
+            redrawCheck?.AfterPresent(retained, this, view);
+        }
+        NotePictures();
     }
+
+    private bool picturesBusy;
+
+    /// <summary>
+    /// A progress line once the pictures a frame asked for are all drawn (they are rasterised on
+    /// workers, and a frame before shows the screen without them): the first frame that shows
+    /// a new screen whole.
+    /// </summary>
+    private void NotePictures()
+    {
+        var busy = renderer.Busy;
+        if (picturesBusy && !busy) engine.Log.Info(PicturesReadyLine);
+        picturesBusy = busy;
+    }
+
+    /// <summary>The line <see cref="NotePictures"/> writes.</summary>
+    public const string PicturesReadyLine = "pictures ready";
 
     public void DrawWhole(in ViewTransform view)
     {

@@ -29,6 +29,8 @@ internal static class Program
             return 1;
         }
 
+        // Taken before anything else is started, so no other program takes the launch as its own.
+        using var launch = Services.Linux.LaunchFeedback.FromEnvironment();
         var assets = AssetLocator.Find(options.AssetsDir);
         var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
         var missing = assets is null ? null : AssetLocator.Missing(assets);
@@ -56,7 +58,9 @@ internal static class Program
 
         var game = new QuillmereGame();
         var warmup = StartupWarmup.Start(assets, game);
-        var desktopMotion = DesktopMotion.Read();
+        // The session bus serves the settings portal, the tray and the notifications; it is met on workers.
+        using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
+        var desktopMotion = DesktopMotion.Read(bus, requests);
         var folder = RotatingLogFile.Folder(Environment.GetEnvironmentVariable);
         string? logProblem = null;
         var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
@@ -72,9 +76,15 @@ internal static class Program
         using var text = warmup.TakeText() ?? new TextRasterizer(Path.Combine(assets, "Fonts"));
         // Read while the window opened; a desktop that is slow to answer is not waited for long.
         bool lessMotion = desktopMotion.Wait(TimeSpan.FromMilliseconds(300)) && desktopMotion.Result;
-        using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
+        // A later answer still counts: the game takes it at a frame, as the portal's changes.
+        if (!desktopMotion.IsCompleted)
+        {
+            desktopMotion.ContinueWith(t => requests.Post(new DesktopRequest(DesktopRequestKind.MotionChanged, t.Result ? 1 : 0)),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
         using var notifier = DesktopServices.Notifier(bus, requests, assets);
         var session = DesktopServices.Session(notifier);
+        using var tray = DesktopServices.Tray(bus, requests, Path.Combine(assets, "Dog", "1.svg"));
         var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, session);
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
@@ -85,6 +95,7 @@ internal static class Program
             companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests)
         {
             VerboseLog = line => log.WriteLine(line),
+            Tray = tray,
         };
         window.AfterFirstFrame = () => frame.MeterAudio(audioDevice.Open());
         try
@@ -93,6 +104,8 @@ internal static class Program
             {
                 // A lock file removed by hand while the game runs is made again (one look every few seconds).
                 if (folderLock?.Watch() is { } lockNote) Log("quillmere: " + DebugLog.Echo(lockNote));
+                // The launcher's busy cursor ends once the window is up.
+                launch.Tick();
                 return signals.QuitRequested;
             });
         }

@@ -28,7 +28,8 @@ internal sealed class AudioDevice : IDisposable
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // Back to the window's level (GameWindow.Open): errors only.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             return Raylib.IsAudioDeviceReady();
         });
         if (!Ready) log("no audio device: the game plays silently");

@@ -33,6 +33,29 @@ public static class CompanionLayout
     /// <summary>A press that moves less than this many pixels before its release is a click, not a drag.</summary>
     public const int DragThreshold = 5;
 
+    /// <summary>Seconds a second click may follow the first and make a double-click (a pet, not a return to the game).</summary>
+    public const float DoubleClickSeconds = 0.35f;
+
+    /// <summary>How near the dog (window pixels around its drawn bounds) a resting pointer is noticed, and how long it must rest.</summary>
+    public const int NoticeDistance = 90;
+    public const float NoticeRest = 0.4f;
+
+    /// <summary>Pixels a pointer may drift and still count as resting.</summary>
+    public const int RestWobble = 3;
+
+    /// <summary>
+    /// A resting pointer near the dog: within <see cref="NoticeDistance"/> of its bounds (over it
+    /// counts too), still for <see cref="NoticeRest"/> seconds. True with the side it is on.
+    /// </summary>
+    public static bool Noticed(Quillmere.Platform.Rect dog, System.Numerics.Vector2 pointer, float restedFor, out bool left)
+    {
+        left = pointer.X < dog.X + dog.Width / 2;
+        if (restedFor < NoticeRest) return false;
+        float dx = MathF.Max(0, MathF.Max(dog.X - pointer.X, pointer.X - (dog.X + dog.Width)));
+        float dy = MathF.Max(0, MathF.Max(dog.Y - pointer.Y, pointer.Y - (dog.Y + dog.Height)));
+        return dx * dx + dy * dy <= NoticeDistance * NoticeDistance;
+    }
+
     /// <summary>The companion window's size in pixels for a display scale (1 on ordinary screens).</summary>
     public static (int Width, int Height) WindowSize(float dpiScale)
     {

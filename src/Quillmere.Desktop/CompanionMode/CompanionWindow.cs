@@ -38,6 +38,13 @@ internal sealed class CompanionWindow : IDisposable
     private (int X, int Y) grab;
     private (int X, int Y) dragTo;
     private bool falling;
+
+    // A click waits a moment for a second one: two make a pet, one alone brings the game back.
+    private float clickWait = -1;
+
+    // Where the pointer rests, and for how long.
+    private (int X, int Y) restAt = (int.MinValue, int.MinValue);
+    private float rested;
     private bool bounced;
     private float fallY;
     private float fallSpeed;
@@ -85,6 +92,8 @@ internal sealed class CompanionWindow : IDisposable
         area = WorkArea();
         Plate = desktop is null || !desktop.HasCompositor;
         pressed = held = falling = false;
+        clickWait = -1;
+        rested = 0;
         placed = (int.MinValue, int.MinValue);
 
         Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
@@ -103,6 +112,8 @@ internal sealed class CompanionWindow : IDisposable
         if (!IsOn) return;
         IsOn = false;
         pressed = held = falling = false;
+        clickWait = -1;
+        rested = 0;
         if (passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         passthrough = false;
         if (Plate) desktop?.RoundCorners(fullSize.W, fullSize.H, 0);
@@ -168,12 +179,28 @@ internal sealed class CompanionWindow : IDisposable
                     fallSpeed = 0;
                     area = WorkArea();
                 }
+                else if (clickWait >= 0)
+                {
+                    clickWait = -1;
+                    Companion.Pet(dog);
+                }
                 else
                 {
-                    clicked = true;
+                    clickWait = 0;
                 }
             }
         }
+
+        if (clickWait >= 0 && !pressed)
+        {
+            clickWait += dt;
+            if (clickWait >= CompanionLayout.DoubleClickSeconds)
+            {
+                clickWait = -1;
+                clicked = true;
+            }
+        }
+        Notice(dog, view, pointer, dt);
 
         if (held)
         {
@@ -204,8 +231,26 @@ internal sealed class CompanionWindow : IDisposable
             else Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         }
 
-        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed, falling);
+        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed || clickWait >= 0, falling);
         return clicked;
+    }
+
+    // A pointer that rests near the dog, and not while it is being dragged, makes it look up.
+    private void Notice(DogController dog, in ViewTransform view, (int X, int Y)? pointer, float dt)
+    {
+        if (pointer is not { } p || pressed || falling)
+        {
+            rested = 0;
+            return;
+        }
+        if (Math.Abs(p.X - restAt.X) > CompanionLayout.RestWobble || Math.Abs(p.Y - restAt.Y) > CompanionLayout.RestWobble)
+        {
+            restAt = p;
+            rested = 0;
+            return;
+        }
+        rested += dt;
+        if (CompanionLayout.Noticed(DogRect(dog, view), new Vector2(p.X - placed.X, p.Y - placed.Y), rested, out var left)) Companion.Notice(dog, left);
     }
 
     /// <summary>The dog's drawn bounds in companion window pixels, from its click area.</summary>

@@ -48,6 +48,8 @@ internal sealed class RedrawCheck : IDisposable
         try
         {
             checkedFrames++;
+            // A line every ten, so a test can tell how far the check has come.
+            if (checkedFrames % 10 == 0) log($"redraw check: {checkedFrames} frames compared so far");
             var pa = (byte*)a.Data;
             var pb = (byte*)b.Data;
             int count = 0, x0 = w, y0 = h, x1 = -1, y1 = -1;

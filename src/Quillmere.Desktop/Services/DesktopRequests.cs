@@ -10,6 +10,18 @@ internal enum DesktopRequestKind
 
     /// <summary>Show the full window and open the shop on the tab given (1 food, 2 drinks, 3 toys).</summary>
     ShowShop,
+
+    /// <summary>Into companion mode, or back to the full game (the tray menu's switch).</summary>
+    ToggleCompanion,
+
+    /// <summary>The sound on or off, as the HUD's switch does.</summary>
+    ToggleSound,
+
+    /// <summary>Quit, saving as a close of the window does.</summary>
+    Quit,
+
+    /// <summary>The desktop's wish for less motion changed (argument 1 less motion, 0 full).</summary>
+    MotionChanged,
 }
 
 internal readonly record struct DesktopRequest(DesktopRequestKind Kind, int Argument = 0);

@@ -19,6 +19,10 @@ internal static class DesktopServices
     public static INotifier Notifier(SessionBus? bus, DesktopRequests requests, string assets) =>
         bus is null ? new NoNotifier() : new FreedesktopNotifier(bus, requests, assets, Environment.GetEnvironmentVariable, requests.PostLine);
 
+    /// <summary>The tray icon: the StatusNotifierItem where there is a session bus, else none.</summary>
+    public static ITray Tray(SessionBus? bus, DesktopRequests requests, string iconSvg) =>
+        bus is null ? new NoTray() : new StatusNotifierTray(bus, requests, iconSvg, requests.PostLine);
+
     public static IInstanceChannel InstanceChannel(string dataFolder) =>
         OperatingSystem.IsWindows() ? new NoInstanceChannel() : new UnixSocketChannel(dataFolder, Environment.GetEnvironmentVariable);
 }

@@ -6,7 +6,8 @@ internal readonly record struct LineRange(int Start, int End, int VisibleEnd);
 /// <summary>
 /// Greedy line breaking. CJK text may break between any two characters except before closing
 /// and after opening punctuation; other scripts break after spaces. A word longer than the width
-/// is cut between characters. Spaces at the end of a line hang and take no width.
+/// is cut between characters. Spaces at the end of a line hang and take no width. A short
+/// paragraph that would leave a lone word or two on its last line is balanced instead.
 /// </summary>
 internal static class LineBreaker
 {
@@ -26,9 +27,40 @@ internal static class LineBreaker
         return Scripts.IsCjk(Scripts.CodePointAt(text, i)) || Scripts.IsCjk(prevCp);
     }
 
+    /// <summary>A last line narrower than this share of the width is an orphan ("う！" alone) that the lines above share out.</summary>
+    public const float OrphanShare = 0.2f;
+
+    /// <summary>The most lines of one paragraph that are balanced to spare an orphan.</summary>
+    public const int MaxBalancedLines = 3;
+
     /// <param name="advances">Width of every UTF-16 unit (0 for the trailing units of a cluster).</param>
     /// <param name="maxWidth">Line width; 0 or less disables wrapping.</param>
     public static List<LineRange> Break(string text, ReadOnlySpan<float> advances, float maxWidth)
+    {
+        var lines = Greedy(text, advances, maxWidth);
+        if (maxWidth <= 0 || lines.Count < 2 || lines.Count > MaxBalancedLines || text.Contains('\n')) return lines;
+        var last = lines[^1];
+        if (Width(advances, last.Start, last.VisibleEnd) >= maxWidth * OrphanShare) return lines;
+        // A short paragraph whose last line would hold a word or two: the narrowest width that
+        // keeps the same number of lines shares the text out evenly instead.
+        float low = maxWidth / lines.Count, high = maxWidth;
+        for (var step = 0; step < 12; step++)
+        {
+            var mid = (low + high) / 2;
+            if (Greedy(text, advances, mid).Count == lines.Count) high = mid;
+            else low = mid;
+        }
+        return Greedy(text, advances, high);
+    }
+
+    private static float Width(ReadOnlySpan<float> advances, int start, int end)
+    {
+        var w = 0f;
+        for (var i = start; i < end; i++) w += advances[i];
+        return w;
+    }
+
+    private static List<LineRange> Greedy(string text, ReadOnlySpan<float> advances, float maxWidth)
     {
         var lines = new List<LineRange>();
         var wrap = maxWidth > 0;

@@ -92,6 +92,11 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.TransparentWindow);
         var first = requested ?? (540, 960);
         Raylib.InitWindow(first.Width, first.Height, "Quillmere");
+        RaylibScreenCapture.TurnOff();
+        // From here on raylib's warnings only repeat what the game checks and says itself (a
+        // screenshot or a sound that could not be written or read), or what its own F12 copy,
+        // turned off just above, fails to write: only its errors still reach the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var saved = statePath is null ? new WindowState() : WindowState.Load(statePath, log);
         var placement = WindowPlacement.Choose(requested, saved, Monitors.Connected());
@@ -151,13 +156,16 @@ internal sealed class GameWindow : IDisposable
         return new PixelImage(pixels, side, side);
     }
 
-    /// <summary>Runs frames until the window closes, the handler declines, or quitAfter seconds pass.</summary>
+    /// <summary>Runs frames until the window closes, the handler declines, or quitAfter seconds pass; the last frame is the screenshot asked for.</summary>
     public void Run(IFrameHandler handler, double? quitAfter, string? screenshot, Action<string> log, Func<bool>? stopRequested = null)
     {
         var clock = Stopwatch.StartNew();
         var frameStart = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose() && stopRequested?.Invoke() != true)
+        while (true)
         {
+            // A close asked for (the window's button, a stop signal) still lets this frame handle
+            // the input that came before it; then the frame is the last, as after quitAfter.
+            var closing = Raylib.WindowShouldClose() || stopRequested?.Invoke() == true;
             var minimised = Raylib.IsWindowMinimized();
             var focused = !minimised && Raylib.IsWindowFocused();
             PollIcon();
@@ -168,7 +176,7 @@ internal sealed class GameWindow : IDisposable
             var dt = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
             frameStart = now;
             var keepGoing = handler.Update(dt, view);
-            var last = !keepGoing || (quitAfter is { } q && clock.Elapsed.TotalSeconds >= q);
+            var last = closing || !keepGoing || (quitAfter is { } q && clock.Elapsed.TotalSeconds >= q);
 
             if (last && screenshot is not null) Screenshot(handler, view, screenshot, log);
 
@@ -184,7 +192,7 @@ internal sealed class GameWindow : IDisposable
                 // Nothing to show: the window keeps its last picture, and input is still read.
                 Raylib.PollInputEvents();
             }
-            if (last) break;
+            if (last) return;
             if (AfterFirstFrame is { } after)
             {
                 AfterFirstFrame = null;

@@ -89,6 +89,7 @@ public sealed partial class Engine
         for (int i = scene.roots.Count - 1; i >= 0; i--) DestroyNow(scene.roots[i]);
         scene.roots.Clear();
         scene.IsLoaded = false;
+        Log.Info($"scene '{scene.Name}' unloaded");
     }
 
     public Scene? GetScene(string name)
@@ -143,6 +144,9 @@ public sealed partial class Engine
         _scenes.Add(scene);
         MarkHierarchyChanged();
         for (int i = 0; i < built.Count; i++) WakeTree(built[i]);
+        // A progress line (the log file, or the terminal with --verbose): what the player sees
+        // next, in order, for a report of a fault and for a test that waits on the game.
+        Log.Info($"scene '{name}' loaded");
         return scene;
     }
 

@@ -23,12 +23,17 @@ public sealed class TiaoKuan : Component, ILocalisedScreen
     ];
 
     private ScreenLabels? _labels;
+    private ScrollRect? _scroll;
+    private GameObject? _fadeTop, _fadeBottom;
 
     protected override void Awake()
     {
         Instance = this;
         Close = Find<Button>("Panel/Close");
         Content = Find<Text>("Panel/Scroll/Content");
+        _scroll = Find<ScrollRect>("Panel/Scroll");
+        _fadeTop = Transform.Find("Panel/FadeTop")?.GameObject;
+        _fadeBottom = Transform.Find("Panel/FadeBottom")?.GameObject;
         _labels = ScreenLabels.Attach(this, Labels);
         Text1312 = _labels.Of(1312);
         Close?.onClick.AddListener(static () => SceneManager.UnloadSceneAsync("TiaoKuan"));
@@ -42,6 +47,18 @@ public sealed class TiaoKuan : Component, ILocalisedScreen
     protected override void Update()
     {
         if (BasicUIManager.Instance is null && Input.GetKeyDown(Key.Escape)) Close?.onClick.Invoke();
+        ShowEdges();
+    }
+
+    // A line scrolled half out of view dissolves into the frame; at either end of the text that
+    // edge stays clear, so the first line (the title) and the last show whole.
+    private void ShowEdges()
+    {
+        if (_scroll is null) return;
+        float at = _scroll.Offset.Y, end = _scroll.MaxOffset.Y;
+        bool top = at > 0.5f, bottom = at < end - 0.5f;
+        if (_fadeTop is not null && _fadeTop.ActiveSelf != top) _fadeTop.SetActive(top);
+        if (_fadeBottom is not null && _fadeBottom.ActiveSelf != bottom) _fadeBottom.SetActive(bottom);
     }
 
     protected override void OnDestroy()

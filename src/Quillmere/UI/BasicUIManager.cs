@@ -15,7 +15,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
 
     /// <summary>The panel scenes, for the Esc key: the newest of them loaded is the topmost panel.</summary>
     public static readonly string[] PanelScenes =
-        ["AddBone", "AddCan", "State", "Shop", "ChangJing", "SheZhi", "DogChoose", "Gift", "TiaoKuan", "ZhengCe", "PetName"];
+        ["AddBone", "AddCan", "State", "Shop", "ChangJing", "SheZhi", "DogChoose", "Gift", "TiaoKuan", "ZhengCe", "PetName", "Album"];
 
     public static BasicUIManager? Instance;
     public static bool isUI;
@@ -139,8 +139,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         if (Input.GetKeyDown(Key.Escape) && !Companion.Active) CloseTopPanel();
         // An M typed into a text field is a letter, not the sound key.
         bool typing = Engine.Current?.Events.FieldFocused == true;
-        if (Input.GetKeyDown(Key.M) && SliderAudio is not null && !typing)
-            SliderAudio.value = SliderAudio.value == 0 ? 1 : 0;
+        if (Input.GetKeyDown(Key.M) && !typing) ToggleSound();
         if (Input.GetKeyDown(Key.C) && !typing) Companion.Toggle();
     }
 
@@ -365,6 +364,28 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     {
         Click();
         SoundCheck();
+    }
+
+    /// <summary>The sound on or off, as the player would move the switch (the M key, the tray's menu).</summary>
+    public void ToggleSound()
+    {
+        if (SliderAudio is not null) SliderAudio.value = SliderAudio.value == 0 ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The tray's sound switch: the HUD's switch where the HUD is up; before it (the loading
+    /// screen, the terms) the saved switch itself, which the HUD shows once it opens.
+    /// </summary>
+    public static void SwitchSound()
+    {
+        if (Instance is { SliderAudio: not null } hud)
+        {
+            hud.ToggleSound();
+            return;
+        }
+        PUB.Sound = PUB.Sound == 0 ? 1 : 0;
+        if (PUB.Sound == 0) AudioManager.Instance?.StopAllSound();
+        else AudioManager.Instance?.RestartAllSound();
     }
 
     public void SoundCheck()

@@ -71,6 +71,9 @@ public static class Companion
         else if (!Enter()) Tip.Instance?.ShowTip(NoDogTip);
     }
 
+    /// <summary>"Companion mode", the settings button's label (and the tray menu's).</summary>
+    public const int LabelText = 1313;
+
     /// <summary>"Please choose a puppy first!", the pet choice's own reminder.</summary>
     public const int NoDogTip = 1008;
 
@@ -93,6 +96,12 @@ public static class Companion
         float x = dog.minX + Math.Clamp(fraction, 0f, 1f) * (dog.maxX - dog.minX);
         dog.Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
     }
+
+    /// <summary>The pointer rests near the dog on the desktop, to its left or right: it turns that way and wags.</summary>
+    public static void Notice(DogController dog, bool pointerLeft) => dog.Actions?.Notice(pointerLeft);
+
+    /// <summary>A double-click on the dog on the desktop pets it, within the same hourly allowance as a stroke in the game.</summary>
+    public static void Pet(DogController dog) => dog.Actions?.Stroke();
 
     /// <summary>The dog is walking (its walk animation runs), as opposed to standing still.</summary>
     public static bool IsWalking(DogController dog) => dog.IsMove;

@@ -10,7 +10,7 @@ public sealed class DogActions : Component
     public const string HeartPicture = "UI/Heart";
     public const string SleepPicture = "UI/World/Sleep";
 
-    public enum Doing { Nothing, Care, Fetch, Petting, Nap, Trick }
+    public enum Doing { Nothing, Care, Fetch, Petting, Nap, Trick, Noticing }
 
     /// <summary>World units a second: walking to a bowl, and running after a ball.</summary>
     public float WalkSpeed = 1.4f;
@@ -112,7 +112,26 @@ public sealed class DogActions : Component
     }
 
     /// <summary>The dog may be stroked or throw a ball for: it is not at a bowl or fetching (a trick gives way).</summary>
-    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap or Doing.Trick && _dog is not null;
+    public bool CanPlay => Now is Doing.Nothing or Doing.Petting or Doing.Nap or Doing.Trick or Doing.Noticing && _dog is not null;
+
+    /// <summary>Seconds the dog keeps looking at a pointer that has gone.</summary>
+    public float NoticeHold = 0.6f;
+
+    private float _noticeLeft;
+
+    /// <summary>
+    /// A pointer rests near the dog on the desktop: it stops, turns towards it and wags, for as
+    /// long as the pointer stays (called each frame it does). Only an idle or walking dog looks up:
+    /// eating, fetching, a nap or a petting go on.
+    /// </summary>
+    public void Notice(bool left)
+    {
+        if (_dog is null || Now is not (Doing.Nothing or Doing.Noticing)) return;
+        if (Now == Doing.Nothing) Pause();
+        Now = Doing.Noticing;
+        _dog.Face(left);
+        _noticeLeft = NoticeHold;
+    }
 
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
 
@@ -130,6 +149,10 @@ public sealed class DogActions : Component
                 break;
             case Doing.Nap:
                 if (_dog is not null && _dog.IsMove) WakeUp();
+                break;
+            case Doing.Noticing:
+                _noticeLeft -= dt;
+                if (_noticeLeft <= 0) Finish();
                 break;
         }
         if (Now is Doing.Nothing or Doing.Nap && PetCare.Instance?.Next is { } next) BeginCare(next);
@@ -310,7 +333,8 @@ public sealed class DogActions : Component
     /// <summary>The hand is still stroking: the pose holds a moment longer.</summary>
     public void KeepPetting()
     {
-        if (Now is not (Doing.Nothing or Doing.Petting)) return;
+        if (Now is not (Doing.Nothing or Doing.Petting or Doing.Noticing)) return;
+        // A dog that was looking at the pointer is already stopped.
         if (Now == Doing.Nothing) Pause();
         Now = Doing.Petting;
         _petLeft = PetHold;
@@ -376,7 +400,7 @@ public sealed class DogActions : Component
     /// <summary>Starts a trick's clip from its beginning; the wandering waits until <see cref="EndTrick"/>.</summary>
     public bool BeginTrick(string clip)
     {
-        if (Now is not (Doing.Nothing or Doing.Nap or Doing.Petting)) return false;
+        if (Now is not (Doing.Nothing or Doing.Nap or Doing.Petting or Doing.Noticing)) return false;
         WakeUp();
         _petLeft = 0;
         Now = Doing.Trick;
@@ -458,6 +482,8 @@ public sealed class DogActions : Component
         {
             Doing.Care when _using => _item?.Kind switch { CareItem.Food => "Eat", CareItem.Drink => "Drink", _ => "Play" },
             Doing.Petting => "Pet",
+            // The happy stand's quicker tail: a wag for the one who came near.
+            Doing.Noticing => "IdleHappy",
             Doing.Nap => "Nap",
             Doing.Trick => _trickClip,
             _ => mood < 0 ? "IdleSad" : "IdleHappy",

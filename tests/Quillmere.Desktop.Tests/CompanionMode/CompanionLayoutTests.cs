@@ -7,9 +7,12 @@ using Quillmere.World;
 namespace Quillmere.Desktop.Tests.CompanionMode;
 
 /// <summary>The companion window's arithmetic, checked against the dog's own wandering played headless.</summary>
-[Collection("window")]
-public sealed class CompanionLayoutTests
+public sealed class CompanionLayoutTests : IDisposable
 {
+    private readonly IDisposable turn = InProcessGame.Turn();
+
+    public void Dispose() => turn.Dispose();
+
     private static HeadlessHost Returning(int seed, string dir)
     {
         File.WriteAllText(Path.Combine(dir, PreferencesStore.FileName),
@@ -264,5 +267,27 @@ public sealed class CompanionLayoutTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+}
+
+/// <summary>When a pointer on the desktop counts as resting near the dog, and on which side.</summary>
+public sealed class CompanionNoticeTests
+{
+    private static readonly Quillmere.Platform.Rect Dog = new(100, 200, 120, 100);
+
+    // pointer x, y, seconds at rest -> noticed, on the left
+    [Theory]
+    [InlineData(160, 250, 0.5f, true, false)]
+    [InlineData(150, 250, 0.5f, true, true)]
+    [InlineData(20, 250, 0.5f, true, true)]
+    [InlineData(300, 300, 0.5f, true, false)]
+    [InlineData(160, 390, 0.5f, true, false)]
+    [InlineData(160, 250, 0.2f, false, false)]
+    [InlineData(5, 250, 2f, false, true)]
+    [InlineData(320, 400, 2f, false, false)]
+    public void A_pointer_is_noticed_only_resting_within_reach_of_the_dog(int x, int y, float rest, bool noticed, bool left)
+    {
+        Assert.Equal(noticed, Quillmere.Desktop.CompanionMode.CompanionLayout.Noticed(Dog, new System.Numerics.Vector2(x, y), rest, out var side));
+        Assert.Equal(left, side);
     }
 }

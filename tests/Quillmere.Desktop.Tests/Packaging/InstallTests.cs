@@ -145,6 +145,76 @@ public sealed class InstallTests : IDisposable
         }
     }
 
+    [Theory]
+    // what is asked in which home, the exit code, a line the script says, what the home holds after
+    [InlineData("uninstall", "plain", 0, "Quillmere is not installed", "nothing")]
+    [InlineData("uninstall after install", "Jürgen's $HOME (1) 宠物", 0, "Quillmere removed", "nothing")]
+    [InlineData("install", "Jürgen's $HOME (1) 宠物", 0, "Quillmere installed", "installed")]
+    [InlineData("install", "back\\slash and \"quotes\" `ticks` 100%", 0, "Quillmere installed", "installed")]
+    [InlineData("failed publish", "with space", 1, "error QM0001: a planted failure", "nothing")]
+    public void Odd_homes_and_failed_steps_are_said_in_a_line_and_leave_the_home_as_it_should(string step, string homeName, int exit, string line, string after)
+    {
+        var oddHome = Path.Combine(home, homeName);
+        Directory.CreateDirectory(oddHome);
+        var script = Path.Combine(Repo.Root, "packaging", "install.sh");
+        (int Code, string Output) In(params string[] args)
+        {
+            var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(script);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = oddHome;
+            psi.Environment.Remove("XDG_DATA_HOME");
+            psi.Environment.Remove("XDG_CONFIG_HOME");
+            if (step == "failed publish")
+            {
+                // A dotnet that fails as a broken build does, first on the PATH.
+                var fake = Path.Combine(oddHome, "fake bin");
+                Directory.CreateDirectory(fake);
+                File.WriteAllText(Path.Combine(fake, "dotnet"), "#!/bin/sh\nfor i in $(seq 1 50); do echo \"build line $i\"; done\necho 'error QM0001: a planted failure'\nexit 1\n");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(fake, "dotnet"), (UnixFileMode)0b111_101_101);
+                psi.Environment["PATH"] = fake + ":" + Environment.GetEnvironmentVariable("PATH");
+            }
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            p.WaitForExit();
+            return (p.ExitCode, output.Result + error.Result);
+        }
+
+        var (code, output) = step switch
+        {
+            "uninstall" => In("--uninstall"),
+            "uninstall after install" => In("--from", published) is { Code: 0 } ? In("--uninstall") : (-1, "the install failed"),
+            "failed publish" => In(),
+            _ => In("--from", published),
+        };
+        Assert.True(code == exit, output);
+        Assert.Contains(line, output);
+        if (step == "failed publish")
+        {
+            // The end of the build's output is shown, not all of it.
+            Assert.Contains("build line 50", output);
+            Assert.DoesNotContain("build line 1\n", output);
+        }
+        var left = Directory.EnumerateFileSystemEntries(oddHome, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(oddHome, f)).Where(f => !f.StartsWith("fake bin", StringComparison.Ordinal)).ToList();
+        if (after == "nothing") Assert.Empty(left);
+        else
+        {
+            var entry = Path.Combine(oddHome, ".local", "share", "applications", Id + ".desktop");
+            var exec = File.ReadAllLines(entry).Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+            Assert.Equal(Quillmere.Desktop.Services.Linux.XdgAutostart.ExecArgument(Path.Combine(oddHome, ".local", "share", "Quillmere", "app", "Quillmere.Desktop")), exec);
+            if (ValidatorsAvailable)
+            {
+                var valid = Run("desktop-file-validate", entry);
+                Assert.True(valid.Code == 0 && valid.Output.Trim().Length == 0, valid.Output);
+            }
+            // The command starts the installed program, whatever the home's name holds.
+            var ran = Run(Path.Combine(oddHome, ".local", "bin", "quillmere"), "--lang", "en").Output.Trim();
+            Assert.Equal($"ran {Path.Combine(oddHome, ".local", "share", "Quillmere", "app", "Quillmere.Desktop")} --lang en", ran);
+        }
+    }
+
     private static bool Which(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, name)));

@@ -60,3 +60,21 @@ public sealed class BusDesktopFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A test that needs a private session bus: skipped without dbus-daemon, unless window tests are required.</summary>
+public sealed class BusFactAttribute : FactAttribute
+{
+    public BusFactAttribute()
+    {
+        if (PrivateBus.Daemon is null && !WindowTests.WindowTools.Required) Skip = "bus test skipped: dbus-daemon is not installed";
+    }
+}
+
+/// <summary>A table of cases on a private session bus: skipped without dbus-daemon, unless window tests are required.</summary>
+public sealed class BusTheoryAttribute : TheoryAttribute
+{
+    public BusTheoryAttribute()
+    {
+        if (PrivateBus.Daemon is null && !WindowTests.WindowTools.Required) Skip = "bus test skipped: dbus-daemon is not installed";
+    }
+}

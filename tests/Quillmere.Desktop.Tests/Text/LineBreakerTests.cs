@@ -27,6 +27,10 @@ public class LineBreakerTests
     [InlineData("tap «ok go» then", 8, "tap|«ok go»|then")]
     [InlineData("と「同意する」を", 6, "と|「同意する」|を")]
     [InlineData("say “a b c d e f” x", 5, "say|“a b|c d e|f” x")]
+    // A short paragraph never leaves a lone word or two on its last line: its lines share it out.
+    [InlineData("ヒント：おちてくるほねをクリックしてあつめよう！", 22, "ヒント：おちてくるほねを|クリックしてあつめよう！")]
+    [InlineData("aaaa bbbb cccc d", 14, "aaaa bbbb|cccc d")]
+    [InlineData("aaaa bbbb cccc dddd", 14, "aaaa bbbb cccc|dddd")]
     public void Lines_break_at_spaces_and_between_cjk(string text, float width, string expected)
     {
         var advances = new float[text.Length];

@@ -12,9 +12,10 @@ namespace Quillmere.Desktop.Tests.Text;
 /// pixels, none spills out of its box. The dynamic texts are walked through all they can say:
 /// every speech line (signed with a long name), every popup, every shop tab.
 /// </summary>
-[Collection("window")]
-public sealed class PlateFitTests : IClassFixture<FontFixture>
+public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 {
+    private readonly IDisposable turn = InProcessGame.Turn();
+
     /// <summary>The smallest font size, in window pixels, any text may be drawn at in these windows.</summary>
     private const float FloorPixels = 13f;
 
@@ -24,14 +25,22 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
     /// </summary>
     private static readonly (int Width, int Height)[] Shapes = [(400, 700), (400, 711), (400, 933)];
 
-    /// <summary>The panels a player meets, each opened as its button does.</summary>
-    private static readonly string[] Panels = ["ChangJing", "State", "SheZhi", "AddBone", "AddCan", "Gift", "DogChoose", "PetName"];
+    /// <summary>
+    /// Every other screen the game ships is a panel, opened as its button does: a new panel is
+    /// walked as soon as its layout exists.
+    /// </summary>
+    private static readonly string[] Panels = Directory.GetFiles(Path.Combine(HeadlessHost.FindAssets(), "Scenes"), "*.json")
+        .Select(Path.GetFileNameWithoutExtension).OfType<string>()
+        .Except(["Loading", "GameMain", "BasicUI", "UITip", "ZhengCe", "TiaoKuan", "Shop"])
+        .Order(StringComparer.Ordinal).ToArray();
 
     private const string LongName = "Bartholomew Jr.";
 
     private readonly FontFixture fonts;
 
     public PlateFitTests(FontFixture fonts) => this.fonts = fonts;
+
+    public void Dispose() => turn.Dispose();
 
     public static TheoryData<string, int> Cases()
     {
@@ -66,6 +75,14 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
             var hud = BasicUIManager.Instance!;
             // The HUD with the sound on and off.
             fit.Check(host, "BasicUI");
+            // The album's toast beside the daily card, with the longest thing it says.
+            var toast = host.Find("Daily")!.Transform.Find("Toast")!.GameObject;
+            toast.SetActive(true);
+            toast.Transform.Find("Text")!.GameObject.GetComponent<PText>()!.text =
+                Tricks.Fill(Album.NewManyText, DATA.UIText(Album.HundredFetchesText), "23");
+            host.Step();
+            fit.Check(host, "Daily", "sticker toast");
+            toast.SetActive(false);
             hud.SliderAudio!.value = 0;
             host.Step();
             fit.Check(host, "BasicUI", "sound off");
@@ -139,6 +156,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>
         }
         // The walk reached the texts of every kind: a title, a tab, a row's gain, the bubble, a
         // status row, the HUD's sound label, a popup's typed line and the consent button.
+        Assert.Contains("PetName", Panels);
         var reached = new HashSet<string>
         {
             "Shop/Bg/Title", "Shop/Bg/FoodButton/Text", "BasicUI/Dialog/QiPao/Image/Text", "UITip/Text/Text", "UITip/Continue",

@@ -10,9 +10,9 @@ namespace Quillmere.Desktop.Tests.Window;
 /// The program in a real window is killed without warning (SIGKILL, as a power cut or the task
 /// manager would) at random moments: while starting, while playing, while saving, in the middle of
 /// buying in the shop. The save must open cleanly after every kill and be no older than the last
-/// save interval. QUILLMERE_WINDOW_KILLS raises the number of kills.
+/// save interval. It kills 10 times by default; QUILLMERE_WINDOW_KILLS sets the number (100 or
+/// more for a release).
 /// </summary>
-[Collection("window")]
 public sealed class CrashTests(ITestOutputHelper output)
 {
     // The game saves every interval; the store keeps whole seconds, and a kill lands a little
@@ -38,7 +38,7 @@ public sealed class CrashTests(ITestOutputHelper output)
     public void Killed_at_random_moments_the_game_keeps_a_readable_save_no_older_than_one_interval()
     {
         Assert.True(WindowTools.Available, "Xvfb and xdotool are required here (QUILLMERE_REQUIRE_WINDOW_TESTS=1) but missing");
-        int kills = int.TryParse(Environment.GetEnvironmentVariable("QUILLMERE_WINDOW_KILLS"), out var k) && k > 100 ? k : 100;
+        int kills = int.TryParse(Environment.GetEnvironmentVariable("QUILLMERE_WINDOW_KILLS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) && k > 0 ? k : 10;
         int lanes = Math.Clamp(Environment.ProcessorCount, 2, 4);
         var (shop, buy) = ButtonPixels();
         var tally = new Tally();
@@ -55,7 +55,8 @@ public sealed class CrashTests(ITestOutputHelper output)
                 WriteReturningPlayer(data);
                 var random = new Random(1000 + lane);
                 int share = kills / lanes + (lane < kills % lanes ? 1 : 0);
-                for (int i = 0; i < share; i++) KillOnce(x.Display!, data, (Moment)(i % 3), random, shop, buy, tally);
+                // Each lane starts at another moment, so even a few kills meet all three.
+                for (int i = 0; i < share; i++) KillOnce(x.Display!, data, (Moment)((i + lane) % 3), random, shop, buy, tally);
             }
             finally
             {
@@ -98,11 +99,13 @@ public sealed class CrashTests(ITestOutputHelper output)
                     WaitForSaveAfter(data, before, game.Process);
                     var window = WaitForWindow(game);
                     Click(display, window, shop);
-                    Thread.Sleep(500);
+                    WaitForLine(game, "scene 'Shop' loaded");
                     using (var stop = new CancellationTokenSource())
                     {
                         var clicking = Task.Run(() => { while (!stop.IsCancellationRequested) Click(display, window, buy); });
-                        Thread.Sleep(random.Next(100, 1500));
+                        // Killed at a random moment after the first purchase reached the save.
+                        WaitForBonesBelow(data, bonesBefore, game.Process);
+                        Thread.Sleep(random.Next(0, 1200));
                         Kill(game, tally, moment, out var killedAt);
                         stop.Cancel();
                         clicking.Wait();
@@ -172,9 +175,37 @@ public sealed class CrashTests(ITestOutputHelper output)
             {
                 // The game is renaming the file at this moment; look again.
             }
-            Thread.Sleep(100);
+            Thread.Sleep(50);
         }
         throw new TimeoutException("the game did not reach play (no save) in time");
+    }
+
+    private static void WaitForBonesBelow(string data, int bones, Process process)
+    {
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (DateTime.UtcNow < deadline && !process.HasExited)
+        {
+            try
+            {
+                if (new PreferencesStore(data, null).GetInt("Bone") < bones) return;
+            }
+            catch (IOException)
+            {
+                // The game is renaming the file at this moment; look again.
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException("no purchase reached the save in time");
+    }
+
+    private static void WaitForLine(GameRun game, string line)
+    {
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (!game.Errors.Contains(line, StringComparison.Ordinal))
+        {
+            if (game.Process.HasExited || DateTime.UtcNow > deadline) throw new TimeoutException($"waited in vain for \"{line}\"");
+            Thread.Sleep(50);
+        }
     }
 
     private static void WriteReturningPlayer(string data)
@@ -195,6 +226,7 @@ public sealed class CrashTests(ITestOutputHelper output)
     /// <summary>Where the shop button and a buy button lie in the window, from the same game run headless at the window's size.</summary>
     private static (System.Numerics.Vector2 Shop, System.Numerics.Vector2 Buy) ButtonPixels()
     {
+        using var turn = InProcessGame.Turn();
         var data = Directory.CreateTempSubdirectory("quillmere-crash-twin-").FullName;
         try
         {
@@ -247,7 +279,7 @@ public sealed class CrashTests(ITestOutputHelper output)
         foreach (var a in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"), "--data-dir", data, "--lang", "en",
-            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "never", "--size", $"{Width}x{Height}",
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--ads", "never", "--size", $"{Width}x{Height}", "--verbose",
         })
         {
             psi.ArgumentList.Add(a);
@@ -269,34 +301,13 @@ public sealed class CrashTests(ITestOutputHelper output)
         var deadline = DateTime.UtcNow + StartTimeout;
         while (DateTime.UtcNow < deadline && !game.Process.HasExited)
         {
-            var id = Xdo(display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (id is not null) return id.Trim();
-            Thread.Sleep(100);
+            if (WindowTools.FindGameWindow(display) is { } id) return id;
+            Thread.Sleep(50);
         }
         throw new TimeoutException("no Quillmere window appeared");
     }
 
-    // Press and release apart, as a hand clicks: raylib misses a click inside one frame.
-    private static void Click(string display, string window, System.Numerics.Vector2 at)
-    {
-        Xdo(display, "mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(40);
-        Xdo(display, "mousedown", "1");
-        Thread.Sleep(60);
-        Xdo(display, "mouseup", "1");
-    }
-
-    private static string Xdo(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(WindowTools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
+    private static void Click(string display, string window, System.Numerics.Vector2 at) => Pointer.Click(display, window, (int)at.X, (int)at.Y);
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 }

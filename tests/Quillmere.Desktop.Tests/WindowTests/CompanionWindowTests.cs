@@ -7,7 +7,6 @@ using Quillmere.Platform;
 namespace Quillmere.Desktop.Tests.WindowTests;
 
 /// <summary>Companion mode in a real window on a desktop with a window manager, driven by X input.</summary>
-[Collection("window")]
 public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
@@ -38,10 +37,24 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var g = Geometry(game, window);
         while (DateTime.UtcNow < deadline && (g.W, g.H) != (width, height))
         {
-            Thread.Sleep(100);
+            Thread.Sleep(50);
             g = Geometry(game, window);
         }
         Assert.True((g.W, g.H) == (width, height), $"the window is {g.W}x{g.H}, not {width}x{height}; log:\n{game.Errors}");
+        return g;
+    }
+
+    /// <summary>The window's geometry once it has held still for a quarter of a second (the window manager has done with it).</summary>
+    private static (int X, int Y, int W, int H) Settled(GameProcess game, string window)
+    {
+        var g = Geometry(game, window);
+        var since = DateTime.UtcNow;
+        game.WaitFor(() =>
+        {
+            var now = Geometry(game, window);
+            if (now != g) (g, since) = (now, DateTime.UtcNow);
+            return DateTime.UtcNow - since >= TimeSpan.FromMilliseconds(250);
+        }, "the window holding still", TimeSpan.FromSeconds(10));
         return g;
     }
 
@@ -64,7 +77,7 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var state = State(window);
         while (DateTime.UtcNow < deadline && !settled(state))
         {
-            Thread.Sleep(100);
+            Thread.Sleep(50);
             state = State(window);
         }
         return state;
@@ -76,7 +89,7 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var display = desktop.Require();
         desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
-        using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--quit-after", "17", "--screenshot", "shots/own.png");
+        using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--screenshot", "shots/own.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         var first = WaitForSize(game, window, w, h);
 
@@ -85,20 +98,21 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         Assert.Contains("_NET_WM_STATE_ABOVE", state);
         Assert.Contains("_NET_WM_STATE_SKIP_TASKBAR", state);
 
-        // Ten seconds on the desktop: always on the bottom edge, always on the screen, and moving.
+        // On the desktop: always on the bottom edge, always on the screen, and walking (20 pixels
+        // at least, within fifteen seconds: the dog may stand a while before it sets off).
         int lo = first.X, hi = first.X;
-        for (var i = 0; i < 20; i++)
+        game.WaitFor(() =>
         {
-            Thread.Sleep(500);
+            Thread.Sleep(200);
             var g = Geometry(game, window);
             Assert.Equal(ScreenHeight, g.Y + g.H);
             Assert.InRange(g.X, 0, 1280 - w);
             lo = Math.Min(lo, g.X);
             hi = Math.Max(hi, g.X);
-        }
-        Assert.True(hi - lo >= 20, $"the window stayed between x {lo} and {hi} for ten seconds");
+            return hi - lo >= 20;
+        }, "the dog walking 20 pixels along the bottom edge", TimeSpan.FromSeconds(15));
 
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.Equal(0, game.Quit(ExitTimeout));
         var shot = Png.Load(game.InFolder(Path.Combine("shots", "own.png")));
         Assert.Equal((w, h), (shot.Width, shot.Height));
         int clear = 0, solid = 0;
@@ -123,39 +137,33 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var display = desktop.Require();
         desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
-        using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--quit-after", "24");
+        using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         WaitForSize(game, window, 540, 960);
-        Thread.Sleep(3000);
-        var full = Geometry(game, window);
+        game.WaitForScene("BasicUI");
+        // The window manager has framed and placed the window once its place holds still.
+        var full = Settled(game, window);
         game.Xdo("windowactivate", "--sync", window);
         game.Xdo("key", "c");
         var small = WaitForSize(game, window, w, h);
         Assert.Equal(0, Decorations(window));
-        Thread.Sleep(1500);
+        StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE"));
+        small = Settled(game, window);
 
-        // Press on the middle of the dog's body: the pointer first rests there, as a hand does,
-        // so the window stops letting clicks through.
+        // Press on the middle of the dog's body, as a hand clicks.
         var k = CompanionLayout.PixelScale(1);
-        small = Geometry(game, window);
         var x = small.X + (int)(CompanionLayout.HalfWidth * k);
         var y = small.Y + (int)(CompanionLayout.Above * k) - 45;
-        game.Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(400);
-        game.Xdo("mousedown", "1");
-        Thread.Sleep(120);
-        game.Xdo("mouseup", "1");
+        Pointer.Click(display, null, x, y);
 
-        var back = WaitForSize(game, window, full.W, full.H);
+        WaitForSize(game, window, full.W, full.H);
         Assert.NotEqual(0, Decorations(window) ?? 1);
         var state = StateOnceSettled(window, s => !s.Contains("_NET_WM_STATE_ABOVE") && !s.Contains("SKIP_TASKBAR"));
         Assert.DoesNotContain("_NET_WM_STATE_ABOVE", state);
         Assert.DoesNotContain("_NET_WM_STATE_SKIP_TASKBAR", state);
-        Thread.Sleep(500);
-        back = Geometry(game, window);
-        Assert.Equal((full.X, full.Y), (back.X, back.Y));
+        game.WaitFor(() => { var g = Geometry(game, window); return (g.X, g.Y) == (full.X, full.Y); }, $"the window back at {full.X},{full.Y}", TimeSpan.FromSeconds(5));
 
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.Equal(0, game.Quit(ExitTimeout));
         // The same bones, and needs that fell only once (at the start), as in the full game.
         using var save = JsonDocument.Parse(File.ReadAllText(game.InFolder(Path.Combine("data", PreferencesStore.FileName))));
         var root = save.RootElement;
@@ -177,14 +185,16 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
             {
                 var window = first.WaitForWindow(TimeSpan.FromSeconds(20));
                 WaitForSize(first, window, w, h);
-                Thread.Sleep(1500);
+                // Killed once the desktop is remembered, and the save written since the start.
+                var stateFile = first.WindowStateFile;
+                first.WaitFor(() => File.Exists(stateFile) && File.ReadAllText(stateFile).Contains("\"mode\": \"companion\"", StringComparison.Ordinal), "the companion mode in the window state");
                 first.Kill();
             }
             // No --companion this time: the window-state file brings the dog back to the desktop.
-            using var again = new GameProcess(display, folder, (IReadOnlyDictionary<string, object>?)null, "--seed", "6", "--quit-after", "12");
+            using var again = new GameProcess(display, folder, (IReadOnlyDictionary<string, object>?)null, "--seed", "6");
             var back = again.WaitForWindow(TimeSpan.FromSeconds(20));
             WaitForSize(again, back, w, h);
-            Assert.Equal(0, again.WaitForExit(ExitTimeout));
+            Assert.Equal(0, again.Quit(ExitTimeout));
             using var save = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, "data", PreferencesStore.FileName)));
             Assert.Equal(4321, save.RootElement.GetProperty("Bone").GetInt32());
             Assert.Equal(1, save.RootElement.GetProperty("DOG").GetInt32());
@@ -201,10 +211,10 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var display = desktop.Require();
         desktop.Compositing(false);
         var (w, h) = CompanionLayout.WindowSize(1);
-        using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--quit-after", "8", "--screenshot", "shots/plate.png");
+        using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--screenshot", "shots/plate.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         WaitForSize(game, window, w, h);
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        Assert.Equal(0, game.Quit(ExitTimeout));
         var shot = Png.Load(game.InFolder(Path.Combine("shots", "plate.png")));
         // The very corner lies outside the plate's rounding; a little further in, the plate is opaque cream.
         Assert.Equal(0, shot.Pixels[3]);

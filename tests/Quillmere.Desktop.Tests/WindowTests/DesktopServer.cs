@@ -21,6 +21,9 @@ public sealed class DesktopServer : IDisposable
         Until(() => Xprop("-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"), TimeSpan.FromSeconds(10));
     }
 
+    /// <summary>The display's name, or null when no server could start.</summary>
+    public string? Display => x.Display;
+
     public static string? Openbox { get; } = Which("openbox");
     public static string? Xcompmgr { get; } = Which("xcompmgr");
     public static string? XpropTool { get; } = Which("xprop");
@@ -39,14 +42,14 @@ public sealed class DesktopServer : IDisposable
         if (on && compositor is null)
         {
             compositor = Start(Xcompmgr!);
-            Thread.Sleep(700);
         }
         else if (!on && compositor is not null)
         {
             Stop(compositor);
             compositor = null;
-            Thread.Sleep(300);
         }
+        Assert.True(Until(() => X11.HasSelectionOwner(x.Display!, "_NET_WM_CM_S0") == on, TimeSpan.FromSeconds(10)),
+            on ? "the compositing manager did not take over the screen" : "the compositing manager did not let go of the screen");
     }
 
     public string Xprop(params string[] args)
@@ -73,10 +76,11 @@ public sealed class DesktopServer : IDisposable
         return p;
     }
 
-    private static void Until(Func<bool> done, TimeSpan timeout)
+    private static bool Until(Func<bool> done, TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline && !done()) Thread.Sleep(100);
+        while (DateTime.UtcNow < deadline && !done()) Thread.Sleep(50);
+        return done();
     }
 
     private static void Stop(Process p)

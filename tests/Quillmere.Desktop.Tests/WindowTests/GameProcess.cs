@@ -38,9 +38,13 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>The same player starting again in an earlier run's folder, with some more environment variables.</summary>
     public static GameProcess Again(string display, string folder, IReadOnlyDictionary<string, string> environment, params string[] args) =>
-        new(display, folder, null, environment, args);
+        new(display, folder, null, environment, args, verbose: false);
 
-    private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args)
+    /// <summary>A returning player's game without --verbose, for what the terminal shows a player.</summary>
+    public static GameProcess Quiet(string display, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        new(display, null, store, environment, args, verbose: false);
+
+    private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args, bool verbose = true)
     {
         ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("quillmere-window-").FullName;
@@ -53,6 +57,9 @@ internal sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(Path.Combine(Folder, "data"));
+        // Its progress lines (scenes loaded and unloaded) are what the tests wait on; a second
+        // start, which hands over and leaves, is checked for saying nothing.
+        if (verbose) psi.ArgumentList.Add("--verbose");
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.WorkingDirectory = Folder;
         psi.Environment["DISPLAY"] = display;
@@ -61,17 +68,43 @@ internal sealed class GameProcess : IDisposable
         psi.Environment["HOME"] = Folder;
         // The remembered window size lives in the config folder; each run starts without one.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "state");
         if (environment is not null)
         {
             foreach (var (name, value) in environment) psi.Environment[name] = value;
         }
-        process = Process.Start(psi)!;
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
+        process = Launch(psi);
         Display = display;
     }
+
+    /// <summary>
+    /// Starts a program given whole, such as the Windows build under Wine, on a test X server; its
+    /// folder (with whatever the program writes) is left for its owner to remove.
+    /// </summary>
+    public GameProcess(string display, string folder, ProcessStartInfo start)
+    {
+        ownsFolder = false;
+        Folder = folder;
+        start.UseShellExecute = false;
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        process = Launch(start);
+        Display = display;
+    }
+
+    private Process Launch(ProcessStartInfo psi)
+    {
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    public bool HasExited => process.HasExited;
 
     public string Folder { get; }
 
@@ -101,36 +134,73 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The id of the game's top-level window, once it is mapped.</summary>
     public string WaitForWindow(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline && !process.HasExited)
+        string? id = null;
+        WaitFor(() => (id = WindowTools.FindGameWindow(Display)) is not null, "a Quillmere window", timeout);
+        Window = id;
+        return id!;
+    }
+
+    /// <summary>The window <see cref="WaitForWindow"/> found.</summary>
+    public string? Window { get; private set; }
+
+    /// <summary>How many of the game's log lines so far hold this text.</summary>
+    public int Count(string text)
+    {
+        var log = Errors;
+        int n = 0;
+        for (int at = log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = log.IndexOf(text, at + text.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    /// <summary>Waits until the log holds this text (that many times): the game has reached that point.</summary>
+    public void WaitForLine(string text, int times = 1, TimeSpan? timeout = null) =>
+        WaitFor(() => Count(text) >= times, $"the log line \"{text}\" ({times}x)", timeout);
+
+    /// <summary>Waits until the scene has been built (its first frame is the next one).</summary>
+    public void WaitForScene(string name, int times = 1) => WaitForLine($"scene '{name}' loaded", times);
+
+    /// <summary>
+    /// Waits until a frame after the scene was built has shown all its pictures (they are
+    /// rasterised on workers, so the first frames of a new screen may lack some).
+    /// </summary>
+    public void WaitForSceneDrawn(string name) =>
+        WaitFor(() =>
         {
-            var id = Xdo("search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (id is not null) return id.Trim();
-            Thread.Sleep(100);
+            var log = Errors;
+            var at = log.IndexOf($"scene '{name}' loaded", StringComparison.Ordinal);
+            return at >= 0 && log.IndexOf(GameFrame.PicturesReadyLine, at, StringComparison.Ordinal) >= 0;
+        }, $"the scene '{name}' drawn whole");
+
+    /// <summary>Waits until the scene has gone.</summary>
+    public void WaitForSceneGone(string name, int times = 1) => WaitForLine($"scene '{name}' unloaded", times);
+
+    /// <summary>
+    /// Waits until something the game does becomes true, looking every 50 ms; fails with the
+    /// game's log when it does not in time (30 s unless told) or when the game has ended.
+    /// </summary>
+    public void WaitFor(Func<bool> done, string what, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? WindowTools.StateTimeout);
+        while (!done())
+        {
+            if (process.HasExited) throw new TimeoutException($"the game ended (exit code {process.ExitCode}) before {what}; its log:\n" + Errors);
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"waited in vain for {what}; the game's log:\n" + Errors);
+            Thread.Sleep(50);
         }
-        throw new TimeoutException("no Quillmere window appeared; the game's log:\n" + Errors);
     }
 
-    public string Xdo(params string[] args)
+    /// <summary>Quits as the window's close button does, and returns the exit code.</summary>
+    public int Quit(TimeSpan? timeout = null)
     {
-        var psi = new ProcessStartInfo(WindowTools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output;
+        var window = Window ?? WaitForWindow(WindowTools.StateTimeout);
+        X11.RequestClose(Display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
+        return WaitForExit(timeout ?? WindowTools.StateTimeout);
     }
 
-    /// <summary>A press and a release with a pause between, as a hand clicks: raylib misses a click inside one frame.</summary>
-    public void Click(string window, int x, int y)
-    {
-        Xdo("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        Xdo("mousedown", "1");
-        Thread.Sleep(120);
-        Xdo("mouseup", "1");
-    }
+    public string Xdo(params string[] args) => WindowTools.Xdo(Display, args);
+
+    /// <summary>A click as <see cref="Pointer.Click"/> gives it, at a point of the window.</summary>
+    public void Click(string window, int x, int y) => Pointer.Click(Display, window, x, y);
 
     /// <summary>The window's inner size and top-left corner, as the X server has it.</summary>
     public (int X, int Y, int Width, int Height) Geometry(string window)
@@ -149,7 +219,7 @@ internal sealed class GameProcess : IDisposable
     {
         Xdo("windowfocus", "--sync", window);
         Xdo("keydown", key);
-        Thread.Sleep(100);
+        Thread.Sleep(Pointer.Hold);
         Xdo("keyup", key);
     }
 

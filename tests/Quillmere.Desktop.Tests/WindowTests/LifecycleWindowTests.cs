@@ -9,7 +9,6 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 /// How the program ends and starts as a desktop program: asked to stop by the system (log-out,
 /// shut-down, Ctrl+C), started twice on one save, killed in the middle of an exchange.
 /// </summary>
-[Collection("window")]
 public sealed class LifecycleWindowTests : IClassFixture<XServer>
 {
     private const int Width = 540, Height = 960;
@@ -47,7 +46,7 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
         public Run(string display, string data)
         {
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"), "--data-dir", data, "--lang", "en", "--seed", "7", "--ads", "never", "--size", $"{Width}x{Height}" })
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"), "--data-dir", data, "--lang", "en", "--seed", "7", "--ads", "never", "--size", $"{Width}x{Height}", "--verbose" })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -84,28 +83,28 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
         }
     }
 
-    /// <summary>The window once it shows, after the main interface's first save (the game is in play then).</summary>
+    /// <summary>The window once the loading screen has handed over to the main interface (the game is in play then).</summary>
     private static string WaitForPlay(Run game, string data)
     {
+        WaitForLine(game, "scene 'BasicUI' loaded");
+        return WindowTools.FindGameWindow(game.Display) ?? throw new InvalidOperationException("the game plays without a visible window; its log:\n" + game.Log);
+    }
+
+    /// <summary>Waits until the game's log holds the line (its progress lines come with --verbose).</summary>
+    private static void WaitForLine(Run game, string line)
+    {
         var deadline = DateTime.UtcNow + StartTimeout;
-        string? window = null;
-        while (DateTime.UtcNow < deadline && !game.Process.HasExited)
+        while (!game.Log.Contains(line, StringComparison.Ordinal))
         {
-            window ??= Xdo(game.Display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
-            if (window is not null)
-            {
-                // The loading screen hands over to play a moment after the window shows.
-                Thread.Sleep(4000);
-                return window;
-            }
-            Thread.Sleep(100);
+            if (game.Process.HasExited || DateTime.UtcNow > deadline) throw new TimeoutException($"waited in vain for \"{line}\"; the game's log:\n" + game.Log);
+            Thread.Sleep(50);
         }
-        throw new TimeoutException("the game did not reach play; its log:\n" + game.Log);
     }
 
     /// <summary>Where buttons lie in the window, from the same game run headless at the window's size.</summary>
     private static Vector2[] Pixels(params (string Path, string? OpensScene)[] buttons)
     {
+        using var turn = InProcessGame.Turn();
         var data = ReturningPlayer();
         try
         {
@@ -135,26 +134,7 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
         }
     }
 
-    private static void Click(string display, string window, Vector2 at)
-    {
-        Xdo(display, "mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(60);
-        Xdo(display, "mousedown", "1");
-        Thread.Sleep(80);
-        Xdo(display, "mouseup", "1");
-    }
-
-    private static string Xdo(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(WindowTools.Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
+    private static void Click(string display, string window, Vector2 at) => Pointer.Click(display, window, (int)at.X, (int)at.Y);
 
     private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
 
@@ -171,9 +151,15 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
             using var game = new Run(Display, data);
             var window = WaitForPlay(game, data);
             Click(Display, window, at[0]);
-            Thread.Sleep(800);
+            WaitForLine(game, "scene 'Shop' loaded");
             Click(Display, window, at[1]);
-            Thread.Sleep(500);
+            // A purchase writes the save at once.
+            var deadline = DateTime.UtcNow + StartTimeout;
+            while (new PreferencesStore(data, null).GetInt("Bone") >= Bones)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the purchase never reached the save; the game's log:\n" + game.Log);
+                Thread.Sleep(50);
+            }
             long signalled = Now();
             game.Signal(signal);
             Assert.Equal(0, game.WaitForExit());
@@ -247,7 +233,7 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
                 {
                     var window = WaitForPlay(game, data);
                     Click(Display, window, at[0]);
-                    Thread.Sleep(800);
+                    WaitForLine(game, "scene 'AddCan' loaded");
                     using var stop = new CancellationTokenSource();
                     var clicking = Task.Run(() => { while (!stop.IsCancellationRequested) Click(Display, window, at[1]); });
                     Thread.Sleep(random.Next(300, 1500));

@@ -8,7 +8,6 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 /// self-check on, every seventh frame is also drawn whole and compared pixel for pixel, while the
 /// player opens a panel, scrolls its list, closes it, opens another and the window changes size.
 /// </summary>
-[Collection("window")]
 public sealed partial class RedrawWindowTests : IClassFixture<XServer>
 {
     private readonly XServer x;
@@ -22,27 +21,31 @@ public sealed partial class RedrawWindowTests : IClassFixture<XServer>
         var list = WidgetWindowTests.Pixel("Shop/Bg/IconBg/Scroll", 3, "BasicUI/BtnShop");
         var places = WidgetWindowTests.Pixel("BasicUI/BtnScene", 3);
         var check = new Dictionary<string, string> { ["QUILLMERE_CHECK_REDRAW"] = "1" };
-        using var game = new GameProcess(x.Require(), WidgetWindowTests.Returning(), check, "--size", "540x960", "--seed", "3", "--quit-after", "20");
+        using var game = new GameProcess(x.Require(), WidgetWindowTests.Returning(), check, "--size", "540x960", "--seed", "3");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(4000);
+        game.WaitForScene("BasicUI");
         static string S(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
         game.Click(window, (int)shop.X, (int)shop.Y);
-        Thread.Sleep(1500);
+        game.WaitForScene("Shop");
         game.Xdo("mousemove", "--window", window, S(list.X), S(list.Y));
         for (var i = 0; i < 5; i++)
         {
             game.Xdo("click", "5");
-            Thread.Sleep(120);
+            Thread.Sleep(Pointer.Hold);
         }
         game.Tap(window, "Escape");
-        Thread.Sleep(1200);
+        game.WaitForSceneGone("Shop");
         game.Click(window, (int)places.X, (int)places.Y);
-        Thread.Sleep(1500);
+        game.WaitForScene("ChangJing");
         game.Tap(window, "Escape");
-        Thread.Sleep(800);
+        game.WaitForSceneGone("ChangJing");
         game.Xdo("windowsize", window, "700", "800");
-        Thread.Sleep(2500);
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        // The new size is written to the window state once it has held a moment, frames drawn at it.
+        game.WaitFor(() => File.Exists(game.WindowStateFile) && File.ReadAllText(game.WindowStateFile).Contains("\"width\": 700", StringComparison.Ordinal), "the new size in the window state");
+        // Enough frames compared, some of them at the new size.
+        game.WaitForLine("frames compared so far", game.Count("frames compared so far") + 1);
+        game.WaitForLine("redraw check: 20 frames compared so far");
+        Assert.Equal(0, game.Quit());
 
         var summary = Summary().Match(game.Errors);
         Assert.True(summary.Success, "no redraw check summary; log:\n" + game.Errors);

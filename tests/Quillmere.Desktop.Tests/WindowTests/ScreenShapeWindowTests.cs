@@ -19,6 +19,7 @@ internal static class ScreenShape
     /// <summary>Where an object lies on the virtual screen, from the same save played headless at this window size.</summary>
     public static Platform.Rect TwinRect(int width, int height, string path, Dictionary<string, object>? store = null)
     {
+        using var turn = InProcessGame.Turn();
         var dir = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
         try
         {
@@ -84,7 +85,6 @@ internal static class ScreenShape
 }
 
 /// <summary>Full screen on a 16:9 monitor.</summary>
-[Collection("window")]
 public sealed class WideScreenWindowTests(WideXServer x) : IClassFixture<WideXServer>
 {
     [WindowFact]
@@ -95,7 +95,6 @@ public sealed class WideScreenWindowTests(WideXServer x) : IClassFixture<WideXSe
 }
 
 /// <summary>Full screen, sizes and memory on a 1280x1024 monitor.</summary>
-[Collection("window")]
 public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
 {
     private const string AgreeButton = "ZhengCe/Panel/Panel2/TongYi";
@@ -110,9 +109,9 @@ public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
     public void A_size_taller_than_the_screen_opens_cut_down_centred_and_I_agree_can_be_clicked()
     {
         var display = x.Require();
-        using var game = new GameProcess(display, "--size", "1080x1920", "--lang", "en", "--seed", "5", "--quit-after", "9");
+        using var game = new GameProcess(display, "--size", "1080x1920", "--lang", "en", "--seed", "5");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(2500);
+        game.WaitForScene("ZhengCe");
         var (wx, wy, w, h) = game.Geometry(window);
         Assert.True(h <= x.ScreenHeight && w <= x.ScreenWidth, $"the window is {w}x{h} on a {x.ScreenWidth}x{x.ScreenHeight} screen");
         Assert.Equal((518, 921), (w, h));
@@ -121,7 +120,8 @@ public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
 
         var pixel = new Desktop.Window.ViewTransform(w, h).ToWindow(ScreenShape.TwinRect(w, h, AgreeButton).Center);
         game.Click(window, (int)pixel.X, (int)pixel.Y);
-        Assert.Equal(0, game.WaitForExit(ScreenShape.ExitTimeout));
+        game.WaitForScene("BasicUI");
+        Assert.Equal(0, game.Quit(ScreenShape.ExitTimeout));
         var said = game.Errors.Split('\n').Where(l => l.Contains("--size 1080x1920", StringComparison.Ordinal)).ToList();
         Assert.True(said.Count == 1, "expected one line about the size; the log:\n" + game.Errors);
         Assert.Contains("518x921", said[0]);
@@ -137,9 +137,11 @@ public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
         var config = Directory.CreateTempSubdirectory("quillmere-again-").FullName;
         try
         {
-            using (var first = new GameProcess(display, config, ScreenShape.Returning(), "--size", "600x800", "--quit-after", "4"))
+            using (var first = new GameProcess(display, config, ScreenShape.Returning(), "--size", "600x800"))
             {
-                Assert.Equal(0, first.WaitForExit(ScreenShape.ExitTimeout));
+                first.WaitForWindow(TimeSpan.FromSeconds(20));
+                first.WaitForScene("BasicUI");
+                Assert.Equal(0, first.Quit(ScreenShape.ExitTimeout));
                 var state = ScreenShape.ReadState(first);
                 Assert.Equal((600, 800, false), ((int)state["width"]!, (int)state["height"]!, (bool)state["fullscreen"]!));
                 // Something else keeps its own field in the same file.
@@ -149,12 +151,12 @@ public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
                 File.WriteAllText(first.WindowStateFile, state.ToJsonString());
             }
 
-            using (var second = new GameProcess(display, config, ScreenShape.Returning(), "--quit-after", "4"))
+            using (var second = new GameProcess(display, config, ScreenShape.Returning()))
             {
                 var window = second.WaitForWindow(TimeSpan.FromSeconds(20));
-                Thread.Sleep(1000);
+                second.WaitForScene("BasicUI");
                 Assert.Equal((40, 30, 600, 800), second.Geometry(window));
-                Assert.Equal(0, second.WaitForExit(ScreenShape.ExitTimeout));
+                Assert.Equal(0, second.Quit(ScreenShape.ExitTimeout));
                 Assert.Equal("kept", (string?)ScreenShape.ReadState(second)["mode"]);
                 // Now remembered off the screen, as after unplugging a second monitor.
                 var state = ScreenShape.ReadState(second);
@@ -162,14 +164,14 @@ public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
                 File.WriteAllText(second.WindowStateFile, state.ToJsonString());
             }
 
-            using (var third = new GameProcess(display, config, ScreenShape.Returning(), "--quit-after", "3"))
+            using (var third = new GameProcess(display, config, ScreenShape.Returning()))
             {
                 var window = third.WaitForWindow(TimeSpan.FromSeconds(20));
-                Thread.Sleep(1000);
+                third.WaitForScene("BasicUI");
                 var (wx, _, w, h) = third.Geometry(window);
                 Assert.Equal((518, 921), (w, h));
                 Assert.Equal((x.ScreenWidth - w) / 2, wx);
-                Assert.Equal(0, third.WaitForExit(ScreenShape.ExitTimeout));
+                Assert.Equal(0, third.Quit(ScreenShape.ExitTimeout));
             }
         }
         finally
@@ -180,10 +182,12 @@ public sealed class SquareScreenWindowTests(XServer x) : IClassFixture<XServer>
 }
 
 /// <summary>Resizing by the player's own mouse, through a window manager.</summary>
-[Collection("window")]
 public sealed class ResizeWindowTests(ManagedXServer x) : IClassFixture<ManagedXServer>
 {
-    /// <summary>Alt and the right button dragged from near the bottom-right corner: the window manager resizes that corner.</summary>
+    /// <summary>
+    /// Alt and the right button dragged from near the bottom-right corner: the window manager
+    /// resizes that corner; returns once the window has held its new size for a quarter second.
+    /// </summary>
     private static void DragCorner(GameProcess game, string window, int dx, int dy)
     {
         var (wx, wy, w, h) = game.Geometry(window);
@@ -191,7 +195,7 @@ public sealed class ResizeWindowTests(ManagedXServer x) : IClassFixture<ManagedX
         var startY = wy + h - 20;
         string N(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         game.Xdo("mousemove", N(startX), N(startY));
-        Thread.Sleep(150);
+        Thread.Sleep(Pointer.Rest);
         game.Xdo("keydown", "alt");
         game.Xdo("mousedown", "3");
         for (var i = 1; i <= 8; i++)
@@ -201,7 +205,14 @@ public sealed class ResizeWindowTests(ManagedXServer x) : IClassFixture<ManagedX
         }
         game.Xdo("mouseup", "3");
         game.Xdo("keyup", "alt");
-        Thread.Sleep(1200);
+        var size = (w, h);
+        var since = DateTime.UtcNow;
+        game.WaitFor(() =>
+        {
+            var g = game.Geometry(window);
+            if ((g.Width, g.Height) != size) (size, since) = ((g.Width, g.Height), DateTime.UtcNow);
+            return size != (w, h) && DateTime.UtcNow - since >= TimeSpan.FromMilliseconds(250);
+        }, "the window taking its new size");
     }
 
     private static PixelImage Screenshot(GameProcess game, string window, int count)
@@ -210,9 +221,10 @@ public sealed class ResizeWindowTests(ManagedXServer x) : IClassFixture<ManagedX
         var folder = game.InFolder(Path.Combine("pictures", "Quillmere"));
         var deadline = DateTime.UtcNow.AddSeconds(10);
         string[] files = [];
-        while (DateTime.UtcNow < deadline && (files = Directory.Exists(folder) ? Directory.GetFiles(folder, "Quillmere-*.png") : []).Length < count) Thread.Sleep(100);
+        while (DateTime.UtcNow < deadline && (files = Directory.Exists(folder) ? Directory.GetFiles(folder, "Quillmere-*.png") : []).Length < count) Thread.Sleep(50);
         Assert.True(files.Length >= count, "F12 wrote no screenshot; the log:\n" + game.Errors);
-        Thread.Sleep(300);
+        // The file is whole once the game says it wrote it.
+        game.WaitForLine("screenshot written to", count);
         return Png.Load(files.Order(StringComparer.Ordinal).Last());
     }
 
@@ -220,9 +232,9 @@ public sealed class ResizeWindowTests(ManagedXServer x) : IClassFixture<ManagedX
     public void A_drag_of_the_corner_to_landscape_and_back_refits_the_game_each_time()
     {
         var display = x.RequireManaged();
-        using var game = new GameProcess(display, ScreenShape.Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "30");
+        using var game = new GameProcess(display, ScreenShape.Returning(), "--size", "540x960", "--seed", "2");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(2500);
+        game.WaitForScene("BasicUI");
         Assert.Equal((540, 960), (game.Geometry(window).Width, game.Geometry(window).Height));
 
         DragCorner(game, window, 360, -360);
@@ -249,14 +261,15 @@ internal static class FullScreen
     public static void Check(XServer x)
     {
         var display = x.Require();
-        using var game = new GameProcess(display, ScreenShape.Returning(), "--seed", "2", "--quit-after", "7", "--screenshot", "full.png");
+        using var game = new GameProcess(display, ScreenShape.Returning(), "--seed", "2", "--screenshot", "full.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(2500);
+        game.WaitForScene("BasicUI");
         var before = game.Geometry(window);
         game.Tap(window, "F11");
-        Thread.Sleep(1500);
-        Assert.Equal((0, 0, x.ScreenWidth, x.ScreenHeight), game.Geometry(window));
-        Assert.Equal(0, game.WaitForExit(ScreenShape.ExitTimeout));
+        game.WaitFor(() => game.Geometry(window) == (0, 0, x.ScreenWidth, x.ScreenHeight), "the window filling the screen", TimeSpan.FromSeconds(10));
+        // Full screen is written to the window state once the game has laid itself out for it.
+        game.WaitFor(() => File.Exists(game.WindowStateFile) && File.ReadAllText(game.WindowStateFile).Contains("\"fullscreen\": true", StringComparison.Ordinal), "full screen in the window state");
+        Assert.Equal(0, game.Quit(ScreenShape.ExitTimeout));
         var img = Png.Load(game.InFolder("full.png"));
         Assert.Equal((x.ScreenWidth, x.ScreenHeight), (img.Width, img.Height));
         ScreenShape.AssertPortraitGame(img, $"full screen {x.ScreenWidth}x{x.ScreenHeight}");

@@ -5,7 +5,6 @@ using Quillmere.Platform;
 namespace Quillmere.Desktop.Tests.WindowTests;
 
 /// <summary>Sliders and scroll lists under real X input: a drag moves the switch, the wheel moves a list.</summary>
-[Collection("window")]
 public sealed class WidgetWindowTests : IClassFixture<XServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
@@ -24,6 +23,7 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
     /// <summary>Where an object lies in a 540x960 window, from the same save played headless.</summary>
     internal static Vector2 Pixel(string path, double seconds, string? clickFirst = null, float across = 0.5f)
     {
+        using var turn = InProcessGame.Turn();
         var dir = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
         try
         {
@@ -49,12 +49,12 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
     {
         var from = Pixel("BasicUI/wood/SoundTurn", 3, across: 0.9f);
         var to = Pixel("BasicUI/wood/SoundTurn", 3, across: 0.05f);
-        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "8");
+        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(4000);
+        game.WaitForScene("BasicUI");
         string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
         game.Xdo("mousemove", "--window", window, X(from.X), X(from.Y));
-        Thread.Sleep(100);
+        Thread.Sleep(Pointer.Rest);
         game.Xdo("mousedown", "1");
         for (int i = 1; i <= 6; i++)
         {
@@ -63,7 +63,9 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
             Thread.Sleep(50);
         }
         game.Xdo("mouseup", "1");
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        // The switch writes the save as it goes off.
+        game.WaitFor(() => new PreferencesStore(game.InFolder("data"), null).GetInt("Sound", -1) == 0, "the sound off in the save");
+        Assert.Equal(0, game.Quit(ExitTimeout));
         var store = new PreferencesStore(game.InFolder("data"), null);
         Assert.True(store.GetInt("Sound", -1) == 0, "the switch did not go off; the game's log:\n" + game.Errors);
     }
@@ -73,23 +75,21 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
     {
         var shop = Pixel("BasicUI/BtnShop", 3);
         var list = Pixel("Shop/Bg/IconBg/Scroll", 3, "BasicUI/BtnShop");
-        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "9", "--screenshot", "after.png");
+        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--screenshot", "after.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(4000);
+        game.WaitForScene("BasicUI");
         game.Click(window, (int)shop.X, (int)shop.Y);
-        Thread.Sleep(1500);
-        game.Xdo("windowfocus", "--sync", window);
-        game.Xdo("keydown", "F12");
-        Thread.Sleep(100);
-        game.Xdo("keyup", "F12");
-        Thread.Sleep(500);
+        game.WaitForSceneDrawn("Shop");
+        game.Tap(window, "F12");
+        game.WaitForLine("screenshot written to");
         game.Xdo("mousemove", "--window", window, ((int)list.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)list.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
         for (int i = 0; i < 6; i++)
         {
             game.Xdo("click", "5");
             Thread.Sleep(80);
         }
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        // The frame that sees the close request still handles the wheel sent before it.
+        Assert.Equal(0, game.Quit(ExitTimeout));
         var folder = game.InFolder(Path.Combine("pictures", "Quillmere"));
         var before = Png.Load(Directory.GetFiles(folder, "Quillmere-*.png").Single());
         var after = Png.Load(game.InFolder("after.png"));

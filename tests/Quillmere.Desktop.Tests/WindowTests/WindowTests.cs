@@ -3,7 +3,6 @@ using System.Diagnostics;
 namespace Quillmere.Desktop.Tests.WindowTests;
 
 /// <summary>The real program in a real window on a private X server, driven by X input.</summary>
-[Collection("window")]
 public sealed class WindowTests : IClassFixture<XServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
@@ -18,6 +17,7 @@ public sealed class WindowTests : IClassFixture<XServer>
     /// <summary>Where an object lies on the virtual screen, from the same game run headless at the window's size.</summary>
     private static Quillmere.Platform.Rect TwinRect(int width, int height, string path, double seconds)
     {
+        using var turn = InProcessGame.Turn();
         var twinData = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
         try
         {
@@ -44,11 +44,13 @@ public sealed class WindowTests : IClassFixture<XServer>
     {
         var pixel = new Quillmere.Desktop.Window.ViewTransform(540, 960).ToWindow(TwinRect(540, 960, AgreeButton, 1.5).Center);
 
-        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--seed", "5", "--quit-after", "9");
+        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--seed", "5");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(2500);
+        game.WaitForScene("ZhengCe");
         game.Click(window, (int)pixel.X, (int)pixel.Y);
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        // Agreeing lets the loading screen hand over to the main interface.
+        game.WaitForScene("BasicUI");
+        Assert.Equal(0, game.Quit());
 
         // Only the main interface saves the player's state on quitting; it exists only once the
         // consent was given.
@@ -64,9 +66,11 @@ public sealed class WindowTests : IClassFixture<XServer>
     public void The_quit_screenshot_is_the_window_at_its_exact_size_with_the_layout_scaled(int width, int height)
     {
         using var game = new GameProcess(Display, "--size", $"{width}x{height}", "--lang", "en", "--seed", "3",
-            "--quit-after", "1.5", "--screenshot", "shots/last.png");
+            "--screenshot", "shots/last.png");
         var shot = game.InFolder(Path.Combine("shots", "last.png"));
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        game.WaitForWindow(TimeSpan.FromSeconds(20));
+        game.WaitForSceneDrawn("ZhengCe");
+        Assert.Equal(0, game.Quit(ExitTimeout));
         Assert.Contains("screenshot written", game.Errors);
         var img = Png.Load(shot);
         Assert.Equal((width, height), (img.Width, img.Height));
@@ -86,11 +90,13 @@ public sealed class WindowTests : IClassFixture<XServer>
     [WindowFact]
     public void A_resized_window_lays_the_interface_out_again()
     {
-        using var game = new GameProcess(Display, "--lang", "en", "--seed", "3", "--quit-after", "4", "--screenshot", "resized.png");
+        using var game = new GameProcess(Display, "--lang", "en", "--seed", "3", "--screenshot", "resized.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(1000);
+        game.WaitForSceneDrawn("ZhengCe");
         game.Xdo("windowsize", "--sync", window, "720", "1000");
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        // The game writes a new size to its window state once it has laid the interface out for it.
+        game.WaitFor(() => File.Exists(game.WindowStateFile) && File.ReadAllText(game.WindowStateFile).Contains("\"width\": 720", StringComparison.Ordinal), "the new size in the window state");
+        Assert.Equal(0, game.Quit());
         var img = Png.Load(game.InFolder("resized.png"));
         Assert.Equal((720, 1000), (img.Width, img.Height));
         var rect = TwinRect(720, 1000, AgreeButton, 1.5);
@@ -102,19 +108,20 @@ public sealed class WindowTests : IClassFixture<XServer>
     [WindowFact]
     public void F12_writes_a_screenshot_into_the_pictures_folder()
     {
-        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--quit-after", "4");
+        using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(800);
-        game.Xdo("windowfocus", "--sync", window);
-        game.Xdo("keydown", "F12");
-        Thread.Sleep(100);
-        game.Xdo("keyup", "F12");
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        game.WaitForScene("ZhengCe");
+        game.Tap(window, "F12");
+        game.WaitForLine("screenshot written to");
+        Assert.Equal(0, game.Quit());
         var folder = game.InFolder(Path.Combine("pictures", "Quillmere"));
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "Quillmere-*.png") : [];
         Assert.True(files.Length == 1, "expected one screenshot; the game's log:\n" + game.Errors);
         var img = Png.Load(files[0]);
         Assert.Equal((540, 960), (img.Width, img.Height));
+        // Only there: the window library's own F12 copy would land in the folder the game was
+        // started from (its working folder here), as screenshot000.png.
+        Assert.Empty(Directory.GetFiles(game.Folder, "*.png", SearchOption.TopDirectoryOnly));
     }
 
     [WindowFact]
@@ -122,7 +129,7 @@ public sealed class WindowTests : IClassFixture<XServer>
     {
         using var game = new GameProcess(Display, "--lang", "en", "--quit-after", "60");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        Thread.Sleep(1000);
+        game.WaitForScene("ZhengCe");
         var clock = Stopwatch.StartNew();
         X11.RequestClose(game.Display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, game.WaitForExit(ExitTimeout));

@@ -20,6 +20,26 @@ internal static class WindowTools
         return null;
     }
 
+    /// <summary>How long a window test waits for the game to reach a state: long, for a machine running much else.</summary>
+    public static readonly TimeSpan StateTimeout = TimeSpan.FromSeconds(30);
+
+    public static string Xdo(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Xdotool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        errors.Wait();
+        return output;
+    }
+
+    /// <summary>The id of the game's visible top-level window on the display, or null while there is none.</summary>
+    public static string? FindGameWindow(string display) =>
+        Xdo(display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim();
+
     public static string Run(string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -28,6 +48,32 @@ internal static class WindowTools
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         return output;
+    }
+}
+
+/// <summary>The pointer as a hand moves it and clicks: the one click of every window test.</summary>
+internal static class Pointer
+{
+    /// <summary>
+    /// The pointer rests this long where it was moved before the button goes down: more than a
+    /// frame at the window's slowest pace (10 frames a second, unfocused), so the game has seen
+    /// the pointer there and the companion's window has stopped letting clicks through.
+    /// </summary>
+    public static readonly TimeSpan Rest = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>The button (or a key) is held this long: more than one slow frame, as a hand holds it.</summary>
+    public static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(120);
+
+    /// <summary>Moves to (x, y), inside the window when one is given (else on the screen), rests, presses, holds, releases.</summary>
+    public static void Click(string display, string? window, int x, int y)
+    {
+        string N(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (window is null) WindowTools.Xdo(display, "mousemove", N(x), N(y));
+        else WindowTools.Xdo(display, "mousemove", "--window", window, N(x), N(y));
+        Thread.Sleep(Rest);
+        WindowTools.Xdo(display, "mousedown", "1");
+        Thread.Sleep(Hold);
+        WindowTools.Xdo(display, "mouseup", "1");
     }
 }
 
@@ -67,7 +113,9 @@ public class XServer : IDisposable
             var n = Random.Shared.Next(1000, 30000);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(WindowTools.Xvfb!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // -noreset: a server resets when its last client leaves, and a client connecting during
+            // the reset (the next test's game, a window manager) is turned away.
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
@@ -145,8 +193,10 @@ public sealed class ManagedXServer : XServer
         var psi = new ProcessStartInfo(Openbox) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.Environment["DISPLAY"] = Display;
         manager = Process.Start(psi);
-        // Long enough for it to take over the screen; a window mapped before would go unframed.
-        Thread.Sleep(1500);
+        // A window mapped before the manager has taken over the screen would go unframed: it
+        // owns the screen's window-manager selection once it has.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && manager is { HasExited: false } && !X11.HasSelectionOwner(Display, "WM_S0")) Thread.Sleep(50);
     }
 
     /// <summary>The display, with its window manager running; fails plainly when either is missing.</summary>

@@ -4,7 +4,7 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 
 /// <summary>
 /// What a window manager sends when the user clicks a window's close button: a WM_DELETE_WINDOW
-/// client message. The test server has no window manager, and xdotool's windowclose destroys the
+/// client message; and who owns a screen's manager selections. The test server has no window manager, and xdotool's windowclose destroys the
 /// window instead of asking it to close.
 /// </summary>
 internal static partial class X11
@@ -26,6 +26,27 @@ internal static partial class X11
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial ulong XGetSelectionOwner(IntPtr display, ulong selection);
+
+    /// <summary>
+    /// Whether someone owns the selection: a window manager owns "WM_S0" and a compositing
+    /// manager "_NET_WM_CM_S0" once it has taken over the first screen.
+    /// </summary>
+    public static bool HasSelectionOwner(string displayName, string selection)
+    {
+        var display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) return false;
+        try
+        {
+            return XGetSelectionOwner(display, XInternAtom(display, selection, 0)) != 0;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
 
     public static void RequestClose(string displayName, ulong window)
     {

@@ -42,7 +42,7 @@ public sealed class TextFieldTests
 
     [Theory]
     [InlineData(NameField, "Rex", "Rex")]
-    [InlineData(NameField, "cmpf", "cmpf")]
+    [InlineData(NameField, "cmpft", "cmpft")]
     [InlineData(CanField, "12", "12")]
     [InlineData(CanField, "c3m", "3")]
     public void The_focused_field_takes_typed_letters_at_once_and_none_is_a_shortcut(string path, string typed, string shown)
@@ -58,7 +58,7 @@ public sealed class TextFieldTests
         {
             host.Engine.Input.TypeText(c.ToString());
             // The window reports the key too; a letter key is a shortcut only outside a field.
-            var key = c switch { 'c' => Key.C, 'm' => Key.M, 'p' => Key.P, 'f' => Key.F, _ => Key.None };
+            var key = c switch { 'c' => Key.C, 'm' => Key.M, 'p' => Key.P, 'f' => Key.F, 't' => Key.T, _ => Key.None };
             if (key != Key.None) host.PressKey(key);
             else host.Step();
         }

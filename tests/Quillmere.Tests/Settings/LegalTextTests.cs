@@ -139,6 +139,11 @@ public sealed class LegalTextTests
         var body = host.Find<Text>(Body)!;
         Assert.NotNull(host.Find<Mask>("TiaoKuan/Panel/Scroll"));
         Assert.Same(body.RectTransform, scroll.Content);
+        // The text is clipped inside its frame's rim, so no line is cut across the border.
+        var clip = scroll.RectTransform!.ScreenRect;
+        var frame = host.Find("TiaoKuan/Panel/Frame")!.RectTransform!.ScreenRect;
+        Assert.True(clip.X >= frame.X + 16 && clip.XMax <= frame.XMax - 16 && clip.Y >= frame.Y + 16 && clip.YMax <= frame.YMax - 16,
+            $"the clip {clip} reaches the frame's rim {frame}");
         Assert.True(scroll.MaxOffset.Y > 0, "the text fits without scrolling, so it was not sized to its lines");
         float lines = body.text!.Split("\r\n").Length;
         Assert.True(body.RectTransform!.rect.Height >= lines * body.FontSize, "the body is shorter than its lines");

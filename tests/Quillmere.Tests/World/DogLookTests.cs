@@ -92,7 +92,8 @@ public sealed class DogLookTests
         var at = w.World.GetDogPos();
         Assert.Equal(new Vector3(at.X, at.Y + 1.5f, 0), emo);
         Assert.Equal(needs, (PUB.JiE, PUB.KouKe, PUB.KaiXin));
-        if (AudioManager.Instance is not null) Assert.Contains("Audio/Dog/Bark", w.Host.Audio.Played);
+        Assert.NotNull(AudioManager.Instance);
+        Assert.Contains("Audio/Dog/Bark", w.Host.Audio.Played);
     }
 
     [Fact]

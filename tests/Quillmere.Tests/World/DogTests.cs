@@ -128,7 +128,8 @@ public sealed class DogBehaviourTests
         Assert.False(w.Dog.GetComponent<Animator>()!.GetBool("Move"));
         Assert.Equal(kind == "emote", w.World.PlayEmo);
         if (kind == "emote") Assert.Equal(w.World.EmoList[replay.Range(0, 4)], w.World.LastEmo);
-        if (BasicUIManager.Instance is not null) Assert.Equal(kind == "bubble", BasicUIManager.ShowWord);
+        Assert.NotNull(BasicUIManager.Instance);
+        Assert.Equal(kind == "bubble", BasicUIManager.ShowWord);
 
         // A second idle phase without a walk between draws nothing more.
         dog.waitTime = 0;

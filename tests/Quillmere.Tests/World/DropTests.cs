@@ -229,8 +229,7 @@ public sealed class DropTests
         Assert.True(go.IsDestroyed);
         Assert.Empty(w.Drops.spawnedObjects);
         w.Host.Step();
-        if (Resources.Load<Layout>("Scenes/Gift") is not null) Assert.True(SceneManager.IsLoaded("Gift"));
-        else Assert.Contains(w.Host.Errors, e => e.Contains("'Gift'"));
+        Assert.True(SceneManager.IsLoaded("Gift"), "the gift wheel did not open: " + string.Join(" | ", w.Host.Errors));
         Assert.Equal(sounds, w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound")));
         Assert.True(drop.Collected);
     }
@@ -273,7 +272,8 @@ public sealed class DropTests
         var spin = w.Host.Find("Gift/Bg/Button")!;
         Assert.True(w.Host.CanPointerReach(spin, spin.RectTransform!.ScreenRect.Center), "the wheel's button is covered");
         var shopClose = w.Host.Find("Shop/Bg/Close") ?? w.Host.Find("Shop/Close");
-        if (shopClose is not null) Assert.False(w.Host.CanPointerReach(shopClose, shopClose.RectTransform!.ScreenRect.Center), "the shop shows through the wheel");
+        Assert.NotNull(shopClose);
+        Assert.False(w.Host.CanPointerReach(shopClose, shopClose.RectTransform!.ScreenRect.Center), "the shop shows through the wheel");
     }
     [Theory]
     [InlineData(1080, 1920)]

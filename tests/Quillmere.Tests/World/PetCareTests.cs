@@ -13,6 +13,9 @@ public sealed class PetCareTests
 {
     private const string List = "Shop/Bg/IconBg/Scroll/Content";
 
+    /// <summary>The sounds an item makes while the dog uses it.</summary>
+    private static readonly string[] ItemSounds = ["Audio/Dog/Crunch", "Audio/Dog/Lap", "Audio/Dog/Squeak"];
+
     [Theory]
     [InlineData("FoodButton", 103, CareItem.Food, "Eat", 3f, "Audio/Dog/Crunch")]
     [InlineData("DrinkButton", 202, CareItem.Drink, "Drink", 3f, "Audio/Dog/Lap")]
@@ -51,7 +54,8 @@ public sealed class PetCareTests
         Assert.True(item.IsDestroyed, "the item was never used up");
         Assert.InRange(frames / 60f, useTime - 0.1f, useTime + 0.2f);
         Assert.Empty(p.Care.Waiting);
-        if (sound is not null) Assert.Contains(sound, p.Host.Audio.Played);
+        // Its own sound, or none of the items' sounds for a quiet toy.
+        Assert.Equal(sound is null ? [] : [sound], ItemSounds.Where(p.Host.Audio.Played.Contains));
         Assert.Contains("Audio/Dog/Whine", p.Host.Audio.Played);
 
         // The needs are what the purchase left; the wandering goes on.

@@ -496,6 +496,12 @@ def build(root):
     write(root, "UI/Paw.svg", doc(80, 80, paw_shape(40, 46, 0.95, PEACH, dk(PEACH), 4)))
     write(root, "UI/BackdropPaws.svg", backdrop_paws())
     write(root, "UI/Heart.svg", doc(60, 60, path(heart_d(30, 30, 22), PINK, dk(PINK), 4) + shine(20, 20, 6, 3, 0.55, -30)))
+    # soft edges for a scrolling text inside a row frame: the frame's own cream fading out, so a
+    # line half scrolled out of view dissolves instead of being cut
+    write(root, "UI/FadeTop.svg", doc(100, 40, rect(0, 0, 100, 40, 0, "url(#f)", "none"),
+                                      lingrad("f", [(0, "#FFFAF0", 1), (0.45, "#FFFAF0", 0.85), (1, "#FFFAF0", 0)])))
+    write(root, "UI/FadeBottom.svg", doc(100, 40, rect(0, 0, 100, 40, 0, "url(#f)", "none"),
+                                         lingrad("f", [(0, "#FCF0DA", 0), (0.55, "#FCF0DA", 0.85), (1, "#FCF0DA", 1)])))
     # the thirst a drink quenches: a round water drop, beside the bowl (hunger) and the heart (happiness)
     write(root, "UI/WaterDrop.svg", doc(60, 60, path("M30 6 C30 6 11 28 11 39 C11 50 19.5 56 30 56 C40.5 56 49 50 49 39 C49 28 30 6 30 6 Z",
                                                     BLUE, dk(BLUE), 4) + shine(22, 38, 5, 8, 0.55, 20)))

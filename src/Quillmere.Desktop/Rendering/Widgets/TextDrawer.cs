@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Desktop.Text;
 using Quillmere.Platform;
 using Raylib_cs;
 using PText = Quillmere.Platform.Text;
@@ -22,7 +23,12 @@ internal sealed class TextDrawer : WidgetDrawer<PText>
         if (string.IsNullOrEmpty(text.text))
         {
             // An empty field still shows where typing will go.
-            if (caret) DrawCaret(renderer, text, rt.LocalToWorld, rt.rect.X + 6, rt.rect.Center.Y + text.FontSize * 0.6f, text.FontSize * 1.2f);
+            if (caret)
+            {
+                var box = rt.rect;
+                var (cx, top, height) = CaretPlace.Empty(Math.Max(text.FontSize, Quillmere.Desktop.Text.TextLayout.FloorSize) * 1.2f, box.Width, box.Height, 6);
+                DrawCaret(renderer, text, rt.LocalToWorld, box.X + cx, box.YMax - top, height);
+            }
             return;
         }
         if (text.Color.A <= 0) return;
@@ -49,11 +55,10 @@ internal sealed class TextDrawer : WidgetDrawer<PText>
         renderer.DrawLocalQuad(t.Id, m, x, yTop - h, w, h, t.U(0), t.V(0), t.U(1), t.V(1), new RColor((byte)255, (byte)255, (byte)255, TextTextures.ToByte(text.Color.A)), t.Stamp);
         if (caret)
         {
-            var lines = img.Layout?.Lines;
-            if (lines is { Count: > 0 })
+            if (img.Layout is { Lines.Count: > 0 } laid)
             {
-                var last = lines[^1];
-                DrawCaret(renderer, text, m, r.X + (last.X + last.Width) / s + 2, r.YMax - last.Top / s, last.Height / s);
+                var (cx, top, height) = CaretPlace.After(laid, TextTextures.Align(text.Alignment).Item2, r.Width * s, r.Height * s);
+                DrawCaret(renderer, text, m, r.X + cx / s, r.YMax - top / s, height / s);
             }
             else
             {

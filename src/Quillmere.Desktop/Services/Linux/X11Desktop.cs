@@ -16,6 +16,7 @@ internal sealed unsafe class X11Desktop : IDisposable
     private const int ClientMessage = 33;
     private const long SubstructureNotifyMask = 1L << 19;
     private const long SubstructureRedirectMask = 1L << 20;
+    private const long PropertyChangeMask = 1L << 22;
     private const ulong XaCardinal = 6;
     private const int ShapeBounding = 0;
     private const int ShapeSet = 0;
@@ -85,6 +86,44 @@ internal sealed unsafe class X11Desktop : IDisposable
         XSendEvent(display, root, 0, SubstructureRedirectMask | SubstructureNotifyMask, (IntPtr)ev);
         XFlush(display);
     }
+
+    /// <summary>
+    /// Ends a launcher's startup feedback (the busy cursor, the task-bar's "starting" entry) for
+    /// the launch with this id: the id goes on the window as _NET_STARTUP_ID, so the window manager
+    /// ties the window to its launch, and the startup-notification "remove" message is broadcast.
+    /// Without a window of our own found yet, only the message is sent.
+    /// </summary>
+    public void CompleteStartup(string id)
+    {
+        if (FindOwnWindow())
+        {
+            var value = System.Text.Encoding.UTF8.GetBytes(id);
+            fixed (byte* p = value) XChangeProperty(display, window, Atom("_NET_STARTUP_ID"), Atom("UTF8_STRING"), 8, 0, (IntPtr)p, value.Length);
+        }
+        // The message is sent from a window of its own, in pieces of 20 bytes ending in a zero byte.
+        var message = System.Text.Encoding.UTF8.GetBytes("remove: ID=" + StartupValue(id) + "\0");
+        ulong sender = XCreateSimpleWindow(display, root, -100, -100, 1, 1, 0, 0, 0);
+        var ev = stackalloc long[24];
+        for (int offset = 0; offset < message.Length; offset += 20)
+        {
+            for (int i = 0; i < 24; i++) ev[i] = 0;
+            ((int*)ev)[0] = ClientMessage;
+            ((int*)ev)[4] = 1;
+            ev[3] = (long)display;
+            ev[4] = (long)sender;
+            ev[5] = (long)Atom(offset == 0 ? "_NET_STARTUP_INFO_BEGIN" : "_NET_STARTUP_INFO");
+            ((int*)ev)[12] = 8;
+            var data = (byte*)(ev + 7);
+            for (int i = 0; i < 20 && offset + i < message.Length; i++) data[i] = message[offset + i];
+            XSendEvent(display, root, 0, PropertyChangeMask, (IntPtr)ev);
+        }
+        XDestroyWindow(display, sender);
+        XFlush(display);
+    }
+
+    /// <summary>A value of a startup-notification message: quoted, with its quotes and backslashes escaped, when it holds a space or either.</summary>
+    internal static string StartupValue(string value) =>
+        value.AsSpan().IndexOfAny(" \"\\") < 0 ? value : "\"" + value.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
     /// <summary>
     /// Cuts the window's outline to a rectangle with rounded corners of the given radius, or gives
@@ -200,6 +239,13 @@ internal sealed unsafe class X11Desktop : IDisposable
     [DllImport(Xlib)] private static extern int XFree(IntPtr data);
     [DllImport(Xlib)] private static extern int XSendEvent(IntPtr display, ulong window, int propagate, long mask, IntPtr ev);
     [DllImport(Xlib)] private static extern int XGetWindowAttributes(IntPtr display, ulong window, IntPtr attributes);
+    [DllImport(Xlib)] private static extern int XDestroyWindow(IntPtr display, ulong window);
+
+    [DllImport(Xlib)]
+    private static extern ulong XCreateSimpleWindow(IntPtr display, ulong parent, int x, int y, uint width, uint height, uint borderWidth, ulong border, ulong background);
+
+    [DllImport(Xlib)]
+    private static extern int XChangeProperty(IntPtr display, ulong window, ulong property, ulong type, int format, int mode, IntPtr data, int count);
 
     [DllImport(Xlib)]
     private static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);

@@ -1,0 +1,29 @@
+namespace Quillmere.Desktop.Services;
+
+/// <summary>
+/// What the tray menu shows, in the player's language: the game makes a new one whenever a text
+/// or a state in it changes, and the tray follows.
+/// </summary>
+internal sealed record TrayMenu(string Show, string Companion, bool CompanionOn, string Sound, bool SoundOn, string Quit, bool RightToLeft);
+
+/// <summary>
+/// The game's icon in the desktop's tray (the notification area), with its menu: show the game,
+/// companion mode, sound, quit. The tray's clicks come back as <see cref="DesktopRequest"/>s for
+/// the main thread; where the desktop has no tray, nothing is shown.
+/// </summary>
+internal interface ITray : IDisposable
+{
+    /// <summary>Shows the icon with this menu, or brings the menu up to date (called on the main thread).</summary>
+    void Show(TrayMenu menu);
+}
+
+internal sealed class NoTray : ITray
+{
+    public void Show(TrayMenu menu)
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

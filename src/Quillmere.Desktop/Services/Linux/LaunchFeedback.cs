@@ -1,0 +1,58 @@
+namespace Quillmere.Desktop.Services.Linux;
+
+/// <summary>
+/// The launcher's startup notification. A desktop that starts the game from its menu shows a busy
+/// cursor until the program says its window is up (the launcher entry asks for this with
+/// StartupNotify=true); the launch's id comes in DESKTOP_STARTUP_ID. Once the game's window is
+/// mapped (or after a few seconds without it) the launch is completed, once.
+/// </summary>
+internal sealed class LaunchFeedback(string? id, Func<X11Desktop?> open) : IDisposable
+{
+    public const string Variable = "DESKTOP_STARTUP_ID";
+
+    /// <summary>How long the window is looked for before the launch is completed without it.</summary>
+    private const long GiveUpMilliseconds = 5000;
+    private const long LookEveryMilliseconds = 100;
+
+    private string? id = string.IsNullOrWhiteSpace(id) ? null : id;
+    private readonly long giveUpAt = Environment.TickCount64 + GiveUpMilliseconds;
+    private long nextLook;
+    private X11Desktop? x;
+
+    /// <summary>
+    /// The launch this process was started for. The variable is taken out of the environment, so
+    /// a program the game starts in turn (a browser for a link) does not take the launch as its own.
+    /// </summary>
+    public static LaunchFeedback FromEnvironment()
+    {
+        var id = Environment.GetEnvironmentVariable(Variable);
+        if (id is not null) Environment.SetEnvironmentVariable(Variable, null);
+        return new LaunchFeedback(id, X11Desktop.Open);
+    }
+
+    /// <summary>Called each frame: nothing once the launch is complete (or there was none).</summary>
+    public void Tick()
+    {
+        if (id is null) return;
+        var now = Environment.TickCount64;
+        if (now < nextLook) return;
+        nextLook = now + LookEveryMilliseconds;
+        x ??= open();
+        if (x is null)
+        {
+            // No X display of ours to tell: nothing to complete.
+            id = null;
+            return;
+        }
+        if (!x.FindOwnWindow() && now < giveUpAt) return;
+        x.CompleteStartup(id);
+        id = null;
+        Dispose();
+    }
+
+    public void Dispose()
+    {
+        x?.Dispose();
+        x = null;
+    }
+}
