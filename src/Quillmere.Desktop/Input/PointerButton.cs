@@ -18,6 +18,9 @@ internal sealed class PointerButton
     private readonly bool[] steps = new bool[2 * MaxTapsPerFrame + 2];
     private int lastPresses, lastReleases;
 
+    /// <summary>Drops what the watch heard in the last frame, for a frame the full window does not read the pointer.</summary>
+    public void ForgetHeard() => (lastPresses, lastReleases) = (0, 0);
+
     /// <summary>The game was last told the button is down.</summary>
     public bool Held { get; private set; }
 
