@@ -20,6 +20,7 @@ public sealed class QuillmereGame : IGame
         PetPlay.Reset();
         Bond.Reset();
         DailyCare.Reset();
+        Album.Reset();
         PlayerSettings.Reset();
         DesktopSettings.Reset();
         JiaZaiManager.ResetStatics();
