@@ -1,4 +1,5 @@
 using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Services.Windows;
 using Quillmere.Platform;
 
 namespace Quillmere.Desktop.Services;
@@ -10,7 +11,7 @@ internal static class DesktopServices
     public static DesktopSession Session(INotifier notifier)
     {
         IAutostart autostart = OperatingSystem.IsWindows()
-            ? new NoAutostart()
+            ? new WindowsRunKey(WindowsRunKey.InstalledProgram(Environment.ProcessPath, Environment.GetEnvironmentVariable))
             : new XdgAutostart(XdgAutostart.InstalledProgram(Environment.ProcessPath, Environment.GetEnvironmentVariable), Environment.GetEnvironmentVariable);
         return new DesktopSession(autostart, notifier);
     }
@@ -24,7 +25,7 @@ internal static class DesktopServices
         bus is null ? new NoTray() : new StatusNotifierTray(bus, requests, iconSvg, requests.PostLine);
 
     public static IInstanceChannel InstanceChannel(string dataFolder) =>
-        OperatingSystem.IsWindows() ? new NoInstanceChannel() : new UnixSocketChannel(dataFolder, Environment.GetEnvironmentVariable);
+        OperatingSystem.IsWindows() ? new NamedPipeChannel(dataFolder) : new UnixSocketChannel(dataFolder, Environment.GetEnvironmentVariable);
 }
 
 /// <summary>Where the system offers no place for it yet: the switch says so.</summary>
