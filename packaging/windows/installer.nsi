@@ -41,6 +41,8 @@ VIAddVersionKey /LANG=0 "LegalCopyright" "${PRODUCT}"
 VIAddVersionKey /LANG=0 "ProductVersion" "${VERSION}"
 VIAddVersionKey /LANG=0 "FileVersion" "${VERSION}"
 
+; Our own art down the side of the first and last pages (made by tools/Icon with the icon).
+!define MUI_WELCOMEFINISHPAGE_BITMAP "installer-side.bmp"
 !define MUI_ICON "quillmere.ico"
 !define MUI_UNICON "quillmere.ico"
 !define MUI_ABORTWARNING
@@ -66,6 +68,19 @@ VIAddVersionKey /LANG=0 "FileVersion" "${VERSION}"
 !insertmacro MUI_LANGUAGE "Arabic"
 !insertmacro MUI_LANGUAGE "Russian"
 
+; What the installer says itself, in the game's languages (the pages' own texts come with NSIS).
+LangString StillRunning ${LANG_ENGLISH} "Quillmere is running. Close it, then choose Retry."
+LangString StillRunning ${LANG_SIMPCHINESE} "Quillmere 正在运行。请先关闭它，然后选择“重试”。"
+LangString StillRunning ${LANG_TRADCHINESE} "Quillmere 正在執行。請先關閉它，然後選擇「重試」。"
+LangString StillRunning ${LANG_FRENCH} "Quillmere est ouvert. Fermez-le, puis choisissez Réessayer."
+LangString StillRunning ${LANG_GERMAN} "Quillmere läuft noch. Schließen Sie es und wählen Sie dann „Wiederholen“."
+LangString StillRunning ${LANG_JAPANESE} "Quillmere が実行中です。終了してから「再試行」を選んでください。"
+LangString StillRunning ${LANG_SPANISH} "Quillmere está abierto. Ciérrelo y elija Reintentar."
+LangString StillRunning ${LANG_PORTUGUESE} "O Quillmere está aberto. Feche-o e escolha Repetir."
+LangString StillRunning ${LANG_PORTUGUESEBR} "O Quillmere está aberto. Feche-o e escolha Tentar novamente."
+LangString StillRunning ${LANG_ARABIC} "Quillmere قيد التشغيل. أغلقه، ثم اختر إعادة المحاولة."
+LangString StillRunning ${LANG_RUSSIAN} "Quillmere запущен. Закройте его и нажмите «Повторить»."
+
 ; A running game holds its program open: files it uses cannot be replaced or removed. Opening the
 ; program for writing fails exactly then, so ask the player to close it (a silent run just fails).
 !macro WaitUntilClosed
@@ -77,7 +92,7 @@ VIAddVersionKey /LANG=0 "FileVersion" "${VERSION}"
       IfSilent 0 +3
         SetErrorLevel 2
         Abort
-      MessageBox MB_RETRYCANCEL|MB_ICONEXCLAMATION "${PRODUCT} is running. Close it, then choose Retry." /SD IDCANCEL IDRETRY retry_open
+      MessageBox MB_RETRYCANCEL|MB_ICONEXCLAMATION "$(StillRunning)" /SD IDCANCEL IDRETRY retry_open
       SetErrorLevel 2
       Abort
     ${EndIf}

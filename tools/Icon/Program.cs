@@ -9,7 +9,8 @@ namespace Quillmere.Tools.Icon;
 /// uses for its pictures, as one scalable SVG and PNGs at the sizes desktop menus ask for.
 /// Usage: Icon ASSET_ROOT OUTPUT_DIR [ICO_FILE]
 /// writes quillmere.svg and quillmere-48.png, -128, -256, and with ICO_FILE the Windows icon: one
-/// file holding every size Windows picks from (16 to 256 px), drawn at each size rather than scaled.
+/// file holding every size Windows picks from (16 to 256 px), drawn at each size rather than scaled,
+/// and beside it installer-side.bmp, the picture down the side of the installer's first and last pages.
 /// </summary>
 public static partial class Program
 {
@@ -80,6 +81,7 @@ public static partial class Program
                 var folder = Path.GetDirectoryName(Path.GetFullPath(args[2]));
                 if (folder is not null) Directory.CreateDirectory(folder);
                 File.WriteAllBytes(args[2], ico);
+                File.WriteAllBytes(Path.Combine(folder ?? ".", "installer-side.bmp"), InstallerSide.Write(drawing));
             }
             finally
             {

@@ -20,6 +20,8 @@ internal static partial class DisplayCheck
     /// </summary>
     public static string? Problem(Func<string, string?> environment, Func<string, bool> canConnect)
     {
+        // Windows draws its windows itself: there is no X display to name or to ask.
+        if (OperatingSystem.IsWindows()) return null;
         var display = environment("DISPLAY");
         if (string.IsNullOrWhiteSpace(display))
         {

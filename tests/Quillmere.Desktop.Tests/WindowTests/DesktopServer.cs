@@ -21,6 +21,9 @@ public sealed class DesktopServer : IDisposable
         Until(() => Xprop("-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"), TimeSpan.FromSeconds(10));
     }
 
+    /// <summary>The display's name, or null when no server could start.</summary>
+    public string? Display => x.Display;
+
     public static string? Openbox { get; } = Which("openbox");
     public static string? Xcompmgr { get; } = Which("xcompmgr");
     public static string? XpropTool { get; } = Which("xprop");

@@ -73,13 +73,38 @@ internal sealed class GameProcess : IDisposable
         {
             foreach (var (name, value) in environment) psi.Environment[name] = value;
         }
-        process = Process.Start(psi)!;
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
+        process = Launch(psi);
         Display = display;
     }
+
+    /// <summary>
+    /// Starts a program given whole, such as the Windows build under Wine, on a test X server; its
+    /// folder (with whatever the program writes) is left for its owner to remove.
+    /// </summary>
+    public GameProcess(string display, string folder, ProcessStartInfo start)
+    {
+        ownsFolder = false;
+        Folder = folder;
+        start.UseShellExecute = false;
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        start.Environment["DISPLAY"] = display;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        process = Launch(start);
+        Display = display;
+    }
+
+    private Process Launch(ProcessStartInfo psi)
+    {
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    public bool HasExited => process.HasExited;
 
     public string Folder { get; }
 

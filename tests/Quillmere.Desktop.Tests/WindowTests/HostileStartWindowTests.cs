@@ -123,6 +123,48 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         Assert.False(Directory.Exists(Data) && Directory.EnumerateFileSystemEntries(Data).Any(), "a start without a display touched the save folder");
     }
 
+    [WindowFact]
+    public void Every_file_renamed_into_place_was_flushed_before_and_its_folder_after()
+    {
+        var display = x.Require();
+        Assert.True(WindowTools.Which("strace") is not null, "strace is required for this window test but missing");
+        ReturningPlayer();
+        var trace = Path.Combine(folder, "trace.txt");
+        // The game under strace: its renames and flushes as the system saw them. The quit saves
+        // the game and remembers the window (both are written at start too).
+        var run = Run(display, ["--quit-after", "4", "--lang", "en", "--ads", "never", "--size", "540x960"], stderrToFull: false,
+            tracer: ["strace", "-f", "-qq", "-e", "trace=openat,fsync,close,rename,renameat,renameat2", "-o", trace]);
+        Assert.True(run.Exit == 0, run.Err);
+
+        var calls = File.ReadAllLines(trace).Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).Select(p => (Thread: p[0], Call: p[1].TrimStart())).ToList();
+        var checkedFiles = new HashSet<string>();
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(calls[i].Call, "^rename(?:at2?)?\\(.*\"([^\"]+\\.tmp)\", .*\"([^\"]+)\"(?:, \\d+)?\\) = 0$");
+            if (!m.Success) continue;
+            var (temp, target) = (m.Groups[1].Value, m.Groups[2].Value);
+            var name = Path.GetFileName(target);
+            if (name is not ("window.json" or "prefs.json")) continue;
+            var mine = calls.Where(c => c.Thread == calls[i].Thread).ToList();
+            int at = mine.FindIndex(c => c.Call == calls[i].Call);
+            // Before: the temporary file was made new, flushed and closed.
+            var made = mine.FindLastIndex(at, c => c.Call.StartsWith($"openat(AT_FDCWD, \"{temp}\"", StringComparison.Ordinal) && c.Call.Contains("O_EXCL", StringComparison.Ordinal));
+            Assert.True(made >= 0, $"{temp} was not made new before its rename");
+            var fd = mine[made].Call[(mine[made].Call.LastIndexOf('=') + 1)..].Trim();
+            Assert.Contains(mine.Skip(made).Take(at - made), c => c.Call.StartsWith($"fsync({fd})", StringComparison.Ordinal) && c.Call.EndsWith("= 0", StringComparison.Ordinal));
+            // After: the folder itself was opened and flushed, before anything else was renamed.
+            var dir = Path.GetDirectoryName(Path.GetFullPath(target, folder))!;
+            var next = mine.Skip(at + 1).TakeWhile(c => !c.Call.StartsWith("rename", StringComparison.Ordinal) || c.Call.Contains(".bak", StringComparison.Ordinal)).ToList();
+            var open = next.FirstOrDefault(c => System.Text.RegularExpressions.Regex.Match(c.Call, "^openat\\(AT_FDCWD, \"([^\"]+)\"").Groups[1].Value is { Length: > 0 } p
+                && Path.GetFullPath(p, folder) == dir && !c.Call.Contains("O_DIRECTORY", StringComparison.Ordinal));
+            Assert.True(open.Call is not null, $"the folder of {target} was not opened to be flushed after its rename");
+            var dirFd = open.Call[(open.Call.LastIndexOf('=') + 1)..].Trim();
+            Assert.Contains(next, c => c.Call == $"fsync({dirFd}) = 0" || c.Call.StartsWith($"fsync({dirFd})", StringComparison.Ordinal) && c.Call.EndsWith("= 0", StringComparison.Ordinal));
+            checkedFiles.Add(name);
+        }
+        Assert.Equal(["prefs.json", "window.json"], checkedFiles.Order(StringComparer.Ordinal));
+    }
+
     private void ReturningPlayer()
     {
         var store = new PreferencesStore(Data, null);
@@ -134,12 +176,12 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         Assert.True(store.Save());
     }
 
-    private (int Exit, string Out, string Err) Run(string? display, IEnumerable<string> args, bool stderrToFull, string? wayland = null)
+    private (int Exit, string Out, string Err) Run(string? display, IEnumerable<string> args, bool stderrToFull, string? wayland = null, string[]? tracer = null)
     {
         // A terminal that takes no line: the shell points the game's standard error at /dev/full.
         var psi = stderrToFull
             ? new ProcessStartInfo("bash", ["-c", "exec \"$@\" 2>/dev/full", "--", "dotnet"])
-            : new ProcessStartInfo("dotnet");
+            : tracer is not null ? new ProcessStartInfo(tracer[0], [.. tracer[1..], "dotnet"]) : new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quillmere.Desktop.dll"));
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(Data);
