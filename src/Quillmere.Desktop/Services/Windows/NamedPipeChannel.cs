@@ -51,17 +51,22 @@ internal sealed class NamedPipeChannel : IInstanceChannel
         return true;
     }
 
+    // Two instances: the next one is made as soon as a caller is connected, so a second caller
+    // right behind the first finds the pipe listening (one game holds the save folder's lock, so
+    // no other game makes them).
     private NamedPipeServerStream Server() =>
-        new(name, PipeDirection.InOut, 1, PipeTransmissionMode.Byte, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
+        new(name, PipeDirection.InOut, 2, PipeTransmissionMode.Byte, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
 
     private void Serve(NamedPipeServerStream pipe, Func<bool> request)
     {
         var buffer = new byte[16];
         while (!closing.IsCancellationRequested)
         {
+            NamedPipeServerStream? next = null;
             try
             {
                 pipe.WaitForConnectionAsync(closing.Token).GetAwaiter().GetResult();
+                next = Server();
                 using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
                 timeout.CancelAfter(1000);
                 int n = 0;
@@ -83,10 +88,14 @@ internal sealed class NamedPipeChannel : IInstanceChannel
                 // A caller that hung up early, or the game closing: the next one is served.
             }
             pipe.Dispose();
-            if (closing.IsCancellationRequested) return;
+            if (closing.IsCancellationRequested)
+            {
+                next?.Dispose();
+                return;
+            }
             try
             {
-                pipe = Server();
+                pipe = next ?? Server();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
