@@ -85,7 +85,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             _engine.SetWindowSize(_width, _height);
         }
         // The companion's pointer is its own (drag, click to come back); the game hears keys only.
-        _input.Feed(_engine.Input, view, _engine.Events.Focused is not null, pointer: !onDesktop);
+        _input.Feed(_engine.Input, view, _engine.Events.FieldFocused, pointer: !onDesktop);
         if (_input.FullScreenPressed && !onDesktop) FullScreen.Set(!FullScreen.IsOn, _desktop?.Window);
         var step = Math.Clamp(dt, 0f, MaxStep);
         _engine.Tick(step);
