@@ -92,7 +92,13 @@ public sealed class WineDesktop : IDisposable
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Folder };
         psi.Environment["WINEPREFIX"] = Prefix;
         psi.Environment["WINEDEBUG"] = "-all";
-        psi.Environment["WINEDLLOVERRIDES"] = "mshtml=";
+        // No browser-engine prompt, and no desktop launchers and icons for the Start-menu entry:
+        // Wine's menu builder would write them into the Linux home.
+        psi.Environment["WINEDLLOVERRIDES"] = "mshtml=;winemenubuilder.exe=d";
+        // Whatever else Wine keeps beside the prefix (its links to the Linux folders, sound
+        // settings) stays in this class's folder too.
+        psi.Environment["HOME"] = Folder;
+        foreach (var name in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" }) psi.Environment.Remove(name);
         // The .NET runtime's write-xor-execute pages fail under Wine a few seconds in; Windows needs nothing.
         psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         psi.Environment["DISPLAY"] = desktop.Display ?? "";
