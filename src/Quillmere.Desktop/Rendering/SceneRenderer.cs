@@ -98,10 +98,14 @@ internal sealed partial class SceneRenderer : IDisposable
         SetBaseScissor();
         if (world)
         {
+            var first = true;
             for (var i = 0; i < sprites.Count; i++)
             {
                 var sr = sprites[i];
-                if (sr.IsActiveAndEnabled) DrawSprite(sr, camera!);
+                if (!sr.IsActiveAndEnabled) continue;
+                DrawSprite(sr, camera!);
+                if (first) DrawBackgroundEdges(sr, camera!);
+                first = false;
             }
         }
 
@@ -284,6 +288,36 @@ internal sealed partial class SceneRenderer : IDisposable
             return;
         }
         Quads.Draw(st.TextureId, tl, bl, br, tr, st.U(u0), st.V(v0), st.U(u1), st.V(v1), tint, st.Stamp);
+    }
+
+    /// <summary>
+    /// The scene goes on under the HUD's bars: the background picture is fitted between them, and
+    /// above and below it the rows of its top and bottom edge are drawn stretched to the play
+    /// area's edges, so the bars' rounded corners and any rounding seam show the scene's own
+    /// sky and ground, not the play area's cream.
+    /// </summary>
+    private void DrawBackgroundEdges(SpriteRenderer sr, Camera camera)
+    {
+        var sprite = sr.Sprite;
+        if (sprite is null || !sr.Cover || sr.Color.A < 1 || !scissorOn || !clipPlain) return;
+        Corners(sr, camera, out var tl, out var bl, out var br, out var tr);
+        if (!Upright(tl, bl, br, tr)) return;
+        var st = SpriteTextures.Peek(sprite);
+        if (st is not { Opaque: true } || !st.HasTexture) return;
+        var shownWidth = Vector2.Distance(tl, tr);
+        var shownHeight = Vector2.Distance(tl, bl);
+        var (u0, v0, u1, v1) = CoverCrop.Of(shownWidth, shownHeight, sprite.Width, sprite.Height);
+        if (sr.FlipX) (u0, u1) = (u1, u0);
+        var (_, sy, _, sh) = scissorNow;
+        float x0 = MathF.Min(tl.X, tr.X), x1 = MathF.Max(tl.X, tr.X);
+        float top = MathF.Min(tl.Y, bl.Y), bottom = MathF.Max(tl.Y, bl.Y);
+        float row = 1f / Math.Max(1, sprite.Height);
+        var tint = ToRaylib(sr.Color);
+        // One pixel into the picture on each side, so no hairline shows where the two meet.
+        if (top > sy)
+            Quads.Draw(st.TextureId, new(x0, sy), new(x0, top + 1), new(x1, top + 1), new(x1, sy), st.U(u0), st.V(v0), st.U(u1), st.V(v0 + row), tint, st.Stamp);
+        if (bottom < sy + sh)
+            Quads.Draw(st.TextureId, new(x0, bottom - 1), new(x0, sy + sh), new(x1, sy + sh), new(x1, bottom - 1), st.U(u0), st.V(v1 - row), st.U(u1), st.V(v1), tint, st.Stamp);
     }
 
     private Vector2 WorldToWindow(Camera camera, Vector2 world)

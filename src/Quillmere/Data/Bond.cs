@@ -93,6 +93,7 @@ public static class Bond
             PUB.DataSave();
         }
         DailyCare.Tick(kind, local);
+        if (kind == CareKind.Fetch) Album.Fetched();
         Cared?.Invoke(kind, local);
     }
 

@@ -44,6 +44,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
         PetPlay.Load();
         Bond.Load();
         DailyCare.Load();
+        Album.Load();
         PlayerSettings.Load();
         DesktopSettings.Load();
         AudioManager.Instance?.ApplyVolumes();

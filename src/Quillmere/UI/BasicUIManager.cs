@@ -15,7 +15,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
 
     /// <summary>The panel scenes, for the Esc key: the newest of them loaded is the topmost panel.</summary>
     public static readonly string[] PanelScenes =
-        ["AddBone", "AddCan", "State", "Shop", "ChangJing", "SheZhi", "DogChoose", "Gift", "TiaoKuan", "ZhengCe", "PetName"];
+        ["AddBone", "AddCan", "State", "Shop", "ChangJing", "SheZhi", "DogChoose", "Gift", "TiaoKuan", "ZhengCe", "PetName", "Album"];
 
     public static BasicUIManager? Instance;
     public static bool isUI;

@@ -26,6 +26,8 @@ public sealed class BondCard : Component, ILocalisedScreen
     public Text? DaysText;
     public Text? NextText;
     public Slider? Progress;
+    public Button? AlbumButton;
+    private Text? _albumLabel;
     public readonly Button?[] TrickButtons = new Button?[Tricks.All.Length];
     private readonly Text?[] _trickTexts = new Text?[Tricks.All.Length];
     private Engine? _engine;
@@ -45,6 +47,9 @@ public sealed class BondCard : Component, ILocalisedScreen
         DaysText = this.Require<Text>("状态面板", "Panel/Bond/Days");
         NextText = this.Require<Text>("状态面板", "Panel/Bond/Next");
         Progress = this.Require<Slider>("状态面板", "Panel/Bond/Slider");
+        AlbumButton = this.Require<Button>("状态面板", "Panel/Bond/Album");
+        _albumLabel = Find<Text>("Panel/Bond/Album/Text");
+        AlbumButton?.onClick.AddListener(OpenAlbum);
         for (int i = 0; i < Tricks.All.Length; i++)
         {
             var path = "Panel/Tricks/" + Tricks.All[i].Clip;
@@ -68,6 +73,7 @@ public sealed class BondCard : Component, ILocalisedScreen
     public void TextUpdate()
     {
         int days = Bond.Days, level = Bond.Level;
+        if (_albumLabel is not null) _albumLabel.text = DATA.UIText(Album.TitleText);
         if (LevelText is not null) LevelText.text = Tricks.Fill(Tricks.BondLevelText, Number(level));
         if (DaysText is not null) DaysText.text = Tricks.Fill(Tricks.DaysText, Number(days));
         if (NextText is not null)
@@ -90,6 +96,13 @@ public sealed class BondCard : Component, ILocalisedScreen
             if (_trickTexts[i] is { } t)
                 t.text = known ? Tricks.Name(i) : Tricks.Fill(Tricks.LockedText, Number(Tricks.All[i].Level));
         }
+    }
+
+    private static void OpenAlbum()
+    {
+        if (SceneManager.IsLoaded(AlbumPanel.SceneName)) return;
+        AudioManager.Instance?.PlayBtnSound(0);
+        SceneManager.LoadScene(AlbumPanel.SceneName, LoadSceneMode.Additive);
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

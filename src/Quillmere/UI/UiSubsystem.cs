@@ -10,6 +10,8 @@ public static class UiSubsystem
         registry.Register<StateManager>();
         registry.Register<BondCard>();
         registry.Register<DailyCard>();
+        registry.Register<AlbumPanel>();
+        registry.Register<AlbumToasts>();
         registry.Register<NeedReminders>();
         // What the tip's clips call: the strip's end, the purchase chime and its caption.
         registry.Operation<Tip>(nameof(Tip.CloseTip), static t => t.CloseTip());
@@ -26,5 +28,6 @@ public static class UiSubsystem
         Tip.Instance = null;
         StateManager.Instance = null;
         DailyCard.Instance = null;
+        AlbumPanel.Instance = null;
     }
 }

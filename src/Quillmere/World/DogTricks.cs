@@ -35,6 +35,16 @@ public sealed class DogTricks : Component
     /// <summary>The trick being played (its place in <see cref="Tricks.All"/>), or -1.</summary>
     public int Playing => _playing;
 
+    /// <summary>A trick is known whose first showing is still to come.</summary>
+    public bool HasUnshown
+    {
+        get
+        {
+            for (int i = 0; i < Tricks.All.Length; i++) if (Tricks.Known(i) && !Bond.WasShown(i)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Whether the trick being played is a first showing.</summary>
     public bool Celebrating { get; private set; }
 

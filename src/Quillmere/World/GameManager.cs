@@ -55,6 +55,7 @@ public sealed class GameManager : Component, IDogLocator
     public void FitToScreen()
     {
         SetBg();
+        NightSky.Instance?.Refresh();
         FitDogHolder();
         if (PlayEmo && Emo is not null)
         {
@@ -96,6 +97,7 @@ public sealed class GameManager : Component, IDogLocator
         PUB.Scene = id;
         if (Bg is not null) Bg.Sprite = sprite;
         SetBg();
+        NightSky.Instance?.Refresh();
     }
 
     public void SetDog(int id)

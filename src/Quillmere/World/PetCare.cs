@@ -53,6 +53,7 @@ public sealed class PetCare : Component
     {
         if (kind is < CareItem.Food or > CareItem.Toy) return;
         _expected.Add((kind, id));
+        Album.GaveItem(id);
         Bond.Care(kind switch { CareItem.Food => CareKind.Feed, CareItem.Drink => CareKind.Water, _ => CareKind.Play }, SystemInfo.LocalNow);
     }
 

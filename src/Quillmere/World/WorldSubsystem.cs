@@ -13,6 +13,7 @@ public static class WorldSubsystem
         registry.Register<DropController>();
         registry.Register<PetCare>();
         registry.Register<NightTint>();
+        registry.Register<NightSky>();
         // Each mood clip ends by releasing the emote player.
         registry.Operation<EmoController>(nameof(EmoController.StopEmo), static e => e.StopEmo());
     }

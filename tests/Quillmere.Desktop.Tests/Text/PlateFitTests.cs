@@ -75,6 +75,14 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
             var hud = BasicUIManager.Instance!;
             // The HUD with the sound on and off.
             fit.Check(host, "BasicUI");
+            // The album's toast beside the daily card, with the longest thing it says.
+            var toast = host.Find("Daily")!.Transform.Find("Toast")!.GameObject;
+            toast.SetActive(true);
+            toast.Transform.Find("Text")!.GameObject.GetComponent<PText>()!.text =
+                Tricks.Fill(Album.NewManyText, DATA.UIText(Album.HundredFetchesText), "23");
+            host.Step();
+            fit.Check(host, "Daily", "sticker toast");
+            toast.SetActive(false);
             hud.SliderAudio!.value = 0;
             host.Step();
             fit.Check(host, "BasicUI", "sound off");

@@ -25,7 +25,7 @@ public sealed class FocusNavigationTests
         { "en", "AddBone", "AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy", "AddBone/Bg/Close | AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy | AddBone/Bg/IconBg/Scroll/Content/BoneExchange/Buy*4" },
         { "en", "AddCan", "AddCan/Bg/Exchange/Add/Enter", "AddCan/Bg/Close | AddCan/Bg/Exchange/Add/MinusTen | AddCan/Bg/Exchange/Add/MinusOne | AddCan/Bg/Exchange/Add/Num | AddCan/Bg/Exchange/Add/AddOne | AddCan/Bg/Exchange/Add/AddTen | AddCan/Bg/Exchange/Add/Enter | AddCan/Bg/IconBg/Scroll/Content/CanVideo/Buy*3" },
         { "ara", "AddCan", "AddCan/Bg/Exchange/Add/Enter", "AddCan/Bg/Close | AddCan/Bg/Exchange/Add/AddTen | AddCan/Bg/Exchange/Add/AddOne | AddCan/Bg/Exchange/Add/Num | AddCan/Bg/Exchange/Add/MinusOne | AddCan/Bg/Exchange/Add/MinusTen | AddCan/Bg/Exchange/Add/Enter | AddCan/Bg/IconBg/Scroll/Content/CanVideo/Buy*3" },
-        { "en", "State", "State/Panel/Close", "State/Panel/Close | State/Panel/Jieshao/Rename" },
+        { "en", "State", "State/Panel/Close", "State/Panel/Close | State/Panel/Jieshao/Rename | State/Panel/Bond/Album" },
         { "en", "PetName", "PetName/Panel/Field", "PetName/Panel/Close | PetName/Panel/Field | PetName/Panel/Ok" },
         { "en", "ChangJing", "ChangJing/Panel/Scroll/Content/Sence301/Buy", "ChangJing/Panel/Close | " + Rows("ChangJing/Panel/Scroll/Content/Sence", 301, 306) },
         { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_zh", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },

@@ -74,7 +74,7 @@ public sealed class LanguageRefreshTests
     private static readonly string[] ScreenNames =
     [
         "Loading", "ZhengCe", "BasicUI", "State", "Shop", "ChangJing", "DogChoose",
-        "AddBone", "AddCan", "Gift", "SheZhi", "TiaoKuan", "PetName", "Daily",
+        "AddBone", "AddCan", "Gift", "SheZhi", "TiaoKuan", "PetName", "Daily", "Album",
     ];
 
     public static IEnumerable<object[]> Screens => ScreenNames.Select(static name => new object[] { name });

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmere.Data;
 using Quillmere.Platform;
 using Quillmere.UI;
@@ -13,6 +14,57 @@ public sealed class NightTests
     private static readonly TimeZoneInfo Zone = TimeZoneInfo.CreateCustomTimeZone("Test-5", TimeSpan.FromHours(-5), "Test-5", "Test-5");
 
     private static DateTimeOffset Local(int hour, int minute = 0) => new DateTimeOffset(2026, 6, 1, hour, minute, 0, TimeSpan.FromHours(-5)).ToUniversalTime();
+
+    [Theory]
+    // scene, whether its picture has a sun of its own (hidden at night), whether it brings its own moon
+    [InlineData(301, true, false)]
+    [InlineData(302, false, false)]
+    [InlineData(303, true, false)]
+    [InlineData(304, false, false)]
+    [InlineData(305, false, false)]
+    [InlineData(306, false, true)]
+    public void Every_scene_has_a_moon_and_stars_at_night_and_its_sun_goes(int scene, bool sun, bool ownMoon)
+    {
+        foreach (var (hour, night) in new[] { (12, 0f), (19, 0.5f), (23, 1f) })
+        {
+            using var p = PetHost.Start(Local(hour), new Dictionary<string, object> { ["Scene"] = scene });
+            p.Host.Clock.Zone = Zone;
+            p.Host.StepSeconds(1.1);
+            var sky = p.Host.Find("Sky")!;
+            SpriteRenderer? Part(string name) => sky.Transform.Find(name)?.GameObject.GetComponent<SpriteRenderer>();
+            var moon = Part("Moon");
+            var stars = Enumerable.Range(0, sky.Transform.ChildCount).Select(i => sky.Transform.GetChild(i).GameObject)
+                .Where(g => g.Name == "Star").Select(g => g.GetComponent<SpriteRenderer>()!).ToList();
+            if (ownMoon)
+            {
+                // The night scene's picture has its moon and stars already.
+                Assert.Null(moon);
+                continue;
+            }
+            Assert.NotNull(moon);
+            Assert.True(stars.Count >= 3, $"{scene}: {stars.Count} stars");
+            var bg = GameManager.Instance!.Bg!.Bounds;
+            // By day nothing shows; in the evening the moon is up; at night everything, high in the scene's own picture.
+            Assert.Equal(night > 0, moon!.Enabled);
+            Assert.Equal(night >= 1, stars.All(s => s.Enabled && s.Color.A >= 0.99f));
+            if (night > 0)
+            {
+                var at = moon.Transform.Position;
+                Assert.True(bg.Contains(new Vector2(at.X, at.Y)) && at.Y > bg.Center.Y, $"{scene}: the moon at {at} is not in the sky of {bg}");
+                Assert.All(stars, s => Assert.True(bg.Contains(new Vector2(s.Transform.Position.X, s.Transform.Position.Y))));
+            }
+            var cover = Part("SunCover");
+            Assert.Equal(sun, cover is not null);
+            if (cover is not null)
+            {
+                Assert.Equal(night > 0, cover.Enabled);
+                if (night >= 1) Assert.Equal(1f, cover.Color.A, 3);
+            }
+            // All of it lies in the world, under the evening sheet, so it is lit as the world is.
+            var sheet = p.Host.Find<NightTint>("Tint")!.GetComponent<SpriteRenderer>()!;
+            Assert.True(moon.SortingOrder < sheet.SortingOrder && moon.SortingOrder > GameManager.Instance.Bg.SortingOrder);
+        }
+    }
 
     [Theory]
     // local hour, drops darker than by day

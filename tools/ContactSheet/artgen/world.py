@@ -1,5 +1,6 @@
 """Things in the pet's world beside the dog: bowls, the fetch ball, crumbs, cues above the dog
 (thought bubble, sleep "z") and the plain sheet the evening tint is drawn with."""
+import math
 from common import *
 from items import shadow
 
@@ -58,6 +59,33 @@ def sleep_z():
     return doc(100, 100, tube(z, "#FFFFFF", 14, "#6A7BB8", 5))
 
 
+def moon():
+    # a soft full moon with a faint glow, drawn under the evening tint like the rest of the world
+    out = circ(120, 120, 112, "#FFF6D2", "none", 0, ' fill-opacity="0.22"')
+    out += circ(120, 120, 84, "#FFF2C2", "#E0C77E", SW)
+    out += circ(96, 96, 14, "#F2E0A6", "none") + circ(146, 138, 18, "#F2E0A6", "none") + circ(104, 152, 9, "#F2E0A6", "none")
+    out += shine(92, 78, 22, 11, 0.5, -25)
+    return doc(240, 240, out)
+
+
+def night_star():
+    pts = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        rr = 24 if i % 2 == 0 else 11
+        pts.append(f"{n(30 + math.cos(a) * rr)} {n(32 + math.sin(a) * rr)}")
+    return doc(60, 60, path("M" + " L".join(pts) + " Z", "#FFE58A", dk("#FFE58A", 0.78), 4))
+
+
+def sun_cover(cx, cy, r, top, bottom, height=1500):
+    """A square of a scene's own sky over its sun: the sky's gradient over exactly the square's
+    span and no transparent edge, so at night the sun goes without a trace."""
+    y0, y1 = (cy - r) / height, (cy + r) / height
+    stops = [(0, mix(top, bottom, y0)), (1, mix(top, bottom, y1))]
+    d = lingrad("c", stops)
+    return doc(2 * r, 2 * r, rect(0, 0, 2 * r, 2 * r, 0, "url(#c)", "none"), d)
+
+
 def tint_sheet():
     return doc(100, 100, '<rect x="0" y="0" width="100" height="100" fill="#FFFFFF"/>')
 
@@ -71,3 +99,8 @@ def build(root):
     write(root, "UI/World/Thought.svg", thought())
     write(root, "UI/World/Sleep.svg", sleep_z())
     write(root, "UI/World/Tint.svg", tint_sheet())
+    write(root, "UI/World/Moon.svg", moon())
+    write(root, "UI/World/Star.svg", night_star())
+    # the sunny scenes' suns (see scenes.py): the garden's at (860, 230) r 100, the beach's at (200, 220) r 90, rays and all
+    write(root, "UI/World/SunCover301.svg", sun_cover(860, 230, 170, "#8FCDF2", "#DDF3FB"))
+    write(root, "UI/World/SunCover303.svg", sun_cover(200, 220, 160, "#7FC6F0", "#E6F7FC"))
