@@ -29,7 +29,7 @@ internal sealed class DesktopServices : IDisposable
     public static DesktopSession Session(INotifier notifier)
     {
         IAutostart autostart = OperatingSystem.IsWindows()
-            ? new NoAutostart()
+            ? new WindowsRunKey(WindowsRunKey.InstalledProgram(Environment.ProcessPath, Environment.GetEnvironmentVariable))
             : new XdgAutostart(XdgAutostart.InstalledProgram(Environment.ProcessPath, Environment.GetEnvironmentVariable), Environment.GetEnvironmentVariable);
         return new DesktopSession(autostart, notifier);
     }
@@ -43,7 +43,7 @@ internal sealed class DesktopServices : IDisposable
         bus is null ? new NoTray() : new StatusNotifierTray(bus, requests, iconSvg, requests.PostLine);
 
     public static IInstanceChannel InstanceChannel(string dataFolder) =>
-        OperatingSystem.IsWindows() ? new NoInstanceChannel() : new UnixSocketChannel(dataFolder, Environment.GetEnvironmentVariable);
+        OperatingSystem.IsWindows() ? new NamedPipeChannel(dataFolder) : new UnixSocketChannel(dataFolder, Environment.GetEnvironmentVariable);
 
     public void Dispose()
     {
