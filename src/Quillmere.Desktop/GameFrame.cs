@@ -85,7 +85,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             engine.SetWindowSize(width, height);
         }
         // The companion's pointer is its own (drag, click to come back); the game hears keys only.
-        input.Feed(engine.Input, view, engine.Events.Focused is not null, pointer: !onDesktop);
+        input.Feed(engine.Input, view, engine.Events.FieldFocused, pointer: !onDesktop);
         if (input.FullScreenPressed && !onDesktop) FullScreen.Set(!FullScreen.IsOn, desktop?.Window);
         var step = Math.Clamp(dt, 0f, MaxStep);
         engine.Tick(step);

@@ -72,6 +72,8 @@ internal sealed class RaylibInput : IDisposable
     {
         // Without the pointer the companion reads the button's events itself.
         if (pointer) FeedPointer(input, view);
+        // Taps heard before the companion took the pointer are not the full window's to replay later.
+        else button.ForgetHeard();
         FeedKeys(input, typing, all: pointer);
     }
 

@@ -138,7 +138,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         // On the desktop no panel shows, so Esc would close one the player cannot see.
         if (Input.GetKeyDown(Key.Escape) && !Companion.Active) CloseTopPanel();
         // An M typed into a text field is a letter, not the sound key.
-        bool typing = Engine.Current?.Events.Focused is not null;
+        bool typing = Engine.Current?.Events.FieldFocused == true;
         if (Input.GetKeyDown(Key.M) && !typing) ToggleSound();
         if (Input.GetKeyDown(Key.C) && !typing) Companion.Toggle();
     }
@@ -299,6 +299,13 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     {
         var engine = Engine.Current;
         if (engine is null) return;
+        // A video lies over everything: Esc closes it once its close button shows, and while it
+        // plays closes nothing beneath it.
+        if (KiteAd.VideoOnScreen)
+        {
+            KiteAd.CloseFinishedVideo();
+            return;
+        }
         // A popup lies over every panel: Esc closes it first, whenever a click would.
         if (Tip.Instance?.CloseByKey() == true) return;
         var scenes = engine.LoadedScenes;

@@ -100,7 +100,7 @@ public sealed class DogTricks : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.T) && WorldInView() && Engine.Current?.Events.Focused is null)
+        if (Input.GetKeyDown(Key.T) && WorldInView() && Engine.Current?.Events.FieldFocused != true)
         {
             int next = NextKnown();
             if (next >= 0) Ask(next);
