@@ -5,7 +5,7 @@ using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.CompanionMode;
 using Quillmere.Desktop.Memory;
 using Quillmere.Desktop.Rendering;
-using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Text;
 using Quillmere.Desktop.Window;
 using Raylib_cs;
@@ -50,7 +50,8 @@ internal static class GameMode
             static void Quiet(string line) { }
             var game = new Quillmere.QuillmereGame();
             var warmup = StartupWarmup.Start(assets, game);
-            using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet);
+            using var desktop = DesktopServices.ForThisSystem(Environment.GetEnvironmentVariable, quitSignals: false);
+            using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet, desktop);
             fixture.Wait();
             m.Set("window_open_ms", Measure.SinceProcessStartMs());
             Raylib.SetTargetFPS(0);
@@ -61,8 +62,8 @@ internal static class GameMode
             var options = new LaunchOptions { DataDir = data, Language = "en", Seed = 1, Width = width, Height = height, Ads = AdMode.Never };
             var engine = Quillmere.Desktop.Program.Boot(game, options, assets, null, GameWindow.View);
             m.Set("engine_booted_ms", Measure.SinceProcessStartMs());
-            using var companion = new CompanionWindow(X11Desktop.Open);
-            using var frame = new GameFrame(engine, text, static () => null, Quiet, companion);
+            var companion = new CompanionWindow(desktop);
+            using var frame = new GameFrame(engine, text, static () => null, Quiet, companion, desktop: desktop);
 
             Frame(frame);
             m.Set("startup_ms", Measure.SinceProcessStartMs());

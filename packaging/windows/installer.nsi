@@ -23,6 +23,8 @@ ManifestDPIAware true
 !define EXE "Quillmere.exe"
 !define UNINSTALLER "uninstall.exe"
 !define UNINSTALL_KEY "Software\Microsoft\Windows\CurrentVersion\Uninstall\${PRODUCT}"
+; The game's own "Start when I log in" switch writes this value; uninstalling removes it.
+!define RUN_KEY "Software\Microsoft\Windows\CurrentVersion\Run"
 
 Name "${PRODUCT}"
 OutFile "${OUTFILE}"
@@ -104,9 +106,14 @@ Section "${PRODUCT}"
 
   ; An earlier version's own uninstaller removes exactly the files that version put here (its list
   ; may differ from this one's), and never the save. It runs in place and waits ("_?=").
+  ; The old uninstaller also removes the start-at-log-in value; an update keeps the player's choice.
+  ReadRegStr $R0 HKCU "${RUN_KEY}" "${PRODUCT}"
   ${If} ${FileExists} "$INSTDIR\${UNINSTALLER}"
     ExecWait '"$INSTDIR\${UNINSTALLER}" /S _?=$INSTDIR'
     Delete "$INSTDIR\${UNINSTALLER}"
+  ${EndIf}
+  ${If} $R0 != ""
+    WriteRegStr HKCU "${RUN_KEY}" "${PRODUCT}" $R0
   ${EndIf}
 
   !include "${FILES}"
@@ -137,6 +144,7 @@ Section "Uninstall"
   Delete "$INSTDIR\${UNINSTALLER}"
   RMDir "$INSTDIR"
   DeleteRegKey HKCU "${UNINSTALL_KEY}"
+  DeleteRegValue HKCU "${RUN_KEY}" "${PRODUCT}"
 SectionEnd
 
 Function .onInit

@@ -70,12 +70,15 @@ public sealed record AdSettings
     /// Reads the settings file (QUILLMERE_ADS_CONFIG, else $XDG_CONFIG_HOME/Quillmere/settings.json,
     /// else ~/.config/Quillmere/settings.json) and the behaviour override QUILLMERE_ADS. A file that
     /// cannot be read or holds a wrong value gives one error line and the defaults; never throws.
+    /// With <paramref name="configFolder"/> (the system's settings folder, on Windows beside the
+    /// save) the file is looked for there instead of in the XDG places.
     /// </summary>
-    public static AdSettings Read(Func<string, string?> getEnv, DebugLog log)
+    public static AdSettings Read(Func<string, string?> getEnv, DebugLog log, string? configFolder = null)
     {
         var settings = Defaults;
         var explicitPath = getEnv(ConfigVariable);
-        var path = !string.IsNullOrWhiteSpace(explicitPath) ? explicitPath : DefaultPath(getEnv);
+        var path = !string.IsNullOrWhiteSpace(explicitPath) ? explicitPath
+            : configFolder is not null ? Path.Combine(configFolder, "settings.json") : DefaultPath(getEnv);
         // Anything in the file's place is looked at: a folder or a dangling link there is told of, not passed over.
         if (path is not null && (Path.Exists(path) || new FileInfo(path).LinkTarget is not null))
         {

@@ -20,7 +20,8 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
     private readonly Engine engine;
     private readonly SceneRenderer renderer;
-    private readonly RaylibInput input = new();
+    private readonly RaylibInput input;
+    private readonly DesktopServices? desktop;
     private readonly YoungHeap youngHeap = new();
     private OutputMeterReport? meter;
     private readonly Func<string?> screenshotFolder;
@@ -44,10 +45,12 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private int height;
 
     public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log,
-        CompanionWindow? companion = null, Action<bool>? modeChanged = null, DesktopRequests? requests = null)
+        CompanionWindow? companion = null, Action<bool>? modeChanged = null, DesktopRequests? requests = null, DesktopServices? desktop = null)
     {
         this.requests = requests;
         this.engine = engine;
+        this.desktop = desktop;
+        input = new RaylibInput(desktop?.Buttons);
         this.screenshotFolder = screenshotFolder;
         this.log = log;
         this.companion = companion;
@@ -82,8 +85,8 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             engine.SetWindowSize(width, height);
         }
         // The companion's pointer is its own (drag, click to come back); the game hears keys only.
-        input.Feed(engine.Input, view, engine.Events.Focused is not null, pointer: !onDesktop);
-        if (input.FullScreenPressed && !onDesktop) Raylib.ToggleBorderlessWindowed();
+        input.Feed(engine.Input, view, engine.Events.FieldFocused, pointer: !onDesktop);
+        if (input.FullScreenPressed && !onDesktop) FullScreen.Set(!FullScreen.IsOn, desktop?.Window);
         var step = Math.Clamp(dt, 0f, MaxStep);
         engine.Tick(step);
         updates++;
@@ -285,7 +288,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         var folder = screenshotFolder();
         if (folder is null)
         {
-            log("screenshot: no pictures folder (set XDG_PICTURES_DIR or HOME)");
+            log("screenshot: the system names no pictures folder" + (OperatingSystem.IsWindows() ? "" : " (set XDG_PICTURES_DIR or HOME)"));
             return;
         }
         var path = Path.Combine(folder, "Quillmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
@@ -296,19 +299,6 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             Quillmere.UI.Tip.ScreenshotSaved(Path.GetFileName(path));
         }
         else log("screenshot could not be written to " + path);
-    }
-
-    /// <summary>$XDG_PICTURES_DIR/Quillmere, else ~/Pictures/Quillmere.</summary>
-    public static string? PicturesFolder(Func<string, string?> env)
-    {
-        var pictures = env("XDG_PICTURES_DIR");
-        if (string.IsNullOrWhiteSpace(pictures))
-        {
-            var home = env("HOME");
-            if (string.IsNullOrWhiteSpace(home)) return null;
-            pictures = Path.Combine(home, "Pictures");
-        }
-        return Path.Combine(pictures, "Quillmere");
     }
 
     public void Dispose()

@@ -29,10 +29,17 @@ internal static class Program
             return 1;
         }
 
+        // The system's services, chosen once: its folders, its quit signals, and what the window
+        // needs of the desktop beyond the window library.
+        using var desktop = DesktopServices.ForThisSystem(Environment.GetEnvironmentVariable);
         // Taken before anything else is started, so no other program takes the launch as its own.
-        using var launch = Services.Linux.LaunchFeedback.FromEnvironment();
+        using var launch = Services.Linux.LaunchFeedback.FromEnvironment(desktop);
         var assets = AssetLocator.Find(options.AssetsDir);
-        var dataDir = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable);
+        if (desktop.Folders.DataFor(options.DataDir, Environment.GetEnvironmentVariable) is not { } dataDir)
+        {
+            Console.Error.WriteLine("quillmere: the system names no folder for the saved game; use --data-dir DIR or set " + DesktopFolders.DataVariable);
+            return 1;
+        }
         var missing = assets is null ? null : AssetLocator.Missing(assets);
         using var folderLock = LockDataFolder(options, dataDir, missing is null ? assets : null, out var refused, out var forwarded);
         if (forwarded) return 0;
@@ -49,7 +56,7 @@ internal static class Program
             return 1;
         }
         // Logging out, shutting down or Ctrl+C close the game as its window's close button does.
-        using var signals = new QuitSignals();
+        var signals = desktop.Quit;
 
         // A later start on this save folder asks this game to come forward (see DesktopServices).
         var requests = new DesktopRequests();
@@ -60,16 +67,18 @@ internal static class Program
         var warmup = StartupWarmup.Start(assets, game);
         // The session bus serves the settings portal, the tray and the notifications; it is met on workers.
         using var bus = OperatingSystem.IsLinux() ? SessionBus.FromEnvironment(requests.PostLine) : null;
-        var desktopMotion = DesktopMotion.Read(bus, requests);
-        var folder = RotatingLogFile.Folder(Environment.GetEnvironmentVariable);
+        var desktopMotion = OperatingSystem.IsLinux() ? DesktopMotion.Read(bus, requests) : Task.FromResult(false);
+        var folder = desktop.Folders.Logs;
         string? logProblem = null;
         var file = folder is null ? null : RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out logProblem);
-        using var log = new GameLog(Console.Error, file, options.Verbose, Environment.GetEnvironmentVariable("HOME"));
+        // The home folder written as "~" in the file: the account's folder on Windows, $HOME elsewhere.
+        var home = OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : Environment.GetEnvironmentVariable("HOME");
+        using var log = new GameLog(Console.Error, file, options.Verbose, home);
         if (logProblem is not null) log.Warn(logProblem);
         void Log(string line) => log.Warn(line);
-        var statePath = WindowState.DefaultPath(Environment.GetEnvironmentVariable);
+        var statePath = desktop.Folders.Config is { } config ? Path.Combine(config, WindowState.FileName) : null;
         using var window = GameWindow.Open(options.SizeGiven ? (options.Width, options.Height) : null,
-            statePath, Path.Combine(assets, "Dog", "1.svg"), Log);
+            statePath, Path.Combine(assets, "Dog", "1.svg"), Log, desktop);
         using var audioDevice = new AudioDevice(Log);
         using var audio = new RaylibAudio(audioDevice, Log);
         // The fonts were loaded on the warmup's worker while the window opened.
@@ -85,14 +94,15 @@ internal static class Program
         using var notifier = DesktopServices.Notifier(bus, requests, assets);
         var session = DesktopServices.Session(notifier);
         using var tray = DesktopServices.Tray(bus, requests, Path.Combine(assets, "Dog", "1.svg"));
-        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, session);
+        var engine = Boot(game, options, assets, audio, GameWindow.View, lessMotion, log, session, dataDir, desktop.Folders.Config);
+        // Where the system ends the process right after telling it the session ends, the quit save runs then.
+        signals.SessionEnding = engine.Quit;
         // The companion is asked for by the command line or by the mode the last run ended in; it
         // shows once the dog is out (after the loading screen and the terms).
         Quillmere.World.Companion.Wanted = options.Companion || CompanionModeFile.Read(window.Saved);
-        using var companion = new CompanionWindow(X11Desktop.Open);
-        using var frame = new GameFrame(engine, text,
-            () => GameFrame.PicturesFolder(Environment.GetEnvironmentVariable), Log,
-            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests)
+        var companion = new CompanionWindow(desktop);
+        using var frame = new GameFrame(engine, text, () => desktop.Folders.Pictures, Log,
+            companion, on => window.Remember(CompanionModeFile.Field, CompanionModeFile.Value(on)), requests, desktop)
         {
             VerboseLog = line => log.WriteLine(line),
             Tray = tray,
@@ -114,6 +124,7 @@ internal static class Program
             // Closing the window is the player quitting: the game saves on its quit callbacks,
             // even when the frame loop itself failed.
             engine.Quit();
+            signals.Saved();
         }
         return engine.QuitRequested ? engine.ExitCode : 0;
     }
@@ -175,8 +186,7 @@ internal static class Program
             }
         }
         refused = true;
-        var who = holder > 0 ? "process " + holder.ToString(CultureInfo.InvariantCulture) : "another process";
-        Console.Error.WriteLine($"quillmere: the game is already running on the save folder {DebugLog.Echo(dataDir)} ({who}); only one game may use a save folder at a time");
+        Console.Error.WriteLine(AlreadyRunningNotice.ConsoleLine(dataDir, holder, AlreadyRunningNotice.ProcessName(holder)));
         if (assets is not null)
         {
             var language = options.Language is { } code
@@ -188,12 +198,14 @@ internal static class Program
         return null;
     }
 
-    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null, IDesktopSession? desktop = null)
+    public static Engine Boot(IGame game, LaunchOptions options, string assets, IAudioBackend? audio, in ViewTransform view, bool lessMotion = false, TextWriter? log = null,
+        IDesktopSession? desktop = null, string? dataDir = null, string? configFolder = null)
     {
         // The game's own launch options travel with the engine's, by the names the game reads.
         var gameOptions = new Dictionary<string, string>();
         if (options.Ads is { } ads) gameOptions[QuillmereGame.AdsOption] = ads.ToString().ToLowerInvariant();
         if (options.ConfigFile is { } config) gameOptions[QuillmereGame.AdSettingsOption] = Path.GetFullPath(config);
+        if (configFolder is not null) gameOptions[QuillmereGame.ConfigFolderOption] = configFolder;
 
         var language = options.Language is { } code
             ? SystemLanguageDetector.FromOption(code)
@@ -201,7 +213,7 @@ internal static class Program
         return GameBoot.Start(game, new EngineOptions
         {
             ResourceRoot = assets,
-            DataDirectory = PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable),
+            DataDirectory = dataDir ?? PreferencesStore.ResolveDirectory(options.DataDir, Environment.GetEnvironmentVariable),
             Seed = options.Seed ?? Environment.TickCount,
             TimeProvider = TimeProvider.System,
             Language = language,

@@ -11,6 +11,9 @@ public sealed class QuillmereGame : IGame
     /// <summary>The launch option naming the ad settings file.</summary>
     public const string AdSettingsOption = "ad-settings";
 
+    /// <summary>The folder the system keeps the game's settings in, where the ad settings file is looked for when none is named.</summary>
+    public const string ConfigFolderOption = "config-folder";
+
     public string FirstScene => LoadingScene;
 
     public void ResetStatics()

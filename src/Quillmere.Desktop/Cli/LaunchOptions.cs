@@ -114,7 +114,8 @@ public static class CommandLineParser
         {
             dataDir, assets, lang, seed, size, ads, config, quitAfter, screenshot, companion, verbose,
         };
-        foreach (var option in new Option[] { dataDir, assets, lang, ads, config, screenshot }) option.Validators.Add(NotAnOption);
+        // First of each option's checks: "--lang --seed" is a --lang without its value, not a language "--seed".
+        foreach (var option in new Option[] { dataDir, assets, lang, ads, config, screenshot }) option.Validators.Insert(0, NotAnOption);
 
         LaunchOptions? options = null;
         root.SetAction(result =>

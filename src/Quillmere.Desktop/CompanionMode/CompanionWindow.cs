@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Quillmere.World;
@@ -14,13 +14,11 @@ namespace Quillmere.Desktop.CompanionMode;
 /// click it to bring the full game back. The full window's size, place and full-screen state are
 /// kept to be given back unchanged.
 /// </summary>
-internal sealed class CompanionWindow : IDisposable
+internal sealed class CompanionWindow
 {
     private const int PlateRadius = 24;
 
-    private readonly Func<X11Desktop?> connect;
-    private X11Desktop? desktop;
-    private bool connected;
+    private readonly DesktopServices? desktop;
     private (int W, int H) fullSize;
     private Vector2 fullPosition;
     private bool fullWasBorderless;
@@ -30,6 +28,7 @@ internal sealed class CompanionWindow : IDisposable
     private ScreenRect area;
     private (int X, int Y) placed = (int.MinValue, int.MinValue);
     private bool passthrough;
+    private bool desktopPointer;
 
     // A press on the dog: a click unless the pointer moves away, then a drag.
     private bool pressed;
@@ -49,10 +48,10 @@ internal sealed class CompanionWindow : IDisposable
     private float fallY;
     private float fallSpeed;
 
-    /// <summary>The connection to the X server is made when the dog first goes out, not at start-up, which does not need it.</summary>
-    public CompanionWindow(Func<X11Desktop?> connect)
+    /// <summary>Without the desktop's services the companion takes every click and keeps a square window.</summary>
+    public CompanionWindow(DesktopServices? desktop)
     {
-        this.connect = connect;
+        this.desktop = desktop;
     }
 
     public bool IsOn { get; private set; }
@@ -77,20 +76,15 @@ internal sealed class CompanionWindow : IDisposable
     public void Enter(DogController dog)
     {
         if (IsOn) return;
-        if (!connected)
-        {
-            connected = true;
-            desktop = connect();
-        }
-        fullWasBorderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        fullWasBorderless = FullScreen.IsOn;
+        FullScreen.Set(false, desktop?.Window);
         fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         fullPosition = Raylib.GetWindowPosition();
 
         pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
         (width, height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
         area = WorkArea();
-        Plate = desktop is null || !desktop.HasCompositor;
+        Plate = desktop is null || !desktop.Window.HasCompositor;
         pressed = held = falling = false;
         clickWait = -1;
         rested = 0;
@@ -101,8 +95,8 @@ internal sealed class CompanionWindow : IDisposable
         Raylib.SetWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowSize(width, height);
         Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), area, width), CompanionLayout.RestingY(area, height));
-        desktop?.SkipTaskbar(true);
-        if (Plate) desktop?.RoundCorners(width, height, PlateRadius);
+        desktop?.Window.SkipTaskbar(true);
+        if (Plate) desktop?.Window.RoundCorners(width, height, PlateRadius);
         IsOn = true;
     }
 
@@ -116,14 +110,14 @@ internal sealed class CompanionWindow : IDisposable
         rested = 0;
         if (passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         passthrough = false;
-        if (Plate) desktop?.RoundCorners(fullSize.W, fullSize.H, 0);
-        desktop?.SkipTaskbar(false);
+        if (Plate) desktop?.Window.RoundCorners(fullSize.W, fullSize.H, 0);
+        desktop?.Window.SkipTaskbar(false);
         Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowState(ConfigFlags.ResizableWindow);
         Raylib.SetWindowMinSize(GameWindow.MinWidth, GameWindow.MinHeight);
         Raylib.SetWindowSize(fullSize.W, fullSize.H);
         Raylib.SetWindowPosition((int)fullPosition.X, (int)fullPosition.Y);
-        if (fullWasBorderless) Raylib.ToggleBorderlessWindowed();
+        if (fullWasBorderless) FullScreen.Set(true, desktop?.Window);
         Raylib.SetWindowFocused();
     }
 
@@ -151,6 +145,14 @@ internal sealed class CompanionWindow : IDisposable
         var pointer = Pointer();
         var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - placed.X, p.Y - placed.Y));
         var clicked = false;
+        // The system's own button events, read every frame so none is left to count in the full
+        // window later: a tap whose press and release both fell between two frames still clicks
+        // (two of them are a double click).
+        var (tapPresses, tapReleases) = desktop?.Buttons.Drain() ?? (0, 0);
+        if (!pressed && overDog && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            for (var taps = Math.Min(Math.Min(tapPresses, tapReleases), 2); taps > 0; taps--) ClickedOnce(dog);
+        }
 
         if (!pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
         {
@@ -179,14 +181,9 @@ internal sealed class CompanionWindow : IDisposable
                     fallSpeed = 0;
                     area = WorkArea();
                 }
-                else if (clickWait >= 0)
-                {
-                    clickWait = -1;
-                    Companion.Pet(dog);
-                }
                 else
                 {
-                    clickWait = 0;
+                    ClickedOnce(dog);
                 }
             }
         }
@@ -223,7 +220,7 @@ internal sealed class CompanionWindow : IDisposable
 
         // Only the dog takes the mouse; elsewhere the click goes to whatever is below. Without a
         // way to follow the pointer outside the window, the whole window keeps taking clicks.
-        var through = pointer is not null && desktop is not null && !overDog && !pressed;
+        var through = pointer is not null && desktopPointer && !overDog && !pressed;
         if (through != passthrough)
         {
             passthrough = through;
@@ -233,6 +230,20 @@ internal sealed class CompanionWindow : IDisposable
 
         FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed || clickWait >= 0, falling);
         return clicked;
+    }
+
+    // A click waits a moment for a second one, which makes the two a pet.
+    private void ClickedOnce(DogController dog)
+    {
+        if (clickWait >= 0)
+        {
+            clickWait = -1;
+            Companion.Pet(dog);
+        }
+        else
+        {
+            clickWait = 0;
+        }
     }
 
     // A pointer that rests near the dog, and not while it is being dragged, makes it look up.
@@ -275,10 +286,15 @@ internal sealed class CompanionWindow : IDisposable
         Raylib.SetWindowPosition(x, y);
     }
 
-    /// <summary>The pointer on the desktop: from the X server where there is one, which also sees it while clicks go through.</summary>
+    /// <summary>The pointer on the desktop: from the desktop where it tells, which also sees it while clicks go through.</summary>
     private (int X, int Y)? Pointer()
     {
-        if (desktop?.Pointer() is { } p) return p;
+        desktopPointer = false;
+        if (desktop?.Pointer.Pointer() is { } p)
+        {
+            desktopPointer = true;
+            return p;
+        }
         var m = Raylib.GetMousePosition();
         var w = Raylib.GetWindowPosition();
         return ((int)(w.X + m.X), (int)(w.Y + m.Y));
@@ -290,12 +306,7 @@ internal sealed class CompanionWindow : IDisposable
         var m = Raylib.GetCurrentMonitor();
         var pos = Raylib.GetMonitorPosition(m);
         var bounds = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-        foreach (var monitor in Monitors.Connected())
-        {
-            if (monitor.Bounds == bounds && monitor.WorkArea.Width >= width && monitor.WorkArea.Height >= height) return monitor.WorkArea;
-        }
-        return bounds.Width > 0 && bounds.Height > 0 ? bounds : new ScreenRect(0, 0, 1280, 1024);
+        if (bounds.Width <= 0 || bounds.Height <= 0) return new ScreenRect(0, 0, 1280, 1024);
+        return desktop?.WorkArea.Of(bounds) is { } work && work.Width >= width && work.Height >= height ? work : bounds;
     }
-
-    public void Dispose() => desktop?.Dispose();
 }

@@ -5,7 +5,10 @@ namespace Quillmere.Desktop.Input;
 /// presses and releases the game hears, in order. raylib compares the button's state between
 /// frames, so a press and release that both fall between two frames show there as nothing; the
 /// raw counts then still make them a click. Presses outside the window are not the game's and
-/// are left out.
+/// are left out. The raw counts are used one frame late: the watch's connection can hear a
+/// button before raylib has read the pointer's move that came just before it (a zero-hold click
+/// right after a move onto a button), so the next frame, with the pointer where the click was
+/// and raylib's own view of the same events, decides.
 /// </summary>
 internal sealed class PointerButton
 {
@@ -13,6 +16,10 @@ internal sealed class PointerButton
     public const int MaxTapsPerFrame = 4;
 
     private readonly bool[] steps = new bool[2 * MaxTapsPerFrame + 2];
+    private int lastPresses, lastReleases;
+
+    /// <summary>Drops what the watch heard in the last frame, for a frame the full window does not read the pointer.</summary>
+    public void ForgetHeard() => (lastPresses, lastReleases) = (0, 0);
 
     /// <summary>The game was last told the button is down.</summary>
     public bool Held { get; private set; }
@@ -23,6 +30,15 @@ internal sealed class PointerButton
     /// </summary>
     public ReadOnlySpan<bool> Frame(bool pressed, bool released, bool down, int rawPresses, int rawReleases, bool overWindow)
     {
+        // What the watch heard during the last frame; raylib has read the same events by now. A
+        // frame in which raylib itself saw the button move accounts for what the watch heard,
+        // then and a frame before.
+        if (pressed || released) (rawPresses, rawReleases, lastPresses, lastReleases) = (0, 0, 0, 0);
+        else
+        {
+            (rawPresses, lastPresses) = (lastPresses, rawPresses);
+            (rawReleases, lastReleases) = (lastReleases, rawReleases);
+        }
         int n = 0;
         if (pressed)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 using Raylib_cs;
@@ -55,10 +55,12 @@ internal sealed class RaylibInput : IDisposable
 
     private Vector2 last = new(float.NaN);
     private readonly PointerButton button = new();
-    private X11ButtonWatch? watch;
-    private bool watchTried;
+    private readonly IButtonEvents? buttons;
     private int pointerFrames;
     private bool shiftLastFrame;
+
+    /// <param name="buttons">The system's own button events, which still show a tap that began and ended between two frames.</param>
+    public RaylibInput(IButtonEvents? buttons = null) => this.buttons = buttons;
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
     /// <param name="pointer">
@@ -68,21 +70,19 @@ internal sealed class RaylibInput : IDisposable
     /// </param>
     public void Feed(InputState input, in ViewTransform view, bool typing, bool pointer = true)
     {
+        // Without the pointer the companion reads the button's events itself.
         if (pointer) FeedPointer(input, view);
+        // Taps heard before the companion took the pointer are not the full window's to replay later.
+        else button.ForgetHeard();
         FeedKeys(input, typing, all: pointer);
     }
 
     private void FeedPointer(InputState input, in ViewTransform view)
     {
         var p = view.ToVirtual(Raylib.GetMousePosition());
-        // Opened from the second frame on: its round trips to the X server (1-2 ms) would only hold
-        // up the first frame, and nobody can have clicked a window that has not been shown yet.
-        if (!watchTried && pointerFrames++ > 0)
-        {
-            watchTried = true;
-            watch = X11ButtonWatch.TryOpen();
-        }
-        var (rawPresses, rawReleases) = watch?.Drain() ?? (0, 0);
+        // Asked from the second frame on: the first round trip to the display server (1-2 ms)
+        // would only hold up the first frame, and nobody can have clicked a window not yet shown.
+        var (rawPresses, rawReleases) = pointerFrames++ > 0 ? buttons?.Drain() ?? (0, 0) : (0, 0);
         var steps = button.Frame(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left), rawPresses, rawReleases, Raylib.IsCursorOnScreen());
         if (p != last && (steps.Length == 0 || !steps[0])) input.MovePointer(p);
@@ -158,7 +158,9 @@ internal sealed class RaylibInput : IDisposable
         input.PadDirection = stick;
     }
 
-    public void Dispose() => watch?.Dispose();
+    public void Dispose()
+    {
+    }
 
     /// <summary>F11 went down this frame: the window's own full-screen switch.</summary>
     public bool FullScreenPressed { get; private set; }

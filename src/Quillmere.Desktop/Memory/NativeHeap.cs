@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Desktop.Memory;
 
@@ -10,24 +10,17 @@ namespace Quillmere.Desktop.Memory;
 /// arenas are enough for a game that allocates natively only while it loads, and after a load
 /// the free pages are given back. Both are requests: without glibc nothing changes.
 /// </summary>
-internal static partial class NativeHeap
+internal static class NativeHeap
 {
-    private const int ArenaMaxOption = -8; // M_ARENA_MAX in malloc.h
     public const int Arenas = 2;
-
-    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
-    private static partial int MallOpt(int option, int value);
-
-    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
 
     private static bool unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>Caps the arenas; call first thing, before other threads start allocating.</summary>
-    public static bool LimitArenas() => Call(static () => MallOpt(ArenaMaxOption, Arenas) == 1);
+    public static bool LimitArenas() => Call(static () => Libc.MallOpt(Libc.MallocArenaMax, Arenas));
 
     /// <summary>Gives the free pages of every arena back to the system (about a millisecond after a load).</summary>
-    public static bool Trim() => Call(static () => MallocTrim(0) == 1);
+    public static bool Trim() => Call(static () => Libc.MallocTrim(0));
 
     private static bool Call(Func<bool> call)
     {

@@ -14,6 +14,29 @@ internal static class AlreadyRunningNotice
     public const int Height = 220;
     private const float Padding = 24;
 
+    /// <summary>The terminal's line for a refused start: the folder, and the process holding it by number and, where it can be read, by name.</summary>
+    public static string ConsoleLine(string dataDir, int holder, string? holderName)
+    {
+        var who = holder > 0 ? "process " + holder.ToString(System.Globalization.CultureInfo.InvariantCulture) : "another process";
+        if (holder > 0 && !string.IsNullOrWhiteSpace(holderName)) who += ", " + Platform.DebugLog.Echo(holderName);
+        return $"quillmere: the game is already running on the save folder {Platform.DebugLog.Echo(dataDir)} ({who}); only one game may use a save folder at a time";
+    }
+
+    /// <summary>The name of a running process's program, or null when it cannot be read (it ended, or belongs to another user).</summary>
+    public static string? ProcessName(int pid)
+    {
+        if (pid <= 0) return null;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return process.ProcessName;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     public static void Show(string message, string language, string? fontFolder, double seconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

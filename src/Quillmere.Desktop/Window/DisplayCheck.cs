@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Quillmere.Desktop.Native;
 
 namespace Quillmere.Desktop.Window;
 
@@ -9,7 +9,7 @@ namespace Quillmere.Desktop.Window;
 /// and fails politely. The window library draws through X only; a Wayland desktop runs an X
 /// server for such programs and names it in DISPLAY.
 /// </summary>
-internal static partial class DisplayCheck
+internal static class DisplayCheck
 {
     public const string NoDisplayMessage =
         "quillmere: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); start it from a desktop session, or under xvfb-run";
@@ -37,20 +37,12 @@ internal static partial class DisplayCheck
     {
         try
         {
-            var d = XOpenDisplay(display);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
+            using var d = X11.OpenDisplayNamed(display);
+            return !d.IsInvalid;
         }
         catch (DllNotFoundException)
         {
             return false;
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

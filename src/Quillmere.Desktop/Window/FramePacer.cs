@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Desktop.Window;
 
@@ -12,7 +12,7 @@ namespace Quillmere.Desktop.Window;
 /// milliseconds, and the cut-off part was spun away (80% of a minimised window's CPU). A frame
 /// that ran late starts a new schedule rather than hurrying the next ones to catch up.
 /// </summary>
-internal sealed partial class FramePacer
+internal sealed class FramePacer
 {
     /// <summary>How long before the deadline sleeping gives way to spinning. At 1.5 ms the spin alone cost 90 ms of CPU a second at 60 frames.</summary>
     public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.25);
@@ -56,13 +56,12 @@ internal sealed partial class FramePacer
     private static bool nanosleepMissing;
 
     /// <summary>One system sleep of about ns nanoseconds (a signal may end it early; the caller looks at the clock).</summary>
-    private static unsafe bool Nanosleep(long ns)
+    private static bool Nanosleep(long ns)
     {
         if (nanosleepMissing) return false;
-        var request = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
         try
         {
-            nanosleep(&request, null);
+            Libc.Nanosleep(ns);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -71,14 +70,4 @@ internal sealed partial class FramePacer
             return false;
         }
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "nanosleep")]
-    private static unsafe partial int nanosleep(TimeSpec* request, TimeSpec* remaining);
 }

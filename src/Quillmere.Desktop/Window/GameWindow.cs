@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmere.Desktop.Pictures;
+using Quillmere.Desktop.Services;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Window;
@@ -43,6 +44,8 @@ internal sealed class GameWindow : IDisposable
     private Task<PixelImage?>? icon;
     private bool closed;
     private WindowMemory? memory;
+    private DesktopServices? desktop;
+    private bool shown;
 
     private GameWindow()
     {
@@ -75,7 +78,8 @@ internal sealed class GameWindow : IDisposable
     public WindowState Saved { get; private init; } = new();
 
     /// <summary>Opens the window at exactly this size where it fits the display (tools and benches).</summary>
-    public static GameWindow Open(int width, int height, string? iconSvg, Action<string> log) => Open((width, height), null, iconSvg, log);
+    public static GameWindow Open(int width, int height, string? iconSvg, Action<string> log, DesktopServices? desktop = null) =>
+        Open((width, height), null, iconSvg, log, desktop);
 
     /// <summary>
     /// Opens the window; the caller has checked <see cref="DisplayCheck.HasDisplay"/>. The size is
@@ -83,7 +87,7 @@ internal sealed class GameWindow : IDisposable
     /// from <paramref name="statePath"/> when they still fit a monitor, else one made for the
     /// monitor. With a state path the window's size, place and full screen are remembered.
     /// </summary>
-    public static GameWindow Open((int Width, int Height)? requested, string? statePath, string? iconSvg, Action<string> log)
+    public static GameWindow Open((int Width, int Height)? requested, string? statePath, string? iconSvg, Action<string> log, DesktopServices? desktop = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until sized and placed for the monitor, so it never flashes at a wrong size. The
@@ -99,12 +103,12 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         var saved = statePath is null ? new WindowState() : WindowState.Load(statePath, log);
-        var placement = WindowPlacement.Choose(requested, saved, Monitors.Connected());
+        var placement = WindowPlacement.Choose(requested, saved, Monitors.Connected(desktop?.WorkArea));
         if (placement.Note is { } note) log(note);
         Raylib.SetWindowSize(placement.Width, placement.Height);
         if (placement.Position is { } at) Raylib.SetWindowPosition(at.X, at.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        if (placement.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (placement.Fullscreen) FullScreen.Set(true, desktop?.Window);
         // Esc belongs to the game (it closes the topmost panel), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A mirrored object (a dog facing left has a negative scale) turns its quads' winding
@@ -132,7 +136,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         // The sound device is not opened here: the first frame does not wait for it (AudioDevice).
-        var window = new GameWindow { icon = icon, Saved = saved };
+        var window = new GameWindow { icon = icon, desktop = desktop, Saved = saved };
         if (statePath is not null) window.memory = new WindowMemory(statePath, saved, log);
         // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
         Raylib.SetTargetFPS(0);
@@ -193,6 +197,12 @@ internal sealed class GameWindow : IDisposable
                 Raylib.PollInputEvents();
             }
             if (last) return;
+            if (!shown)
+            {
+                shown = true;
+                // The window manager may not have mapped the window yet when it went full screen at start.
+                if (FullScreen.IsOn) desktop?.Window.FullScreen(true);
+            }
             if (AfterFirstFrame is { } after)
             {
                 AfterFirstFrame = null;

@@ -1,4 +1,4 @@
-using Quillmere.Desktop.Services.Linux;
+using Quillmere.Desktop.Services;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Window;
@@ -7,20 +7,16 @@ namespace Quillmere.Desktop.Window;
 internal static class Monitors
 {
     /// <summary>Main thread, after the window exists (the library knows no monitors before).</summary>
-    public static List<MonitorInfo> Connected()
+    public static List<MonitorInfo> Connected(IWorkArea? workArea)
     {
         var list = new List<MonitorInfo>();
-        var desktopWork = X11WorkArea.Read();
         var count = Raylib.GetMonitorCount();
         for (var i = 0; i < count; i++)
         {
             var pos = Raylib.GetMonitorPosition(i);
             var bounds = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
             if (bounds.Width <= 0 || bounds.Height <= 0) continue;
-            // The announced work area spans every monitor; each monitor's share of it is its own.
-            var work = desktopWork is { } d ? bounds.Intersect(d) : bounds;
-            if (work.Width < bounds.Width / 2 || work.Height < bounds.Height / 2) work = bounds;
-            list.Add(new MonitorInfo(bounds, work));
+            list.Add(new MonitorInfo(bounds, workArea?.Of(bounds) ?? bounds));
         }
         return list;
     }

@@ -33,6 +33,15 @@ public sealed class EventSystem
     /// <summary>The text field that takes typing, or null.</summary>
     public InputField? Focused => _focus;
 
+    /// <summary>
+    /// A text field has the focus, for typing or for the keyboard: letters are text then, never
+    /// shortcuts (the sound key, the companion, petting and throwing).
+    /// </summary>
+    public bool FieldFocused => _focus is not null || Navigator.Focused is InputField;
+
+    // The keyboard focus as last seen, so a move of it onto a field is noticed once.
+    private Selectable? _keyboardSeen;
+
     /// <summary>The keyboard and gamepad focus.</summary>
     public FocusNavigator Navigator { get; }
 
@@ -70,6 +79,9 @@ public sealed class EventSystem
             var target = hit is null ? null : FindUp<IScrollTarget>(hit, static t => t.AcceptsPointer);
             target?.OnScroll(input.Wheel);
         }
+        FollowKeyboardFocus();
+        // Typed text goes to the field the keyboard focus is on, even after a click beside it.
+        if (_focus is null && input.Typed.Length > 0 && Navigator.Focused is InputField { AcceptsPointer: true } field) Focus(field);
         if (_focus is not null && input.Typed.Length > 0)
         {
             if (_focus.IsDestroyed || !_focus.AcceptsPointer) Focus(null);
@@ -82,6 +94,25 @@ public sealed class EventSystem
             else _focus.Type("\b");
         }
         Navigator.Process(input);
+        FollowKeyboardFocus();
+    }
+
+    // A text field that the keyboard focus reaches (Tab, the arrows, a panel that starts there)
+    // takes typed text at once, as one clicked does.
+    private void FollowKeyboardFocus()
+    {
+        var now = Navigator.Focused;
+        if (now == _keyboardSeen) return;
+        _keyboardSeen = now;
+        if (now is InputField field && _focus != field) Focus(field);
+    }
+
+    /// <summary>Enter in the typing field: it ends the typing and tells the field's listeners (a name panel confirms).</summary>
+    internal void Submit()
+    {
+        var field = _focus;
+        Focus(null);
+        field?.Submit();
     }
 
     private void Down(Vector2 pos)

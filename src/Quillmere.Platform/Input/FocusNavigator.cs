@@ -120,7 +120,7 @@ public sealed class FocusNavigator
         if (typing && key == Key.Space) return;
         if (typing && key == Key.Enter)
         {
-            _events.Focus(null);
+            _events.Submit();
             return;
         }
         Reconcile();
@@ -198,29 +198,87 @@ public sealed class FocusNavigator
         SetFocus(_order[next]);
     }
 
-    // The closest control whose centre lies that way, preferring ones in line with the focus.
+    // The closest control whose centre lies that way, preferring ones in line with the focus. Up
+    // and Down go to the nearest row first and then to its control nearest across, so a row of
+    // form controls set off to one side (the volume sliders beside their labels) is not skipped
+    // for one further away but more in line. Rows of another list count only where they show.
     private Selectable? Nearest(Vector2 toward)
     {
         if (_focused is null || _focused.RectTransform is null) return _order.Count > 0 ? _order[0] : null;
         var from = _focused.RectTransform.ScreenRect.Center;
+        var ownList = ListOf(_focused);
+        bool vertical = toward.Y != 0;
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        for (int i = 0; i < _order.Count; i++)
+        // Inside a list the arrows walk its rows; only past its last row do they leave it.
+        if (ownList is not null)
         {
-            var c = _order[i];
-            if (c == _focused || c.RectTransform is null) continue;
-            var d = c.RectTransform.ScreenRect.Center - from;
-            float along = Vector2.Dot(d, toward);
-            if (along <= 1f) continue;
-            float across = MathF.Abs(toward.X * d.Y - toward.Y * d.X);
-            float score = along + 2f * across;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                var e = _entries[i];
+                if (e.List != ownList || !Ahead(e, from, toward, ownList, out float along, out float across)) continue;
+                float score = along + 2f * across;
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    best = e.Control;
+                }
+            }
+            if (best is not null) return best;
+        }
+        Rect nearestRow = default;
+        if (vertical)
+        {
+            float nearest = float.MaxValue;
+            for (int i = 0; i < _entries.Count; i++)
+            {
+                if (!Ahead(_entries[i], from, toward, ownList, out float along, out _)) continue;
+                if (along < nearest)
+                {
+                    nearest = along;
+                    nearestRow = _entries[i].Rect;
+                }
+            }
+            if (nearest == float.MaxValue) return null;
+        }
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!Ahead(e, from, toward, ownList, out float along, out float across)) continue;
+            if (vertical && !SameRow(nearestRow, e.Rect)) continue;
+            float score = vertical ? across + 0.01f * along : along + 2f * across;
             if (score < bestScore)
             {
                 bestScore = score;
-                best = c;
+                best = e.Control;
             }
         }
         return best;
+    }
+
+    // A control whose centre lies that way from the point; a row of another list only while it shows in its view.
+    private bool Ahead(in Entry e, Vector2 from, Vector2 toward, ScrollRect? ownList, out float along, out float across)
+    {
+        along = across = 0;
+        if (e.Control == _focused) return false;
+        if (e.List is { } list && list != ownList && !ShowsInView(e.Control)) return false;
+        var d = e.Rect.Center - from;
+        along = Vector2.Dot(d, toward);
+        if (along <= 1f) return false;
+        across = MathF.Abs(toward.X * d.Y - toward.Y * d.X);
+        return true;
+    }
+
+    // The middle of a list row lies inside the mask that clips its list.
+    private static bool ShowsInView(Selectable s)
+    {
+        if (s.RectTransform is not { } rt) return false;
+        var middle = rt.ScreenRect.Center;
+        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Mask>() is { Enabled: true } && t is RectTransform view) return view.ScreenRect.Contains(middle);
+        }
+        return true;
     }
 
     // A two-position slider (the sound switch) is pressed like a button: Enter flips it.

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Platform;
 
@@ -16,7 +17,7 @@ namespace Quillmere.Platform;
 /// A lock file removed while the game runs is made again, so a second game still finds the
 /// folder taken.
 /// </summary>
-public sealed partial class DataFolderLock : IDisposable
+public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "quillmere.lock";
 
@@ -36,12 +37,6 @@ public sealed partial class DataFolderLock : IDisposable
     private readonly byte[] _stat = new byte[256];
     private long _nextCheck;
     private bool _disposed;
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(int fd, int operation);
 
     private DataFolderLock(IDisposable held, string folder, SaveFileAccess.FileFacts heldFile, string? note)
     {
@@ -66,6 +61,8 @@ public sealed partial class DataFolderLock : IDisposable
         holder = 0;
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
+        if (OperatingSystem.IsWindows())
+            return WindowsFolderLock.TryAcquire(path, WindowsFolderLock.System, out holder) is { } held ? new DataFolderLock(held, folder, default, null) : null;
         if (!OperatingSystem.IsLinux()) return AcquireManaged(path, folder, out holder);
         var stat = new byte[256];
         // The file may be removed or replaced between its open and its lock, by a game ending or
@@ -78,10 +75,10 @@ public sealed partial class DataFolderLock : IDisposable
             try
             {
                 int fd = (int)handle.DangerousGetHandle();
-                if (Flock(fd, LockExclusive | LockNonBlocking) != 0)
+                if (Libc.Flock(fd, LockExclusive | LockNonBlocking) != 0)
                 {
-                    int errno = Marshal.GetLastPInvokeError();
-                    if (errno != WouldBlock) throw new IOException($"the lock file {path} could not be locked: {Marshal.GetPInvokeErrorMessage(errno)}");
+                    int errno = Libc.Errno;
+                    if (errno != WouldBlock) throw new IOException($"the lock file {path} could not be locked: {Libc.Describe(errno)}");
                     holder = facts.Links == 1 ? ReadHolder(handle) : 0;
                     return null;
                 }
@@ -109,25 +106,25 @@ public sealed partial class DataFolderLock : IDisposable
         // pipe may itself do something.
         if (SaveFileAccess.Facts(path, stat, out var there) && !there.IsRegular) throw NotAFile(path, there);
         int flags = ReadWrite | NoFollow | NonBlocking | CloseOnExec;
-        int fd = Open(path, flags | Create | Exclusive, Convert.ToInt32("644", 8));
+        int fd = Libc.Open(path, flags | Create | Exclusive, Convert.ToInt32("644", 8));
         if (fd >= 0) created = true;
         else
         {
-            int errno = Marshal.GetLastPInvokeError();
-            if (errno != Exists) throw new IOException($"the lock file {path} could not be made: {Marshal.GetPInvokeErrorMessage(errno)}");
-            fd = Open(path, flags, 0);
+            int errno = Libc.Errno;
+            if (errno != Exists) throw new IOException($"the lock file {path} could not be made: {Libc.Describe(errno)}");
+            fd = Libc.Open(path, flags, 0);
             if (fd < 0)
             {
-                errno = Marshal.GetLastPInvokeError();
+                errno = Libc.Errno;
                 if (errno == NoEntry) return null;
-                throw new IOException($"the lock file {path} could not be opened: {Marshal.GetPInvokeErrorMessage(errno)}");
+                throw new IOException($"the lock file {path} could not be opened: {Libc.Describe(errno)}");
             }
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (!SaveFileAccess.Facts(fd, stat, out facts))
         {
             handle.Dispose();
-            throw new IOException($"the lock file {path} could not be examined: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            throw new IOException($"the lock file {path} could not be examined: {Libc.Describe(Libc.Errno)}");
         }
         if (!facts.IsRegular)
         {

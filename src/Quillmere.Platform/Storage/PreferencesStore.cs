@@ -161,14 +161,14 @@ public sealed class PreferencesStore
             // name is never opened, so the save cannot be made to write anywhere else.
             temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}{TempSuffix}";
             // Unbuffered: the bytes go out in one write, so the stream needs no buffer of its own.
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var fs = SaveFileAccess.CreateNew(temp))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
             // Each rename is atomic: at any moment either the main file or the backup holds a whole state.
-            if (_mainIsGood && !_backupHeld && File.Exists(FilePath)) File.Move(FilePath, BackupPath, overwrite: true);
-            File.Move(temp, FilePath, overwrite: true);
+            if (_mainIsGood && !_backupHeld && File.Exists(FilePath)) SaveFileAccess.Replace(FilePath, BackupPath);
+            SaveFileAccess.Replace(temp, FilePath);
             temp = null;
             _mainIsGood = true;
             WriteCount++;

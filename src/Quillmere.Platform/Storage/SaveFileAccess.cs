@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Platform;
 
@@ -33,7 +34,7 @@ internal enum SaveFileRead
 /// or a device never blocks or floods the start, and a permission error is told apart from
 /// damage, so an unreadable newer save is never replaced by an older one.
 /// </summary>
-internal static partial class SaveFileAccess
+internal static class SaveFileAccess
 {
     public const int MaxBytes = 16 * 1024 * 1024;
 
@@ -44,36 +45,22 @@ internal static partial class SaveFileAccess
 
     private static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
 
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags, int mode);
-
-    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
-
-    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
-
     /// <summary>Reads a save file if it is a regular file of at most <see cref="MaxBytes"/>; detail says why not.</summary>
     public static SaveFileRead TryRead(string path, out byte[] bytes, out string detail)
     {
         bytes = [];
         detail = "";
-        return OperatingSystem.IsLinux() ? TryReadLinux(path, ref bytes, ref detail) : TryReadManaged(path, ref bytes, ref detail);
+        if (OperatingSystem.IsLinux()) return TryReadLinux(path, ref bytes, ref detail);
+        return OperatingSystem.IsWindows() ? WindowsSaveFiles.TryRead(path, ref bytes, ref detail) : TryReadManaged(path, ref bytes, ref detail);
     }
 
     private static SaveFileRead TryReadLinux(string path, ref byte[] bytes, ref string detail)
     {
-        int fd = Open(path, ReadOnly | NoFollow | NonBlocking | CloseOnExec);
+        int fd = Libc.Open(path, ReadOnly | NoFollow | NonBlocking | CloseOnExec);
         if (fd < 0)
         {
-            int errno = Marshal.GetLastPInvokeError();
-            detail = Marshal.GetPInvokeErrorMessage(errno);
+            int errno = Libc.Errno;
+            detail = Libc.Describe(errno);
             return errno switch
             {
                 NoEnt or NotDir => SaveFileRead.Missing,
@@ -84,9 +71,9 @@ internal static partial class SaveFileAccess
         }
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
         var stat = new byte[256];
-        if (Statx(fd, "", EmptyPath, WantTypeAndSize, stat) != 0)
+        if (Libc.Statx(fd, "", EmptyPath, WantTypeAndSize, stat) != 0)
         {
-            detail = Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError());
+            detail = Libc.Describe(Libc.Errno);
             return SaveFileRead.Failed;
         }
         int type = BitConverter.ToUInt16(stat, 28) & 0xF000;
@@ -142,7 +129,7 @@ internal static partial class SaveFileAccess
     }
 
     // A file that grows while it is read is still held to the limit.
-    private static SaveFileRead ReadAll(FileStream stream, ref byte[] bytes, ref string detail)
+    internal static SaveFileRead ReadAll(FileStream stream, ref byte[] bytes, ref string detail)
     {
         using var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];
@@ -189,10 +176,10 @@ internal static partial class SaveFileAccess
     private const uint WantFacts = 0x1 | 0x4 | 0x100 | 0x200;
 
     /// <summary>The facts of an open file; false (errno in the last P/Invoke error) when the system cannot say.</summary>
-    internal static bool Facts(int fd, byte[] buffer, out FileFacts facts) => Read(Statx(fd, "", EmptyPath, WantFacts, buffer), buffer, out facts);
+    internal static bool Facts(int fd, byte[] buffer, out FileFacts facts) => Read(Libc.Statx(fd, "", EmptyPath, WantFacts, buffer), buffer, out facts);
 
     /// <summary>The facts of a path itself, never of what a link there points at.</summary>
-    internal static bool Facts(string path, byte[] buffer, out FileFacts facts) => Read(Statx(AtFdCwd, path, SymlinkNoFollow, WantFacts, buffer), buffer, out facts);
+    internal static bool Facts(string path, byte[] buffer, out FileFacts facts) => Read(Libc.Statx(AtFdCwd, path, SymlinkNoFollow, WantFacts, buffer), buffer, out facts);
 
     private static bool Read(int result, byte[] b, out FileFacts facts)
     {
@@ -225,11 +212,11 @@ internal static partial class SaveFileAccess
             why = $"{path} is {there.Kind}, not a file";
             return null;
         }
-        int fd = Open(path, WriteOnly | Create | Append | NoFollow | NonBlocking | CloseOnExec, Convert.ToInt32("644", 8));
+        int fd = Libc.Open(path, WriteOnly | Create | Append | NoFollow | NonBlocking | CloseOnExec, Convert.ToInt32("644", 8));
         if (fd < 0)
         {
-            int errno = Marshal.GetLastPInvokeError();
-            why = errno == Loop ? $"{path} is a symbolic link" : $"{path}: {Marshal.GetPInvokeErrorMessage(errno)}";
+            int errno = Libc.Errno;
+            why = errno == Loop ? $"{path} is a symbolic link" : $"{path}: {Libc.Describe(errno)}";
             return null;
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
@@ -243,19 +230,30 @@ internal static partial class SaveFileAccess
         return new FileStream(handle, FileAccess.Write, bufferSize: 0);
     }
 
+    /// <summary>A new file for a save's next state, created new (never through a planted file or link) and open to nobody else.</summary>
+    public static FileStream CreateNew(string path) =>
+        OperatingSystem.IsWindows() ? WindowsSaveFiles.CreateNew(path) : new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+
+    /// <summary>Renames a file over another in one step; a link in the target's place is replaced, never followed.</summary>
+    public static void Replace(string from, string to)
+    {
+        if (OperatingSystem.IsWindows()) WindowsSaveFiles.Replace(from, to);
+        else File.Move(from, to, overwrite: true);
+    }
+
     /// <summary>Makes a rename inside the folder durable: the folder's own entry list is flushed to disk.</summary>
     public static void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
-        int fd = Open(folder, ReadOnly | CloseOnExec);
-        if (fd < 0) throw new IOException($"the folder {folder} could not be opened to flush it: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+        int fd = Libc.Open(folder, ReadOnly | CloseOnExec);
+        if (fd < 0) throw new IOException($"the folder {folder} could not be opened to flush it: {Libc.Describe(Libc.Errno)}");
         try
         {
-            if (Fsync(fd) != 0) throw new IOException($"the folder {folder} could not be flushed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            if (Libc.Fsync(fd) != 0) throw new IOException($"the folder {folder} could not be flushed: {Libc.Describe(Libc.Errno)}");
         }
         finally
         {
-            Close(fd);
+            Libc.Close(fd);
         }
     }
 }

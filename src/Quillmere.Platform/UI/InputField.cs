@@ -1,6 +1,9 @@
 namespace Quillmere.Platform;
 
-/// <summary>A one-line text entry; it takes typed text while focused (after a click on it).</summary>
+/// <summary>
+/// A one-line text entry; it takes typed text while focused (after a click on it, or once the
+/// keyboard focus reaches it). Enter ends the typing and raises <see cref="onSubmit"/>.
+/// </summary>
 public sealed class InputField : Selectable, IPointerTarget
 {
     private string _text = "";
@@ -11,10 +14,14 @@ public sealed class InputField : Selectable, IPointerTarget
     public UiEvent<string> onValueChanged { get; }
     public UiEvent<string> onEndEdit { get; }
 
+    /// <summary>Enter was pressed in the field (after <see cref="onEndEdit"/>).</summary>
+    public UiEvent<string> onSubmit { get; }
+
     public InputField()
     {
         onValueChanged = new(this, nameof(onValueChanged));
         onEndEdit = new(this, nameof(onEndEdit));
+        onSubmit = new(this, nameof(onSubmit));
     }
 
     public bool IsFocused { get; internal set; }
@@ -47,7 +54,12 @@ public sealed class InputField : Selectable, IPointerTarget
         foreach (var ch in typed)
         {
             if (ch == '\b') { if (sb.Length > 0) sb.Length--; continue; }
-            if (ch is '\r' or '\n') { Engine.Current?.Events.Focus(null); return; }
+            if (ch is '\r' or '\n')
+            {
+                text = sb.ToString();
+                Engine.Current?.Events.Submit();
+                return;
+            }
             if (char.IsControl(ch)) continue;
             if (DigitsOnly && !(char.IsAsciiDigit(ch) || (ch == '-' && sb.Length == 0))) continue;
             sb.Append(ch);
@@ -56,4 +68,6 @@ public sealed class InputField : Selectable, IPointerTarget
     }
 
     internal void EndEdit() => onEndEdit.Invoke(_text);
+
+    internal void Submit() => onSubmit.Invoke(_text);
 }

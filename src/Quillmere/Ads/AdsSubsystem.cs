@@ -48,7 +48,7 @@ public static class AdsSubsystem
             };
             return key is not null && launch.TryGetValue(key, out var given) ? given : Environment.GetEnvironmentVariable(name);
         }
-        var settings = Override ?? AdSettings.Read(Lookup, engine.Log);
+        var settings = Override ?? AdSettings.Read(Lookup, engine.Log, launch.GetValueOrDefault(QuillmereGame.ConfigFolderOption));
         Override = null;
         Settings = settings;
         engine.Log.Info("ads: " + settings);

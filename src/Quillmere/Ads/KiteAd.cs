@@ -16,6 +16,19 @@ public sealed class KiteAd : Component
     public bool CanShowAd;
     public int GiveType;
 
+    /// <summary>Whether a video of the networks is on screen (playing, or ended with its close button showing).</summary>
+    public static bool VideoOnScreen => Engine.Current is not null && AdNetworks.Current.Overlay.IsPlaying;
+
+    /// <summary>Closes the video on screen as its close button does, once that button shows; true when it did.</summary>
+    public static bool CloseFinishedVideo()
+    {
+        if (Engine.Current is null) return false;
+        var overlay = AdNetworks.Current.Overlay;
+        if (!overlay.CloseVisible) return false;
+        overlay.OnClose();
+        return true;
+    }
+
     /// <summary>Who is paid when the pending video pays; null sends it to the screen listening for its type.</summary>
     public IAdRewardReceiver? Receiver;
 

@@ -10,4 +10,5 @@ public static class PetTexts
     public const int WelcomeNamed = 1605;
     public const int NameWithBreed = 1606;
     public const int NameHint = 1607;
+    public const int MissedYou = 3301;
 }

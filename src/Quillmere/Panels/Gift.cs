@@ -43,6 +43,10 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
     private readonly List<Image?> _icons = new();
     private Action? _payOut;
     private bool _done;
+    private bool _spinWaits;
+
+    /// <summary>A reward arrived while its video still shows; the spin starts once the video closes.</summary>
+    public bool SpinWaits => _spinWaits;
 
     private static readonly Label[] Labels =
     [
@@ -86,6 +90,7 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
     protected override FrameCallbacks Ticks => FrameCallbacks.Update;
     protected override void Update()
     {
+        if (_spinWaits && !KiteAd.VideoOnScreen) BeginPlay();
         if (isShow) ShowGift();
     }
 
@@ -95,15 +100,25 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
         RewardRouting.Forget(this);
     }
 
-    /// <summary>The ad's reward arrived: spin. A reward during a spin under way starts nothing.</summary>
+    /// <summary>
+    /// The ad's reward arrived: spin. A reward during a spin under way starts nothing. The reward
+    /// comes as the video's countdown ends, while its closing screen still covers the wheel, so
+    /// the spin waits for the video to close: the player sees the reel run and stop on the prize.
+    /// </summary>
     public void BeginPlay()
     {
         if (isPlay || isGet || _done) return;
-        isShow = true;
-        isPlay = true;
-        // Nothing more to watch or leave while the reel runs: the prize is already won.
+        // The prize is won from here: nothing more to watch, and no way to leave without it.
         if (Button is not null) Button.Interactable = false;
         if (Close is not null) Close.Interactable = false;
+        if (KiteAd.VideoOnScreen)
+        {
+            _spinWaits = true;
+            return;
+        }
+        _spinWaits = false;
+        isShow = true;
+        isPlay = true;
         AudioManager.Instance?.PlayEventSound(1);
         StartCoroutine(SetMoveSpeed(2));
     }

@@ -40,6 +40,8 @@ public sealed class PetNamePanel : Component, ILocalisedScreen
         {
             Field.text = PetPlay.DisplayName;
             Field.onValueChanged.AddListener(KeepShort);
+            // Enter in the field keeps the name, as OK does.
+            Field.onSubmit.AddListener(_ => Confirm());
         }
         Ok?.onClick.AddListener(Confirm);
         CloseButton?.onClick.AddListener(Close);

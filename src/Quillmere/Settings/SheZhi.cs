@@ -8,7 +8,8 @@ namespace Quillmere.Settings;
 public sealed class SheZhi : Component, ILocalisedScreen
 {
     /// <summary>The close guard's tip; fixed wording, not a table text, so it reads the same in every language.</summary>
-    public const string AgreeFirstTip = "需勾选同意才能进行游戏";
+    /// <summary>The refusal's text id: 需勾选同意才能进行游戏 in Chinese, and the same request in every other language.</summary>
+    public const int AgreeFirstTip = 1311;
 
     public static SheZhi? Instance;
 
@@ -80,7 +81,16 @@ public sealed class SheZhi : Component, ILocalisedScreen
         TextUpdate();
     }
 
-    protected override void Start() => LoadSheZhi();
+    protected override void Start()
+    {
+        LoadSheZhi();
+        // The keyboard starts on the language in use: a second Enter there changes nothing,
+        // where the list's first button would switch the game to Chinese.
+        var root = Transform;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.GameObject.GetComponent<Canvas>() is { } canvas && Content is not null && Content.Transform.Find("Lan_" + PUB.Lan.Replace('/', '_')) is not null)
+            canvas.FocusStart = "Panel/Scroll/Content/Lan_" + PUB.Lan.Replace('/', '_');
+    }
 
     protected override void OnDestroy()
     {
@@ -200,12 +210,13 @@ public sealed class SheZhi : Component, ILocalisedScreen
         BasicUIManager.isUI = false;
     }
 
-    // The fixed tip is Chinese; a player of another language also reads why the panel stays.
+    // The tip goes after a few seconds; the line under the toggle stays until it is ticked. Chinese
+    // players have always had only the tip.
     private void ShowHint()
     {
         if (Hint is null) return;
         var localised = DATA.GetLan(DATA.UIList, 1311);
-        if (string.IsNullOrEmpty(localised) || localised == AgreeFirstTip) return;
+        if (string.IsNullOrEmpty(localised) || PUB.Lan == "zh") return;
         Hint.text = localised;
         Hint.GameObject.SetActive(true);
     }

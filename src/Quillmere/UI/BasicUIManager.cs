@@ -138,7 +138,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         // On the desktop no panel shows, so Esc would close one the player cannot see.
         if (Input.GetKeyDown(Key.Escape) && !Companion.Active) CloseTopPanel();
         // An M typed into a text field is a letter, not the sound key.
-        bool typing = Engine.Current?.Events.Focused is not null;
+        bool typing = Engine.Current?.Events.FieldFocused == true;
         if (Input.GetKeyDown(Key.M) && !typing) ToggleSound();
         if (Input.GetKeyDown(Key.C) && !typing) Companion.Toggle();
     }
@@ -299,6 +299,13 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     {
         var engine = Engine.Current;
         if (engine is null) return;
+        // A video lies over everything: Esc closes it once its close button shows, and while it
+        // plays closes nothing beneath it.
+        if (KiteAd.VideoOnScreen)
+        {
+            KiteAd.CloseFinishedVideo();
+            return;
+        }
         // A popup lies over every panel: Esc closes it first, whenever a click would.
         if (Tip.Instance?.CloseByKey() == true) return;
         var scenes = engine.LoadedScenes;
@@ -443,8 +450,35 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         for (int i = 0; i < 10 && Tip.Instance is null; i++) yield return null;
         var tip = Tip.Instance;
         if (tip is null) yield break;
+        // After an hour or more the dog comes running to the front first, hops and wags.
+        bool greet = PUB.LastAway.Seconds >= GreetAfterSeconds;
+        if (greet)
+        {
+            for (int i = 0; i < 10 && DogTricks.Current is null; i++) yield return null;
+            if (DogTricks.Current is { } dog)
+            {
+                dog.Greet();
+                float waited = 0;
+                while (dog.Greeting && waited < DogTricks.GreetRunLimit + DogTricks.GreetHops + 1)
+                {
+                    waited += Time.DeltaTime;
+                    yield return null;
+                }
+            }
+        }
         tip.ShowTip(AwayText(PUB.LastAway));
+        if (!greet) yield break;
+        // Then, once that tip has gone, the dog's own line.
+        yield return null;
+        for (float waited = 0; waited < 10 && tip.TipImage is { } strip && strip.GameObject.ActiveSelf; waited += Time.DeltaTime) yield return null;
+        tip.ShowTip(MissedYou());
     }
+
+    /// <summary>Seconds away after which the dog greets the player before the welcome-back tip.</summary>
+    public const long GreetAfterSeconds = 3600;
+
+    /// <summary>"Biscuit missed you!", with the pet's name, else its breed's.</summary>
+    public static string MissedYou() => DATA.UIText(PetTexts.MissedYou).Replace("{0}", PetPlay.DisplayName, StringComparison.Ordinal);
 
     /// <summary>"Welcome back! You were away 2 h 5 min." and the three losses, in the player's language.</summary>
     public static string AwayText(AwayReport away)

@@ -416,6 +416,14 @@ public sealed class DogActions : Component
         if (Now == Doing.Trick) _dog?.TrickPlayer?.Cancel();
     }
 
+    /// <summary>Goes on to another clip within the same trick (a greeting runs, then hops).</summary>
+    public void ChangeTrickClip(string clip)
+    {
+        if (Now != Doing.Trick || _trickClip == clip) return;
+        _trickClip = clip;
+        _anim?.Play(clip);
+    }
+
     public void EndTrick()
     {
         if (Now != Doing.Trick) return;

@@ -38,7 +38,7 @@ public sealed class DogTouch : Component, IWorldGesture
         bool pet = Input.GetKeyDown(Key.P), fetch = Input.GetKeyDown(Key.F);
         if (!pet && !fetch) return;
         // Letters typed into a field, or pressed while a panel covers the world, are not for the dog.
-        if (Engine.Current?.Events.Focused is not null || BasicUIManager.isUI || SceneManager.IsLoaded(PetNamePanel.SceneName)) return;
+        if (Engine.Current?.Events.FieldFocused == true || BasicUIManager.isUI || SceneManager.IsLoaded(PetNamePanel.SceneName)) return;
         if (_dog?.Actions is not { CanPlay: true } actions) return;
         if (pet) actions.Stroke();
         else actions.Throw(new Vector2(_dog.isFlipX ? -KeyThrowSpeed : KeyThrowSpeed, 0.5f));

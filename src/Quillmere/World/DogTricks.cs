@@ -29,7 +29,19 @@ public sealed class DogTricks : Component
     private int _cursor;
     private float _free;
 
-    /// <summary>Seconds the dog must have been free before it shows a trick it has just learned.</summary>
+    /// <summary>The greeting after a long time away: seconds of running to the front at most, and of the hops.</summary>
+    public const float GreetRunLimit = 4f;
+    public const float GreetHops = 1.6f;
+
+    private bool _greetAsked;
+    private int _greetStep;
+    private float _greetTime;
+    private Vector3 _greetHome;
+
+    /// <summary>Whether the greeting is asked for or under way.</summary>
+    public bool Greeting => _greetAsked || _greetStep > 0;
+
+    /// <summary>Seconds a learned trick waits for the dog to have been free before it is shown.</summary>
     public const float ShowAfter = 1.5f;
 
     /// <summary>The trick being played (its place in <see cref="Tricks.All"/>), or -1.</summary>
@@ -88,7 +100,7 @@ public sealed class DogTricks : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.T) && WorldInView() && Engine.Current?.Events.Focused is null)
+        if (Input.GetKeyDown(Key.T) && WorldInView() && Engine.Current?.Events.FieldFocused != true)
         {
             int next = NextKnown();
             if (next >= 0) Ask(next);
@@ -99,12 +111,23 @@ public sealed class DogTricks : Component
             Step(Time.DeltaTime);
             return;
         }
+        if (_greetStep > 0)
+        {
+            StepGreeting(Time.DeltaTime);
+            return;
+        }
         if (_actions is null || _actions.Now is not (DogActions.Doing.Nothing or DogActions.Doing.Nap))
         {
             _free = 0;
             return;
         }
         _free += Time.DeltaTime;
+        if (_greetAsked)
+        {
+            _greetAsked = false;
+            BeginGreeting();
+            return;
+        }
         if (_asked >= 0)
         {
             int t = _asked;
@@ -192,8 +215,68 @@ public sealed class DogTricks : Component
         return t * t * (3f - 2f * t);
     }
 
+    /// <summary>Asks for the greeting of a player back after a long time away: run to the front, hop and wag.</summary>
+    public void Greet() => _greetAsked = true;
+
+    private void BeginGreeting()
+    {
+        if (_actions is null || _dog is null || !_actions.BeginTrick("WalkHappy")) return;
+        _greetStep = 1;
+        _greetTime = 0;
+    }
+
+    // The front of the walking area: its middle, as near the player as the dog may come.
+    private Vector2 Front => _dog is null ? Vector2.Zero : new Vector2((_dog.minX + _dog.maxX) / 2, _dog.minY);
+
+    private void StepGreeting(float dt)
+    {
+        if (_actions is null || _dog is null || _actions.Now != DogActions.Doing.Trick)
+        {
+            _greetStep = 0;
+            return;
+        }
+        _greetTime += dt;
+        if (_greetStep == 1)
+        {
+            var p = Transform.LocalPosition;
+            var d = Front - new Vector2(p.X, p.Y);
+            float dist = d.Length(), step = _actions.RunSpeed * dt;
+            if (MathF.Abs(d.X) > 0.02f) _dog.Face(d.X < 0);
+            if (dist > step && _greetTime < GreetRunLimit)
+            {
+                Transform.LocalPosition = new Vector3(new Vector2(p.X, p.Y) + d * (step / dist), p.Z);
+                return;
+            }
+            if (dist <= step) Transform.LocalPosition = new Vector3(Front, p.Z);
+            _greetStep = 2;
+            _greetTime = 0;
+            _greetHome = Transform.LocalPosition;
+            _actions.ChangeTrickClip("Welcome");
+            AudioManager.Instance?.PlayDogSound(DogSound.Yip);
+            return;
+        }
+        // Two hops; with less motion the dog stays on the ground and only wags.
+        float t = _greetTime;
+        float hop = 0;
+        if (!PlayerSettings.ReducedMotion)
+        {
+            if (t is > 0.1f and < 0.6f) hop = MathF.Sin(MathF.PI * (t - 0.1f) / 0.5f);
+            else if (t is > 0.8f and < 1.3f) hop = MathF.Sin(MathF.PI * (t - 0.8f) / 0.5f);
+        }
+        Transform.LocalPosition = _greetHome + new Vector3(0, 0.35f * hop * MathF.Abs(Transform.LocalScale.Y), 0);
+        if (t < GreetHops) return;
+        Transform.LocalPosition = _greetHome;
+        _greetStep = 0;
+        _actions.EndTrick();
+    }
+
     /// <summary>Ends the trick under way at once (the player strokes the dog or throws a ball).</summary>
-    public void Cancel() => Stop();
+    public void Cancel()
+    {
+        if (_greetStep == 2) Transform.LocalPosition = _greetHome;
+        _greetStep = 0;
+        Stop();
+    }
 
     private void Stop()
     {

@@ -46,6 +46,9 @@ public sealed class DropController : Component
         text = FindTextBelow(Transform);
         outline = GameObject.GetComponentInChildren<Outline>();
         text?.GameObject.SetActive(false);
+        // The keyboard reaches a drop only while it rests: a falling one would drag the ring
+        // across the screen, and a collected one leaves it on an empty spot.
+        if (button is not null) button.Focusable = false;
         _flash = flash;
         _clicked = OnButton;
         _remove = Remove;
@@ -72,6 +75,7 @@ public sealed class DropController : Component
         {
             Invoke(_flash!, RestSeconds);
             isMoving = false;
+            if (button is not null && !Collected) button.Focusable = true;
             _lookIn = 0;
         }
     }
@@ -137,6 +141,7 @@ public sealed class DropController : Component
             // One wheel at a time: over an open (or opening) wheel the gift waits for its turn.
             if (SceneManager.IsLoadedOrLoading(GiftScene)) return;
             Collected = true;
+            if (button is not null) button.Focusable = false;
             SceneManager.LoadScene(GiftScene, LoadSceneMode.Additive);
             BasicUIManager.isUI = true;
             Remove();
@@ -144,6 +149,7 @@ public sealed class DropController : Component
         else if (type == 0)
         {
             Collected = true;
+            if (button is not null) button.Focusable = false;
             AudioManager.Instance?.PlayBtnSound(0);
             if (text is not null)
             {

@@ -150,6 +150,8 @@ public class CommandLineTests
     [InlineData("--data-dir|", "--data-dir: expected a folder, got an empty name")]
     [InlineData("--seed|--lang|en", "--seed: its value is missing (the next argument is the option --lang)")]
     [InlineData("--data-dir|--verbose", "--data-dir: its value is missing (the next argument is the option --verbose)")]
+    [InlineData("--lang|--seed|4", "--lang: its value is missing (the next argument is the option --seed)")]
+    [InlineData("--config|--ads|never", "--config: its value is missing (the next argument is the option --ads)")]
     [InlineData("--size|--seed|4", "--size: its value is missing (the next argument is the option --seed)")]
     [InlineData("--quit-after|--screenshot|a.png", "--quit-after: its value is missing (the next argument is the option --screenshot)")]
     [InlineData("--quit-after|1e308", "--quit-after: expected a positive number of seconds up to 2678400 (31 days), got '1e308'")]

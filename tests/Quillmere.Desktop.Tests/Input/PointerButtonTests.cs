@@ -27,10 +27,34 @@ public sealed class PointerButtonTests
         var button = new PointerButton();
         // Reach the starting state through ordinary frames.
         if (held) button.Frame(true, false, true, 0, 0, true);
-        var steps = button.Frame(pressed, released, down, rawPresses, rawReleases, over);
-        var text = new string(steps.ToArray().Select(s => s ? 'P' : 'R').ToArray());
+        var text = Letters(button.Frame(pressed, released, down, rawPresses, rawReleases, over));
+        // The raw counts are weighed one frame late, once raylib has read the same events.
+        text += Letters(button.Frame(false, false, down, 0, 0, over));
         Assert.Equal(expected, text);
         Assert.Equal(text.Length > 0 ? text[^1] == 'P' : held, button.Held);
+    }
+
+    private static string Letters(ReadOnlySpan<bool> steps) => new(steps.ToArray().Select(s => s ? 'P' : 'R').ToArray());
+
+    // Frames as (pressed, released, down, raw presses, raw releases, over the window).
+    public static TheoryData<string, (bool, bool, bool, int, int, bool)[], string> Races => new()
+    {
+        // The watch hears a zero-hold click before raylib has read the move onto the window that
+        // came just before it: the next frame, with the pointer there, makes it a click.
+        { "a move and a tap heard first by the watch", [(false, false, false, 1, 1, false), (false, false, false, 0, 0, true)], "PR" },
+        // raylib reads the same press and release itself a frame later: one click, not two.
+        { "raylib catching up on the watch's tap", [(false, false, false, 1, 1, true), (true, false, true, 0, 0, true), (false, true, false, 0, 0, true), (false, false, false, 0, 0, true)], "PR" },
+        { "an ordinary click both saw", [(true, false, true, 1, 0, true), (false, true, false, 0, 1, true), (false, false, false, 0, 0, true)], "PR" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void The_raw_counts_and_raylibs_flags_make_each_click_once_whichever_comes_first(string why, (bool, bool, bool, int, int, bool)[] frames, string expected)
+    {
+        var button = new PointerButton();
+        var text = "";
+        foreach (var (pressed, released, down, rp, rr, over) in frames) text += Letters(button.Frame(pressed, released, down, rp, rr, over));
+        Assert.True(expected == text, $"{why}: {text}");
     }
 
     [Theory]

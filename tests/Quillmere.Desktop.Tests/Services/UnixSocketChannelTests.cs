@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmere.Desktop.Services.Linux;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Desktop.Tests.Services;
 

@@ -173,6 +173,33 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     }
 
     [DesktopFact]
+    public void A_tap_on_the_dog_whose_press_and_release_fall_between_two_frames_still_brings_the_game_back()
+    {
+        var display = desktop.Require();
+        desktop.Compositing(true);
+        var (w, h) = CompanionLayout.WindowSize(1);
+        using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--companion", "--quit-after", "30");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        WaitForSize(game, window, w, h);
+        // The standing dog draws at ten frames a second, so a press and a release sent together
+        // reach the game between two of its frames; the window library alone sees nothing.
+        var k = CompanionLayout.PixelScale(1);
+        for (var attempt = 0; attempt < 3 && Geometry(game, window).W == w; attempt++)
+        {
+            var small = Geometry(game, window);
+            var x = small.X + (int)(CompanionLayout.HalfWidth * k);
+            var y = small.Y + (int)(CompanionLayout.Above * k) - 45;
+            game.Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(400);
+            game.Xdo("click", "1");
+            Thread.Sleep(1500);
+        }
+        var back = Geometry(game, window);
+        Assert.True((back.W, back.H) != (w, h), $"the tap on the dog was lost: the window is still the companion's {back.W}x{back.H}; log:\n{game.Errors}");
+        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+    }
+
+    [DesktopFact]
     public void Killed_on_the_desktop_the_game_starts_there_again_with_its_save_whole()
     {
         var display = desktop.Require();

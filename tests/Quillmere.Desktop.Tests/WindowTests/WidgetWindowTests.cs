@@ -100,6 +100,48 @@ public sealed class WidgetWindowTests : IClassFixture<XServer>
         Assert.True(barChange < 0.02, $"the top bar changed too ({barChange:P1})");
     }
 
+    [WindowFact]
+    public void A_zero_hold_click_right_after_a_move_onto_the_shop_button_opens_the_shop()
+    {
+        var shop = Pixel("BasicUI/BtnShop", 3);
+        var buy = Pixel("Shop/Bg/IconBg/Scroll/Content/Item101/Buy", 3, "BasicUI/BtnShop");
+        using var game = new GameProcess(Display, Returning(), "--size", "540x960", "--seed", "2", "--quit-after", "40");
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
+        // The HUD saves the state as it starts: from then on its buttons take clicks.
+        int Saved(string key) => new PreferencesStore(game.InFolder("data"), null).GetInt(key, -1);
+        Assert.True(WaitUntil(() => Saved("JiE") >= 0, TimeSpan.FromSeconds(30)), "the HUD never started; log:\n" + game.Errors);
+        Thread.Sleep(500);
+        string X(float v) => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // From outside the window onto the button, pressed and let go at once: all between two frames.
+        game.Xdo("mousemove", "5", "5");
+        Thread.Sleep(300);
+        game.Xdo("mousemove", "--window", window, X(shop.X), X(shop.Y), "click", "1");
+        Thread.Sleep(1500);
+        // The shop is open if its first row's button buys the item.
+        game.Click(window, (int)buy.X, (int)buy.Y);
+        bool bought = WaitUntil(() => Saved("Bone") is >= 0 and < 300, TimeSpan.FromSeconds(15));
+        game.Kill();
+        Assert.True(bought, $"the quick click at {shop} did not open the shop (buy at {buy}); the game's log:\n" + game.Errors);
+    }
+
+    private static bool WaitUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                if (done()) return true;
+            }
+            catch (IOException)
+            {
+                // The save is being replaced this very moment; look again.
+            }
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     private static double Band(Quillmere.Desktop.Pictures.PixelImage a, Quillmere.Desktop.Pictures.PixelImage b, int y0, int y1)
     {
         int changed = 0, total = 0;

@@ -238,6 +238,33 @@ public sealed class KiteAdTests
     }
 
     [Fact]
+    public void Esc_closes_a_video_once_its_close_button_shows_and_nothing_beneath_before()
+    {
+        using var host = AdPlay.Boot(bones: 10);
+        AdPlay.Open(host, "BasicUI/wood/AddBone", "AddBone");
+        AdPlay.WaitForVideo(host);
+        Assert.True(host.Click(BoneVideoButton));
+        host.Step();
+        Assert.True(AdPlay.Overlay.IsPlaying);
+
+        // While it plays, Esc neither ends the video nor closes the panel under it.
+        host.StepSeconds(1);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.True(AdPlay.Overlay.IsPlaying);
+        Assert.True(SceneManager.IsLoaded("AddBone"));
+
+        host.StepSeconds(Quillmere.Ads.Simulated.AdSettings.Defaults.VideoSeconds);
+        Assert.True(AdPlay.Overlay.CloseVisible);
+        host.PressKey(Key.Escape);
+        host.Step(2);
+        Assert.False(AdPlay.Overlay.IsPlaying, "Esc did not close the finished video");
+        // One Esc, one layer: the panel the video came from stays, and the video paid.
+        Assert.True(SceneManager.IsLoaded("AddBone"));
+        Assert.True(PUB.Bone > 10);
+    }
+
+    [Fact]
     public void Every_log_line_of_a_whole_video_keeps_the_media_key_out()
     {
         const string key = "Wx3MEDIAkey9876543210zyxwvutsrqponmlkjihgfedcbaZYXWVUTSRQPONMLKJ";

@@ -28,8 +28,8 @@ public sealed class FocusNavigationTests
         { "en", "State", "State/Panel/Close", "State/Panel/Close | State/Panel/Jieshao/Rename | State/Panel/Bond/Album" },
         { "en", "PetName", "PetName/Panel/Field", "PetName/Panel/Close | PetName/Panel/Field | PetName/Panel/Ok" },
         { "en", "ChangJing", "ChangJing/Panel/Scroll/Content/Sence301/Buy", "ChangJing/Panel/Close | " + Rows("ChangJing/Panel/Scroll/Content/Sence", 301, 306) },
-        { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_zh", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
-        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_zh", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
+        { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_en", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
+        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_ara", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
         { "en", "Gift", "Gift/Bg/Button", "Gift/Bg/Close | Gift/Bg/Button" },
         { "en", "DogChoose", "DogChoose/Panel/Scroll/Content/Dog1/Buy", "DogChoose/Panel/Close | " + Rows("DogChoose/Panel/Scroll/Content/Dog", 1, 6, "/Buy") },
         { "en", "TiaoKuan", "TiaoKuan/Panel/Close", "TiaoKuan/Panel/Close" },
@@ -102,6 +102,9 @@ public sealed class FocusNavigationTests
                 name = PathOf(control);
                 // Pressing a volume slider's middle sets it to half; Enter leaves it, the arrows move it.
                 if (control is Slider { WholeNumbers: true, MaxValue: > 1 }) continue;
+                // A text field takes typing as soon as the focus reaches it, and Enter there ends
+                // the typing (TextFieldTests hold both).
+                if (control is InputField) continue;
                 // Scrolled into view as the keys would, so the pointer can reach a row below the fold.
                 host.Focus.Focus(control);
                 host.Step();
@@ -225,6 +228,39 @@ public sealed class FocusNavigationTests
     }
 
     [Theory]
+    [InlineData("en")]
+    [InlineData("ara")]
+    [InlineData("jp")]
+    public void Up_and_down_walk_the_settings_rows_one_by_one_through_the_volume_sliders(string lan)
+    {
+        using var host = Returning(lan);
+        ShopTestKit.Open(host, "SheZhi");
+        host.Step(12);
+        string[] column = ["SheZhi/Panel/TiaoKuan/Toggle", "SheZhi/Panel/Options/Motion", "SheZhi/Panel/Options/Effects", "SheZhi/Panel/Options/Music", "SheZhi/Panel/Desktop/Reminders", "SheZhi/Panel/Companion"];
+        host.Focus.Focus(host.Find<Selectable>(column[0]));
+        host.PressKey(Key.Up);
+        Assert.True(host.Focus.RingVisible);
+        foreach (var next in column.Skip(1))
+        {
+            host.PressKey(Key.Up);
+            Assert.Equal(next, PathOf(host.Focus.Focused!));
+        }
+        // Above them, the language list where it shows.
+        host.PressKey(Key.Up);
+        var row = host.Focus.Focused!;
+        Assert.StartsWith("SheZhi/Panel/Scroll/Content/Lan_", PathOf(row));
+        var view = host.Find("SheZhi/Panel/Scroll")!.RectTransform!.ScreenRect;
+        Assert.InRange(row.RectTransform!.ScreenRect.Center.Y, view.Y, view.YMax);
+        // Down inside the list walks its rows; from the companion button it walks the column back.
+        host.Focus.Focus(host.Find<Selectable>(column[^1]));
+        foreach (var back in column.Reverse().Skip(1))
+        {
+            host.PressKey(Key.Down);
+            Assert.Equal(back, PathOf(host.Focus.Focused!));
+        }
+    }
+
+    [Theory]
     [InlineData("DogChoose", "DogChoose/Panel/Scroll")]
     [InlineData("SheZhi", "SheZhi/Panel/Scroll")]
     [InlineData("ChangJing", "ChangJing/Panel/Scroll")]
@@ -237,6 +273,8 @@ public sealed class FocusNavigationTests
         var view = host.Find(list)!.RectTransform!;
         var rows = host.Focus.Order.Where(s => PathOf(s).StartsWith(list + "/", StringComparison.Ordinal)).ToList();
         Assert.True(rows.Count >= 6);
+        // From the list's first row, wherever the panel starts (the settings start on the language in use).
+        host.Focus.Focus(rows[0]);
         host.PressKey(Key.Down);
         Assert.Same(rows[0], host.Focus.Focused);
         void Check(Selectable row)

@@ -51,18 +51,20 @@ public sealed class KeysOnlySessionTests
         Press();
         Assert.Equal(3, PUB.DOG);
         DismissPopups(host, pad);
-        // The name the puppy is asked for: typed into the field the focus starts on.
+        // The name the puppy is asked for: typed at once into the field the focus starts on, and
+        // Enter there keeps it.
         WaitFor(host, "PetName/Panel/Field");
         Assert.Equal("PetName/Panel/Field", PathOf(host.Focus.Focused!));
-        Press();
         Assert.NotNull(host.Engine.Events.Focused);
+        var field = host.Find<InputField>("PetName/Panel/Field")!;
+        while (field.text.Length > 0) host.PressKey(Key.Backspace);
         host.Engine.Input.TypeText("Biscuit");
         host.Step();
         host.PressKey(Key.Enter);
+        host.Step(2);
         Assert.Null(host.Engine.Events.Focused);
-        Go("PetName/Panel/Ok");
-        Press();
         Assert.False(SceneManager.IsLoaded("PetName"));
+        Assert.Equal("Biscuit", Quillmere.Data.PetPlay.PetName);
 
         // Food from the shop.
         Go("BasicUI/BtnShop");

@@ -87,11 +87,30 @@ public sealed class GiftTests
 
         Assert.Equal(Gift.AdRewardType, KiteAd.Instance.GiveType);
         Assert.False(gift.isPlay);
+        // The reward comes as the countdown ends; the video's closing screen still covers the wheel.
         int guard = 0;
-        while (!gift.isPlay && guard++ < 60 * 10) host.Step();
-        Assert.True(gift.isPlay);
+        while (!gift.SpinWaits && guard++ < 60 * 10) host.Step();
+        Assert.True(gift.SpinWaits);
         Assert.Equal(0, KiteAd.Instance.GiveType);
+        var overlay = Quillmere.Ads.Simulated.AdNetworks.Current.Overlay;
+        Assert.True(overlay.CloseVisible);
+        host.StepSeconds(3);
+        Assert.False(gift.isPlay);
+        Assert.Equal(1, gift.Speed);
+        Assert.False(host.Find<Button>("Gift/Bg/Close")!.Interactable, "the won prize could be left behind");
+
+        // The spin starts once the video has closed, so the player sees it.
+        Assert.True(host.Click(Quillmere.Ads.Simulated.AdOverlay.ClosePath));
+        host.Step(2);
+        Assert.True(gift.isPlay);
         Assert.Equal(5, gift.Speed);
+        int bones = PUB.Bone, cans = PUB.Can;
+        guard = 0;
+        while (SceneManager.IsLoaded("Gift") && guard++ < 60 * 20) host.Step();
+        Assert.False(SceneManager.IsLoaded("Gift"));
+        // The prize is paid as before, once.
+        Assert.Equal(gift.GiftType == 6 ? bones + gift.GiftNum : bones, PUB.Bone);
+        Assert.Equal(gift.GiftType == 5 ? cans + gift.GiftNum : cans, PUB.Can);
     }
 
     [Fact]

@@ -158,16 +158,18 @@ public sealed class PetNameTests
         BasicUIManager.Instance!.OpenNamePanel();
         host.Step(2);
         var field = host.Find<InputField>(Field)!;
+        host.Step(12);
+        // The field has the focus from the start, so Backspace edits it at once.
         host.PressKey(Key.Backspace);
-        Assert.Equal("Biscuit", field.text);
+        Assert.Equal("Biscui", field.text);
         Assert.True(host.Click(Field));
         host.PressKey(Key.Backspace);
         host.PressKey(Key.Backspace);
-        Assert.Equal("Biscu", field.text);
+        Assert.Equal("Bisc", field.text);
         // M is a letter in the field, not the sound key.
         host.Engine.Input.TypeText("m");
         host.PressKey(Key.M);
-        Assert.Equal("Biscum", field.text);
+        Assert.Equal("Biscm", field.text);
         Assert.Equal(1, PUB.Sound);
         Directory.Delete(dir, true);
     }

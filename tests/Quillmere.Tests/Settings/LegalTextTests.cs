@@ -95,7 +95,7 @@ public sealed class LegalTextTests
         host.PressKey(Key.Escape);
         host.Step(2);
         Assert.True(SceneManager.IsLoaded("SheZhi"), "Esc closed the panel with the toggle off");
-        Assert.Equal(SheZhi.AgreeFirstTip, TextAt(host, TipText));
+        Assert.Equal(DATA.UIText(SheZhi.AgreeFirstTip), TextAt(host, TipText));
 
         Assert.True(host.Click(TermsToggle));
         host.PressKey(Key.Escape);

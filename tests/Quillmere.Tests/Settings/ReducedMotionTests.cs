@@ -70,7 +70,12 @@ public sealed class ReducedMotionTests
         host.ClickAt(gift.RectTransform!.ScreenRect.Center);
         Frame(60);
         Assert.True(host.Click("Gift/Bg/Button"));
-        for (int i = 0; i < 60 * 30 && SceneManager.IsLoaded("Gift"); i++) Frame();
+        for (int i = 0; i < 60 * 30 && SceneManager.IsLoaded("Gift"); i++)
+        {
+            // The player closes the video once it lets them; the spin starts then.
+            if (Quillmere.Ads.Simulated.AdNetworks.Current.Overlay.CloseVisible) host.Click(Quillmere.Ads.Simulated.AdOverlay.ClosePath);
+            Frame();
+        }
         Assert.False(SceneManager.IsLoaded("Gift"), "the wheel never paid out");
         Frame(60 * 3);
         return (timeline.ToString(), moved);

@@ -11,9 +11,16 @@ namespace Quillmere.Tests.Settings;
 public sealed class SettingsPanelTests
 {
     [Theory]
-    [InlineData("en")]
-    [InlineData("ru")]
     [InlineData("zh")]
+    [InlineData("cht")]
+    [InlineData("en")]
+    [InlineData("fra")]
+    [InlineData("de")]
+    [InlineData("jp")]
+    [InlineData("spa")]
+    [InlineData("pt")]
+    [InlineData("ara")]
+    [InlineData("ru")]
     public void Closing_with_the_toggle_off_is_refused_however_often_it_is_pressed(string lan)
     {
         using var host = BootReturning(lan);
@@ -28,7 +35,10 @@ public sealed class SettingsPanelTests
             Assert.True(host.Click(Close), $"press {press + 1}: the close button could not be pressed");
             host.Step(3);
             Assert.True(SceneManager.IsLoaded("SheZhi"), $"press {press + 1} closed the panel");
-            Assert.Equal("需勾选同意才能进行游戏", TextAt(host, TipText));
+            // The refusal speaks the player's language; Chinese players read the words they always did.
+            Assert.Equal(UiText(1311, lan), TextAt(host, TipText));
+            if (lan == "zh") Assert.Equal("需勾选同意才能进行游戏", TextAt(host, TipText));
+            else Assert.NotEqual("需勾选同意才能进行游戏", TextAt(host, TipText));
             Assert.True(host.Find("UITip/Tip")!.ActiveInHierarchy);
         }
         Assert.True(BasicUIManager.isUI, "a refused close changed the open-panel flag");
@@ -49,6 +59,24 @@ public sealed class SettingsPanelTests
         host.Step(2);
         Assert.False(SceneManager.IsLoaded("SheZhi"));
         Assert.Empty(host.Errors);
+    }
+
+    [Theory]
+    [InlineData("zh")]
+    [InlineData("fra")]
+    [InlineData("ara")]
+    [InlineData("jp")]
+    public void The_keyboard_starts_on_the_language_in_use_so_a_second_enter_changes_nothing(string lan)
+    {
+        using var host = BootReturning(lan);
+        OpenSettings(host);
+        host.Step(12);
+        Assert.Equal("SheZhi/Panel/Scroll/Content/Lan_" + lan, host.Focus.Focused!.Transform.Path);
+        host.PressKey(Key.Enter);
+        host.PressKey(Key.Enter);
+        host.Step(2);
+        Assert.Equal(lan, PUB.Lan);
+        Assert.Equal(lan, host.Engine.Language);
     }
 
     [Theory]

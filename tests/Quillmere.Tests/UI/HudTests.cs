@@ -318,10 +318,13 @@ public sealed class HudTests
     {
         using var host = HudHost.Returning(away: TimeSpan.FromSeconds(seconds));
         var strip = host.Find("UITip/Tip")!;
+        // After an hour or more the dog greets the player first.
+        if (seconds >= BasicUIManager.GreetAfterSeconds) WelcomeWait.StepUntilWelcome(host);
         Assert.True(strip.ActiveSelf);
         Assert.Equal(expected, host.Find<Text>("UITip/Tip/Text")!.text);
         host.StepSeconds(3.2);
-        Assert.False(strip.ActiveSelf);
+        // The tip has gone (after an hour the dog's own line takes the strip next).
+        Assert.False(strip.ActiveSelf && host.Find<Text>("UITip/Tip/Text")!.text == expected);
     }
 
     [Fact]
@@ -335,6 +338,7 @@ public sealed class HudTests
     public void The_welcome_speaks_the_players_language()
     {
         using var host = HudHost.Returning(new Dictionary<string, object> { ["Lan"] = "zh" }, away: TimeSpan.FromMinutes(90));
+        WelcomeWait.StepUntilWelcome(host);
         Assert.Equal("欢迎回来！你离开了1小时30分钟。\n饱腹值 −80，水分值 −80，快乐值 −80", host.Find<Text>("UITip/Tip/Text")!.text);
     }
 }

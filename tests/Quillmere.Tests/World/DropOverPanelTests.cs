@@ -119,6 +119,37 @@ public sealed class DropOverPanelTests
         Assert.Equal(1f, drop.image!.Color.A, 3);
     }
 
+    [Fact]
+    public void The_keyboard_reaches_a_drop_only_while_it_rests_never_falling_or_collected()
+    {
+        using var w = Quiet();
+        w.Drops.SpawnObject(0, 1f, 0, 20);
+        var go = w.Drops.spawnedObjects[^1];
+        var drop = go.GetComponent<DropController>()!;
+        var button = go.GetComponent<Button>()!;
+        w.Host.Step(12);
+        Assert.True(drop.isMoving);
+        Assert.DoesNotContain(button, w.Host.Focus.Order);
+        // Tab all the way round while it falls: the ring never lands on it.
+        for (int i = 0; i < 12 && drop.isMoving; i++)
+        {
+            w.Host.PressKey(Key.Tab);
+            Assert.NotSame(button, w.Host.Focus.Focused);
+        }
+        for (int i = 0; i < 300 && drop.isMoving; i++) w.Host.Step();
+        w.Host.Step(12);
+        Assert.Contains(button, w.Host.Focus.Order);
+
+        w.Host.Focus.Focus(button);
+        w.Host.PressKey(Key.Enter);
+        w.Host.PressKey(Key.Enter);
+        Assert.True(drop.Collected);
+        // The bone flies off and fades: the ring does not stay on the empty spot it leaves.
+        w.Host.Step(12);
+        Assert.NotSame(button, w.Host.Focus.Focused);
+        Assert.DoesNotContain(button, w.Host.Focus.Order);
+    }
+
     public enum WheelEnd { CloseButton, Escape, PaidOut }
 
     [Theory]

@@ -23,11 +23,12 @@ internal sealed class LaunchFeedback(string? id, Func<X11Desktop?> open) : IDisp
     /// The launch this process was started for. The variable is taken out of the environment, so
     /// a program the game starts in turn (a browser for a link) does not take the launch as its own.
     /// </summary>
-    public static LaunchFeedback FromEnvironment()
+    public static LaunchFeedback FromEnvironment(DesktopServices desktop)
     {
         var id = Environment.GetEnvironmentVariable(Variable);
         if (id is not null) Environment.SetEnvironmentVariable(Variable, null);
-        return new LaunchFeedback(id, X11Desktop.Open);
+        // Through the game's one X connection; another system has no such launch to complete.
+        return new LaunchFeedback(id, () => desktop.Window as X11Desktop);
     }
 
     /// <summary>Called each frame: nothing once the launch is complete (or there was none).</summary>
@@ -44,15 +45,12 @@ internal sealed class LaunchFeedback(string? id, Func<X11Desktop?> open) : IDisp
             id = null;
             return;
         }
-        if (!x.FindOwnWindow() && now < giveUpAt) return;
+        if (!x.HasOwnWindow && now < giveUpAt) return;
         x.CompleteStartup(id);
         id = null;
         Dispose();
     }
 
-    public void Dispose()
-    {
-        x?.Dispose();
-        x = null;
-    }
+    /// <summary>The connection is the desktop services'; only this object's hold on it ends.</summary>
+    public void Dispose() => x = null;
 }

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Desktop.Services.Linux;
 
@@ -7,20 +7,8 @@ namespace Quillmere.Desktop.Services.Linux;
 /// dozens of lines on a machine without a sound card; the game reports that case in one line
 /// of its own instead.
 /// </summary>
-internal static partial class QuietStderr
+internal static class QuietStderr
 {
-    [LibraryImport("libc", EntryPoint = "dup")]
-    private static partial int Dup(int fd);
-
-    [LibraryImport("libc", EntryPoint = "dup2")]
-    private static partial int Dup2(int from, int to);
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
-
     public static T Run<T>(Func<T> action)
     {
         if (!OperatingSystem.IsLinux()) return action();
@@ -28,9 +16,14 @@ internal static partial class QuietStderr
         try
         {
             Console.Error.Flush();
-            saved = Dup(2);
-            devNull = Open("/dev/null", 1 /* O_WRONLY */);
-            if (saved >= 0 && devNull >= 0) Dup2(devNull, 2);
+            saved = Libc.Dup(2);
+            devNull = Libc.Open("/dev/null", Libc.WriteOnly | Libc.CloseOnExec);
+            // Without both descriptors standard error is left as it is rather than half switched.
+            if (saved >= 0 && devNull >= 0 && !Libc.Dup2(devNull, 2))
+            {
+                Libc.Close(saved);
+                saved = -1;
+            }
         }
         catch (DllNotFoundException)
         {
@@ -44,10 +37,10 @@ internal static partial class QuietStderr
         {
             if (saved >= 0)
             {
-                Dup2(saved, 2);
-                Close(saved);
+                Libc.Dup2(saved, 2);
+                Libc.Close(saved);
             }
-            if (devNull >= 0) Close(devNull);
+            Libc.Close(devNull);
         }
     }
 }

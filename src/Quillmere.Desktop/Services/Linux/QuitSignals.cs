@@ -8,7 +8,7 @@ namespace Quillmere.Desktop.Services.Linux;
 /// program exits with 0. A second one while the game is quitting ends it at once, as the player
 /// who presses Ctrl+C twice means.
 /// </summary>
-internal sealed class QuitSignals : IDisposable
+internal sealed class QuitSignals : IQuitSignals
 {
     private readonly List<PosixSignalRegistration> registrations = new();
     private int received;
@@ -28,6 +28,16 @@ internal sealed class QuitSignals : IDisposable
         // Cancelling the default action keeps the process alive for its quit save; the second
         // signal is left to its default action, which ends the process at once.
         context.Cancel = Interlocked.Increment(ref received) == 1;
+    }
+
+    /// <summary>A signal already waits for the frame loop, so the quit save runs there.</summary>
+    public Action? SessionEnding
+    {
+        set { }
+    }
+
+    public void Saved()
+    {
     }
 
     public void Dispose()

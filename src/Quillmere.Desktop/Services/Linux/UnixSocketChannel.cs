@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using Quillmere.Platform.Native;
 
 namespace Quillmere.Desktop.Services.Linux;
 
@@ -14,8 +15,8 @@ namespace Quillmere.Desktop.Services.Linux;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 internal sealed class UnixSocketChannel : IInstanceChannel
 {
-    public const string Request = "show\n";
-    public const string Answer = "ok\n";
+    public const string Request = SecondStart.Request;
+    public const string Answer = SecondStart.Answer;
     public const string DataFolderName = "quillmere.sock";
 
     // struct sockaddr_un holds 108 bytes, the last one the terminating zero.
@@ -68,8 +69,7 @@ internal sealed class UnixSocketChannel : IInstanceChannel
     }
 
     /// <summary>A short name for the save folder, so games on different folders do not meet.</summary>
-    public static string FolderKey(string fullPath) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(fullPath)))[..16];
+    public static string FolderKey(string fullPath) => SecondStart.FolderKey(fullPath);
 
     public bool Listen(Func<bool> request, out string? problem)
     {

@@ -1,151 +1,26 @@
-using System.Runtime.InteropServices;
-
 namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
-/// Counts left-button presses and releases as the X server sees them, on a connection of its
-/// own. raylib keeps only the button's state at each frame, so a tap whose press and release
-/// arrive between two frames (a touchpad's tap-to-click, a quick click on a slow frame) leaves no
-/// trace there; the server's raw button events still tell that it happened. Raw events go to
-/// every client that asks for them and take nothing from the window's own events. Where there is
-/// no X server, or it lacks the input extension, the watch stays off and reports nothing.
+/// Counts left-button presses and releases as the X server sees them. raylib keeps only the
+/// button's state at each frame, so a tap whose press and release arrive between two frames (a
+/// touchpad's tap-to-click, a quick click on a slow frame) leaves no trace there; the server's
+/// raw button events still tell that it happened. Raw events go to every client that asks for
+/// them and take nothing from the window's own events. Where there is no X server, or it lacks
+/// the input extension, the watch stays off and reports nothing.
 /// </summary>
-internal sealed unsafe class X11ButtonWatch : IDisposable
+internal sealed class X11ButtonWatch(X11Connection x) : IButtonEvents
 {
-    private const string X11 = "libX11.so.6";
-    private const string Xi = "libXi.so.6";
-    private const int GenericEvent = 35;
-    private const int XIAllMasterDevices = 1;
-    private const int XIRawButtonPress = 15;
-    private const int XIRawButtonRelease = 16;
-    private const int LeftButton = 1;
+    private bool tried;
+    private bool on;
 
-    private nint display;
-    private readonly int opcode;
-    private int presses;
-    private int releases;
-
-    private X11ButtonWatch(nint display, int opcode)
-    {
-        this.display = display;
-        this.opcode = opcode;
-    }
-
-    /// <summary>A watch on the display of $DISPLAY, or null where none can be had.</summary>
-    public static X11ButtonWatch? TryOpen()
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        try
-        {
-            var display = XOpenDisplay(0);
-            if (display == 0) return null;
-            int op, ev, err;
-            if (XQueryExtension(display, "XInputExtension", &op, &ev, &err) == 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            int major = 2, minor = 2;
-            if (XIQueryVersion(display, &major, &minor) != 0)
-            {
-                XCloseDisplay(display);
-                return null;
-            }
-            var bits = stackalloc byte[4];
-            bits[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
-            bits[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
-            var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = bits };
-            XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
-            XFlush(display);
-            return new X11ButtonWatch(display, op);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>Reads what arrived since the last call: left-button presses and releases, in any window.</summary>
     public (int Presses, int Releases) Drain()
     {
-        presses = 0;
-        releases = 0;
-        if (display == 0) return (0, 0);
-        var ev = stackalloc byte[192];
-        while (XPending(display) > 0)
+        // Asked for on the first drain, once the window is up: nobody can have clicked a window not yet shown.
+        if (!tried)
         {
-            XNextEvent(display, ev);
-            var cookie = (XGenericEventCookie*)ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
-            if (XGetEventData(display, cookie) == 0) continue;
-            try
-            {
-                var raw = (XIRawEvent*)cookie->Data;
-                if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == XIRawButtonPress) presses++;
-                else if (cookie->EvType == XIRawButtonRelease) releases++;
-            }
-            finally
-            {
-                XFreeEventData(display, cookie);
-            }
+            tried = true;
+            on = x.WatchButtons();
         }
-        return (presses, releases);
+        return on ? x.TakeButtons() : (0, 0);
     }
-
-    public void Dispose()
-    {
-        if (display == 0) return;
-        XCloseDisplay(display);
-        display = 0;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask
-    {
-        public int DeviceId;
-        public int MaskLen;
-        public byte* Mask;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
-    {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
-        public uint Cookie;
-        public void* Data;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct XIRawEvent
-    {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public nint Display;
-        public int Extension;
-        public int EvType;
-        public nuint Time;
-        public int DeviceId;
-        public int SourceId;
-        public int Detail;
-        public int Flags;
-    }
-
-    [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern nuint XDefaultRootWindow(nint display);
-    [DllImport(X11)] private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int* opcode, int* firstEvent, int* firstError);
-    [DllImport(X11)] private static extern int XFlush(nint display);
-    [DllImport(X11)] private static extern int XPending(nint display);
-    [DllImport(X11)] private static extern int XNextEvent(nint display, byte* ev);
-    [DllImport(X11)] private static extern int XGetEventData(nint display, XGenericEventCookie* cookie);
-    [DllImport(X11)] private static extern void XFreeEventData(nint display, XGenericEventCookie* cookie);
-    [DllImport(Xi)] private static extern int XIQueryVersion(nint display, int* major, int* minor);
-    [DllImport(Xi)] private static extern int XISelectEvents(nint display, nuint window, XIEventMask* masks, int count);
 }
