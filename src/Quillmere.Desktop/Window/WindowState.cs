@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quillmere.Platform;
 
 namespace Quillmere.Desktop.Window;
 
@@ -224,12 +225,14 @@ public sealed class WindowState
             // A temporary file left by a crash (or a link planted in its name) is removed, not
             // written through: a new file is made with O_EXCL, which never follows a link.
             File.Delete(temp);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // As the save: on Windows made as itself (a link there is not followed), and moved over
+            // the old file with write-through.
+            using (var fs = SaveFileAccess.CreateNew(temp))
             {
                 fs.Write(Encoding.UTF8.GetBytes(ToJson()));
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            SaveFileAccess.Replace(temp, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
