@@ -156,6 +156,38 @@ public sealed class TrickTests
     }
 
     [Fact]
+    public void With_less_motion_a_trick_is_one_still_pose_and_a_roll_a_cut()
+    {
+        using var p = PetHost.Start(at: Day(0), extra: new() { [Bond.DaysKey] = 21, [Bond.TricksShownKey] = 63, ["ReducedMotion"] = 1 });
+        var dog = p.HoldStill();
+        var hind = dog.Transform.Find("LegBL")!;
+        var body = dog.Transform.Find("Body")!;
+        float bodyRest = body.LocalPosition.Y;
+        Assert.True(dog.TrickPlayer!.Ask(0));
+        p.Host.StepSeconds(0.2);
+        // The sitting pose at once, and it holds still.
+        Assert.Equal(75f, hind.LocalRotation, 1);
+        Assert.Equal(24f, body.LocalRotation, 1);
+        float held = body.LocalPosition.Y;
+        Assert.True(held < bodyRest - 0.1f);
+        p.Host.StepSeconds(1);
+        Assert.Equal(75f, hind.LocalRotation, 1);
+        Assert.Equal(held, body.LocalPosition.Y, 4);
+        FinishTrick(p);
+        Assert.Equal(0f, hind.LocalRotation, 3);
+        Assert.Equal(bodyRest, body.LocalPosition.Y, 4);
+
+        Assert.True(dog.TrickPlayer.Ask(4));
+        while (dog.TrickPlayer.Playing == 4)
+        {
+            p.Host.Step();
+            float r = MathF.Abs(dog.Transform.LocalRotation);
+            Assert.True(r < 0.01f || MathF.Abs(r - 180f) < 0.01f, $"the dog turned through {r} degrees with less motion");
+        }
+        Assert.Equal(0f, dog.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void T_goes_through_the_known_tricks_in_turn_but_not_while_a_panel_is_open()
     {
         using var p = StartWith(1, 6, 63);
