@@ -187,6 +187,34 @@ public sealed class TrickTests
         Assert.Equal(0f, dog.Transform.LocalRotation);
     }
 
+    [Theory]
+    [InlineData(1, 2, "UI/Bond/Badge1")]
+    [InlineData(2, 3, "UI/Bond/Badge2")]
+    [InlineData(3, 10, "UI/Bond/Badge3")]
+    [InlineData(4, 28, "UI/Bond/Badge4")]
+    [InlineData(5, 44, "UI/Bond/Badge4")]
+    [InlineData(6, 45, "UI/Bond/Badge5")]
+    public void Every_breed_wears_the_bonds_tag_at_its_neck_and_a_new_one_comes_with_the_level(int breed, int days, string tag)
+    {
+        using var p = StartWith(breed, days, 63);
+        var dog = p.HoldStill();
+        p.Host.StepSeconds(DogTag.LookEvery + 0.1);
+        var worn = dog.Transform.Find("Body/Tag")!;
+        Assert.Equal(tag, worn.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        // Under the head, on the body: where the neck is.
+        var head = dog.Transform.Find("Body/Head")!.LocalPosition;
+        Assert.True(worn.LocalPosition.Y < head.Y && MathF.Abs(worn.LocalPosition.X - head.X) < 0.1f);
+
+        // One more day of care at the edge of a level brings the next tag.
+        if (tag == "UI/Bond/Badge4" && days == 44)
+        {
+            p.Host.Clock.Set(Day(1));
+            p.Actions.Stroke();
+            p.Host.StepSeconds(DogTag.LookEvery + 0.1);
+            Assert.Equal("UI/Bond/Badge5", worn.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        }
+    }
+
     [Fact]
     public void T_goes_through_the_known_tricks_in_turn_but_not_while_a_panel_is_open()
     {
