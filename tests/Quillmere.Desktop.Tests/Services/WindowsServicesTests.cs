@@ -74,4 +74,26 @@ public sealed class WindowsServicesTests : IDisposable
         Assert.Null(WindowsRunKey.InstalledProgram(Path.Combine(_root, "build", "Quillmere.exe"), Env));
         Assert.Equal(offered ? LoginStart.Available : LoginStart.NotInstalled, new WindowsRunKey(found).Availability);
     }
+
+    // NOTIFYICONDATAW as the Windows headers lay it out for 64-bit programs: a wrong field place
+    // makes Shell_NotifyIcon refuse the icon or show garbage, and only a real Windows would tell.
+    [Theory]
+    [InlineData("Window", 8)]
+    [InlineData("Id", 16)]
+    [InlineData("Flags", 20)]
+    [InlineData("CallbackMessage", 24)]
+    [InlineData("Icon", 32)]
+    [InlineData("Tip", 40)]
+    [InlineData("State", 296)]
+    [InlineData("Info", 304)]
+    [InlineData("VersionOrTimeout", 816)]
+    [InlineData("InfoTitle", 820)]
+    [InlineData("InfoFlags", 948)]
+    [InlineData("Item", 952)]
+    [InlineData("BalloonIcon", 968)]
+    public void The_notification_icon_record_has_the_shells_64_bit_layout(string field, int offset)
+    {
+        Assert.Equal(976, System.Runtime.InteropServices.Marshal.SizeOf<Quillmere.Desktop.Native.Shell32.NotifyIconData>());
+        Assert.Equal(offset, (int)System.Runtime.InteropServices.Marshal.OffsetOf<Quillmere.Desktop.Native.Shell32.NotifyIconData>(field));
+    }
 }

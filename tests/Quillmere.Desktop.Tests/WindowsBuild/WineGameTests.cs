@@ -177,7 +177,7 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     }
 
     [WineFact]
-    public void A_second_start_on_the_held_save_folder_exits_3_and_the_first_plays_on_and_saves_whole()
+    public void A_second_start_on_the_held_save_folder_hands_over_through_the_pipe_exits_0_and_the_first_plays_on_and_saves_whole()
     {
         var placed = PlaceReturningSave(bones: 4321);
         using var first = Start("--size", $"{Width}x{Height}");
@@ -185,8 +185,11 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
         using (var second = Start("--size", $"{Width}x{Height}"))
         {
-            // It says so in its small notice window for a few seconds, then exits.
-            Assert.Equal(3, second.WaitForExit(ExitTimeout));
+            // The running game answers on its named pipe and comes forward; the second leaves at
+            // once, without its notice (a game that does not answer still gets the notice and 3).
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.Equal(0, second.WaitForExit(ExitTimeout));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), "the second start showed its notice instead of handing over");
         }
         Assert.False(first.HasExited, "the first game ended when the second started");
         X11.RequestClose(first.Display, ulong.Parse(window, CultureInfo.InvariantCulture));

@@ -66,6 +66,18 @@ internal sealed unsafe class Win32WindowHook : IButtonEvents
     [UnmanagedCallersOnly]
     private static nint Procedure(nint hwnd, uint message, nint wParam, nint lParam)
     {
+        // The notification-area icon's messages (and the shell's "taskbar created", a registered message) come to this window too.
+        if (message >= User32.WmApp)
+        {
+            try
+            {
+                if (Win32Tray.OnMessage(hwnd, message, wParam, lParam)) return 0;
+            }
+            catch (Exception)
+            {
+                // Nothing may cross into the window library's message pump.
+            }
+        }
         switch (message)
         {
             case User32.WmLButtonDown or User32.WmLButtonDblClk:
