@@ -19,34 +19,34 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
     private const uint NinSelect = User32.WmUser, NinKeySelect = User32.WmUser + 1, NinBalloonUserClick = User32.WmUser + 5;
     private const int ShowId = 1, CompanionId = 2, SoundId = 3, QuitId = 4;
 
-    private static Win32Tray? shared;
-    private static uint taskbarCreated;
+    private static Win32Tray? _shared;
+    private static uint _taskbarCreated;
 
-    private readonly DesktopRequests requests;
-    private TrayMenu? menu;
-    private nint window;
-    private nint icon;
-    private bool added;
-    private int balloonTab;
+    private readonly DesktopRequests _requests;
+    private TrayMenu? _menu;
+    private nint _window;
+    private nint _icon;
+    private bool _added;
+    private int _balloonTab;
 
-    private Win32Tray(DesktopRequests requests) => this.requests = requests;
+    private Win32Tray(DesktopRequests requests) => _requests = requests;
 
     /// <summary>The one tray icon of the game window (it is both the tray and the notifier).</summary>
-    public static Win32Tray Shared(DesktopRequests requests) => shared ??= new Win32Tray(requests);
+    public static Win32Tray Shared(DesktopRequests requests) => _shared ??= new Win32Tray(requests);
 
     public void Show(TrayMenu next)
     {
-        menu = next;
-        if (!added) Add();
+        _menu = next;
+        if (!_added) Add();
         else Modify(User32.WmNull);
     }
 
     /// <summary>A reminder as the icon's balloon: the title and the line; the pet's picture is the game's icon.</summary>
     public void Notify(DesktopNotice notice)
     {
-        if (!added) Add();
-        if (!added) return;
-        balloonTab = notice.ShopTab;
+        if (!_added) Add();
+        if (!_added) return;
+        _balloonTab = notice.ShopTab;
         var data = Data(Shell32.NifInfo);
         Shell32.Copy(notice.Title, data.InfoTitle, 64);
         Shell32.Copy(notice.Body, data.Info, 256);
@@ -57,19 +57,19 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
     private void Add()
     {
         if (!OperatingSystem.IsWindows() || !Raylib.IsWindowReady()) return;
-        window = (nint)Raylib.GetWindowHandle();
-        if (window == 0) return;
-        if (taskbarCreated == 0) taskbarCreated = User32.RegisterWindowMessage("TaskbarCreated");
-        if (icon == 0 && Environment.ProcessPath is { } exe)
+        _window = (nint)Raylib.GetWindowHandle();
+        if (_window == 0) return;
+        if (_taskbarCreated == 0) _taskbarCreated = User32.RegisterWindowMessage("TaskbarCreated");
+        if (_icon == 0 && Environment.ProcessPath is { } exe)
         {
-            icon = Shell32.ExtractIcon(Quillmere.Platform.Native.Kernel32.ModuleHandle(), exe, 0);
-            if (icon == 1) icon = 0;
+            _icon = Shell32.ExtractIcon(Quillmere.Platform.Native.Kernel32.ModuleHandle(), exe, 0);
+            if (_icon == 1) _icon = 0;
         }
         var data = Data(Shell32.NifMessage | Shell32.NifIcon | Shell32.NifTip | Shell32.NifShowTip);
         if (Shell32.ShellNotifyIcon(Shell32.NimAdd, ref data) == 0) return;
         data.VersionOrTimeout = Shell32.NotifyIconVersion4;
         Shell32.ShellNotifyIcon(Shell32.NimSetVersion, ref data);
-        added = true;
+        _added = true;
     }
 
     private void Modify(uint _)
@@ -83,11 +83,11 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
         var data = new Shell32.NotifyIconData
         {
             Size = sizeof(Shell32.NotifyIconData),
-            Window = window,
+            Window = _window,
             Id = IconId,
             Flags = flags,
             CallbackMessage = CallbackMessage,
-            Icon = icon,
+            Icon = _icon,
         };
         Shell32.Copy("Quillmere", data.Tip, 128);
         return data;
@@ -99,13 +99,13 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
     /// </summary>
     public static bool OnMessage(nint hwnd, uint message, nint wParam, nint lParam)
     {
-        var tray = shared;
+        var tray = _shared;
         if (tray is null) return false;
-        if (message == taskbarCreated && taskbarCreated != 0)
+        if (message == _taskbarCreated && _taskbarCreated != 0)
         {
             // Explorer started again: the icon is added anew.
-            tray.added = false;
-            if (tray.menu is not null) tray.Add();
+            tray._added = false;
+            if (tray._menu is not null) tray.Add();
             return true;
         }
         if (message != CallbackMessage) return false;
@@ -113,10 +113,10 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
         switch (what)
         {
             case NinSelect or NinKeySelect:
-                tray.requests.Post(new DesktopRequest(DesktopRequestKind.ShowGame));
+                tray._requests.Post(new DesktopRequest(DesktopRequestKind.ShowGame));
                 break;
             case NinBalloonUserClick:
-                tray.requests.Post(new DesktopRequest(DesktopRequestKind.ShowShop, tray.balloonTab));
+                tray._requests.Post(new DesktopRequest(DesktopRequestKind.ShowShop, tray._balloonTab));
                 break;
             case User32.WmContextMenu or User32.WmRButtonUp:
                 // With the fourth version, wParam holds the place to open at.
@@ -128,7 +128,7 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
 
     private void OpenMenu(nint hwnd, int x, int y)
     {
-        if (menu is not { } m) return;
+        if (_menu is not { } m) return;
         var popup = User32.CreatePopupMenu();
         if (popup == 0) return;
         try
@@ -139,9 +139,10 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
             User32.AppendMenu(popup, User32.MfSeparator, 0, null);
             User32.AppendMenu(popup, User32.MfString, QuitId, m.Quit);
             // The menu closes when the player clicks elsewhere only if the window is in front.
-            User32.SetForegroundWindow(hwnd);
+            // What these answer (the window came forward, the message was queued, the menu or icon went) changes nothing here.
+            _ = User32.SetForegroundWindow(hwnd);
             int chosen = User32.TrackPopupMenuEx(popup, User32.TpmReturnCmd | User32.TpmRightButton | User32.TpmBottomAlign, x, y, hwnd, 0);
-            User32.PostMessage(hwnd, User32.WmNull, 0, 0);
+            _ = User32.PostMessage(hwnd, User32.WmNull, 0, 0);
             var kind = chosen switch
             {
                 ShowId => DesktopRequestKind.ShowGame,
@@ -150,26 +151,26 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
                 QuitId => DesktopRequestKind.Quit,
                 _ => (DesktopRequestKind?)null,
             };
-            if (kind is { } k) requests.Post(new DesktopRequest(k));
+            if (kind is { } k) _requests.Post(new DesktopRequest(k));
         }
         finally
         {
-            User32.DestroyMenu(popup);
+            _ = User32.DestroyMenu(popup);
         }
     }
 
     public void Dispose()
     {
-        if (added)
+        if (_added)
         {
             var data = Data(0);
             Shell32.ShellNotifyIcon(Shell32.NimDelete, ref data);
-            added = false;
+            _added = false;
         }
-        if (icon != 0)
+        if (_icon != 0)
         {
-            User32.DestroyIcon(icon);
-            icon = 0;
+            _ = User32.DestroyIcon(_icon);
+            _icon = 0;
         }
     }
 }
