@@ -104,7 +104,11 @@ public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
         }
     }
 
-    public void VideoPaid()
+    /// <summary>The video this panel asked for paid: credit its reward (<see cref="RewardAD"/>).</summary>
+    public void VideoPaid() => RewardAD();
+
+    /// <summary>Credits the bone video reward; other screens and the ad wrappers call it on <see cref="Instance"/>, even once the panel has closed.</summary>
+    public void RewardAD()
     {
         var list = DATA.PayList;
         for (int i = 0; i < list.Length; i++)
