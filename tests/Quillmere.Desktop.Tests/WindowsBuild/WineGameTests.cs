@@ -177,18 +177,21 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     }
 
     [WineFact]
-    public void A_second_start_on_the_held_save_folder_exits_3_and_the_first_plays_on_and_saves_whole()
+    public void A_second_start_on_the_held_save_folder_brings_the_first_forward_and_the_save_stays_whole()
     {
         var placed = PlaceReturningSave(bones: 4321);
         using var first = Start("--size", $"{Width}x{Height}");
         var window = first.WaitForWindow(StartTimeout);
         WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
+
+        // The running game holds the folder and answers through its pipe: it comes forward, and
+        // the second start ends with 0 without opening a game of its own.
         using (var second = Start("--size", $"{Width}x{Height}"))
         {
-            // It says so in its small notice window for a few seconds, then exits.
-            Assert.Equal(3, second.WaitForExit(ExitTimeout));
+            Assert.Equal(0, second.WaitForExit(ExitTimeout));
         }
         Assert.False(first.HasExited, "the first game ended when the second started");
+        Assert.Equal([window], WindowTools.Xdo(first.Display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()));
         X11.RequestClose(first.Display, ulong.Parse(window, CultureInfo.InvariantCulture));
         Assert.Equal(0, first.WaitForExit(ExitTimeout));
         var saved = ReadSave(SaveFile);
