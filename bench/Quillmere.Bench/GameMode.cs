@@ -67,8 +67,8 @@ internal static class GameMode
 
             Frame(frame);
             m.Set("startup_ms", Measure.SinceProcessStartMs());
-            m.Set("first_update_ms", lastUpdateMs);
-            m.Set("first_draw_ms", lastDrawMs);
+            m.Set("first_update_ms", _lastUpdateMs);
+            m.Set("first_draw_ms", _lastDrawMs);
             if (args.Contains(Program.FirstFrameOnly))
             {
                 engine.Quit();
@@ -92,19 +92,19 @@ internal static class GameMode
             var (redrawnBefore, presentedBefore) = (frame.Retained.RedrawnScreens, frame.Retained.Frames);
             var timer = new FrameTimer();
             timer.Start();
-            updateBytes = 0;
-            drawBytes = 0;
-            updateAllocatingFrames = 0;
+            _updateBytes = 0;
+            _drawBytes = 0;
+            _updateAllocatingFrames = 0;
             for (var i = 0; i < Measure.SteadyFrames; i++)
             {
                 Frame(frame);
                 timer.FrameDone();
             }
             timer.Report(m);
-            m.Set("update_bytes_per_frame", updateBytes / (double)Measure.SteadyFrames);
-            m.Set("draw_bytes_per_frame", drawBytes / (double)Measure.SteadyFrames);
+            m.Set("update_bytes_per_frame", _updateBytes / (double)Measure.SteadyFrames);
+            m.Set("draw_bytes_per_frame", _drawBytes / (double)Measure.SteadyFrames);
             // Drops, saves and moods build objects now and then; the other frames allocate nothing.
-            m.Set("update_allocating_frames", updateAllocatingFrames);
+            m.Set("update_allocating_frames", _updateAllocatingFrames);
             m.Set("text_rasterisations", frame.Renderer.Texts.Rasterisations - rasterised);
             // What a steady frame draws, counted where every quad goes.
             var figures = Quads.Figures;
@@ -189,12 +189,12 @@ internal static class GameMode
         return frame.FramesPerSecond(Measure.IdleFps);
     }
 
-    private static long updateBytes;
-    private static long drawBytes;
-    private static int updateAllocatingFrames;
+    private static long _updateBytes;
+    private static long _drawBytes;
+    private static int _updateAllocatingFrames;
 
-    private static double lastUpdateMs;
-    private static double lastDrawMs;
+    private static double _lastUpdateMs;
+    private static double _lastDrawMs;
 
     private static void Frame(GameFrame frame, float step = Step)
     {
@@ -206,10 +206,10 @@ internal static class GameMode
         var t1 = Stopwatch.GetTimestamp();
         Draw(frame);
         var c = GC.GetAllocatedBytesForCurrentThread();
-        lastUpdateMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        lastDrawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
-        updateBytes += b - a;
-        drawBytes += c - b;
-        if (b - a > 0) updateAllocatingFrames++;
+        _lastUpdateMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        _lastDrawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        _updateBytes += b - a;
+        _drawBytes += c - b;
+        if (b - a > 0) _updateAllocatingFrames++;
     }
 }

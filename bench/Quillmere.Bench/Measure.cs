@@ -10,15 +10,15 @@ internal sealed class Measure
     public const int WarmupFrames = 120;
     public const int SteadyFrames = 600;
 
-    private readonly Dictionary<string, double> figures = new(StringComparer.Ordinal);
-    private readonly string mode;
+    private readonly Dictionary<string, double> _figures = new(StringComparer.Ordinal);
+    private readonly string _mode;
 
-    public Measure(string mode) => this.mode = mode;
+    public Measure(string mode) => _mode = mode;
 
     /// <summary>Time since the process started, which includes the runtime's own start-up.</summary>
     public static double SinceProcessStartMs() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    public void Set(string name, double value) => figures[name] = value;
+    public void Set(string name, double value) => _figures[name] = value;
 
     /// <summary>The most memory the process has held, in MiB.</summary>
     public static double PeakWorkingSetMb()
@@ -79,8 +79,8 @@ internal sealed class Measure
     public string ToJson()
     {
         var sb = new StringBuilder();
-        sb.Append("{\"mode\":\"").Append(mode).Append('"');
-        foreach (var (k, v) in figures.OrderBy(p => p.Key, StringComparer.Ordinal))
+        sb.Append("{\"mode\":\"").Append(_mode).Append('"');
+        foreach (var (k, v) in _figures.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             sb.Append(",\"").Append(k).Append("\":").Append(Math.Round(v, 4).ToString(CultureInfo.InvariantCulture));
         }
@@ -91,11 +91,11 @@ internal sealed class Measure
 /// <summary>Times a run of frames: wall time per frame with no frame cap, and process CPU per frame.</summary>
 internal sealed class FrameTimer
 {
-    private readonly Stopwatch wall = new();
-    private TimeSpan cpuStart;
-    private long bytesStart;
-    private double worst;
-    private long last;
+    private readonly Stopwatch _wall = new();
+    private TimeSpan _cpuStart;
+    private long _bytesStart;
+    private double _worst;
+    private long _last;
 
     public int Frames { get; private set; }
 
@@ -103,28 +103,28 @@ internal sealed class FrameTimer
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
-        bytesStart = GC.GetAllocatedBytesForCurrentThread();
-        wall.Restart();
-        last = 0;
+        _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        _bytesStart = GC.GetAllocatedBytesForCurrentThread();
+        _wall.Restart();
+        _last = 0;
     }
 
     public void FrameDone()
     {
         Frames++;
-        var now = wall.ElapsedTicks;
-        worst = Math.Max(worst, (now - last) * 1000.0 / Stopwatch.Frequency);
-        last = now;
+        var now = _wall.ElapsedTicks;
+        _worst = Math.Max(_worst, (now - _last) * 1000.0 / Stopwatch.Frequency);
+        _last = now;
     }
 
     public void Report(Measure m)
     {
-        wall.Stop();
-        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds;
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+        _wall.Stop();
+        var cpu = (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesStart;
         m.Set("frames", Frames);
-        m.Set("frame_ms", wall.Elapsed.TotalMilliseconds / Frames);
-        m.Set("frame_ms_worst", worst);
+        m.Set("frame_ms", _wall.Elapsed.TotalMilliseconds / Frames);
+        m.Set("frame_ms_worst", _worst);
         m.Set("cpu_ms_per_frame", cpu / Frames);
         m.Set("bytes_per_frame", (double)bytes / Frames);
     }

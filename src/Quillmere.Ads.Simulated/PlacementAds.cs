@@ -37,20 +37,20 @@ public enum PlacementCompletionState
 public interface IPlacementInitListener
 {
     void OnInitializationComplete();
-    void OnInitializationFailed(PlacementInitError error, string message);
+    void OnInitializationFailed(PlacementInitError failure, string message);
 }
 
 public interface IPlacementLoadListener
 {
     void OnAdLoaded(string placementId);
-    void OnAdFailedToLoad(string placementId, PlacementLoadError error, string message);
+    void OnAdFailedToLoad(string placementId, PlacementLoadError failure, string message);
 }
 
 public interface IPlacementShowListener
 {
     void OnShowStart(string placementId);
     void OnShowClick(string placementId);
-    void OnShowFailure(string placementId, PlacementShowError error, string message);
+    void OnShowFailure(string placementId, PlacementShowError failure, string message);
     void OnShowComplete(string placementId, PlacementCompletionState state);
 }
 

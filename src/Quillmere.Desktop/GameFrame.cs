@@ -18,111 +18,111 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     /// <summary>Longest step handed to the engine, so a stall (a dragged window) does not jump the game.</summary>
     public const float MaxStep = 0.1f;
 
-    private readonly Engine engine;
-    private readonly SceneRenderer renderer;
-    private readonly RaylibInput input;
-    private readonly DesktopServices? desktop;
-    private readonly YoungHeap youngHeap = new();
-    private OutputMeterReport? meter;
-    private readonly Func<string?> screenshotFolder;
-    private readonly Action<string> log;
-    private readonly CompanionWindow? companion;
-    private readonly Action<bool>? modeChanged;
-    private readonly DesktopRequests? requests;
+    private readonly Engine _engine;
+    private readonly SceneRenderer _renderer;
+    private readonly RaylibInput _input;
+    private readonly DesktopServices? _desktop;
+    private readonly YoungHeap _youngHeap = new();
+    private OutputMeterReport? _meter;
+    private readonly Func<string?> _screenshotFolder;
+    private readonly Action<string> _log;
+    private readonly CompanionWindow? _companion;
+    private readonly Action<bool>? _modeChanged;
+    private readonly DesktopRequests? _requests;
 
     /// <summary>The tray icon, whose menu follows the game's language, sound and mode.</summary>
     public ITray? Tray { get; init; }
 
-    private string? trayLan;
-    private int traySound = -1;
-    private int trayCompanion = -1;
-    private bool quitAsked;
+    private string? _trayLan;
+    private int _traySound = -1;
+    private int _trayCompanion = -1;
+    private bool _quitAsked;
 
     /// <summary>Where the desktop services' lines go: the log, shown in the terminal only with --verbose.</summary>
     public Action<string>? VerboseLog { get; init; }
-    private bool raise;
-    private int width;
-    private int height;
+    private bool _raise;
+    private int _width;
+    private int _height;
 
     public GameFrame(Engine engine, TextRasterizer text, Func<string?> screenshotFolder, Action<string> log,
         CompanionWindow? companion = null, Action<bool>? modeChanged = null, DesktopRequests? requests = null, DesktopServices? desktop = null)
     {
-        this.requests = requests;
-        this.engine = engine;
-        this.desktop = desktop;
-        input = new RaylibInput(desktop?.Buttons);
-        this.screenshotFolder = screenshotFolder;
-        this.log = log;
-        this.companion = companion;
-        this.modeChanged = modeChanged;
-        renderer = new SceneRenderer(text, log);
-        redrawCheck = RedrawCheck.FromEnvironment(Environment.GetEnvironmentVariable, log);
+        _requests = requests;
+        _engine = engine;
+        _desktop = desktop;
+        _input = new RaylibInput(desktop?.Buttons);
+        _screenshotFolder = screenshotFolder;
+        _log = log;
+        _companion = companion;
+        _modeChanged = modeChanged;
+        _renderer = new SceneRenderer(text, log);
+        _redrawCheck = RedrawCheck.FromEnvironment(Environment.GetEnvironmentVariable, log);
     }
 
     /// <summary>The window shows the dog on the desktop rather than the game.</summary>
-    public bool CompanionShown => companion?.IsOn == true;
+    public bool CompanionShown => _companion?.IsOn == true;
 
-    public Engine Engine => engine;
+    public Engine Engine => _engine;
 
     /// <summary>Reports the sound device's level as it plays (see <see cref="OutputMeterReport"/>).</summary>
-    public void MeterAudio(bool audioReady) => meter ??= OutputMeterReport.Create(audioReady, Environment.GetEnvironmentVariable, log);
-    public SceneRenderer Renderer => renderer;
+    public void MeterAudio(bool audioReady) => _meter ??= OutputMeterReport.Create(audioReady, Environment.GetEnvironmentVariable, _log);
+    public SceneRenderer Renderer => _renderer;
 
     public bool Update(float dt, in ViewTransform view)
     {
         TakeRequests();
         var onDesktop = CompanionShown;
         // What the player sees of the game, for the reminders: they wait while the game is in front.
-        engine.System.Attention = onDesktop ? WindowAttention.Companion
+        _engine.System.Attention = onDesktop ? WindowAttention.Companion
             : Raylib.IsWindowMinimized() ? WindowAttention.Minimised
             : Raylib.IsWindowFocused() ? WindowAttention.Focused : WindowAttention.Unfocused;
         // The game keeps the screen of the full window while the companion shows, so nothing in
         // it moves or refits for the small window.
-        if (!onDesktop && (view.WindowWidth != width || view.WindowHeight != height))
+        if (!onDesktop && (view.WindowWidth != _width || view.WindowHeight != _height))
         {
-            width = view.WindowWidth;
-            height = view.WindowHeight;
-            engine.SetWindowSize(width, height);
+            _width = view.WindowWidth;
+            _height = view.WindowHeight;
+            _engine.SetWindowSize(_width, _height);
         }
         // The companion's pointer is its own (drag, click to come back); the game hears keys only.
-        input.Feed(engine.Input, view, engine.Events.FieldFocused, pointer: !onDesktop);
-        if (input.FullScreenPressed && !onDesktop) FullScreen.Set(!FullScreen.IsOn, desktop?.Window);
+        _input.Feed(_engine.Input, view, _engine.Events.FieldFocused, pointer: !onDesktop);
+        if (_input.FullScreenPressed && !onDesktop) FullScreen.Set(!FullScreen.IsOn, _desktop?.Window);
         var step = Math.Clamp(dt, 0f, MaxStep);
-        engine.Tick(step);
-        updates++;
-        youngHeap.Tick();
-        meter?.Tick(dt);
+        _engine.Tick(step);
+        _updates++;
+        _youngHeap.Tick();
+        _meter?.Tick(dt);
 
-        if (companion is not null)
+        if (_companion is not null)
         {
             if (Companion.Wanted && Companion.CanEnter) Companion.Enter();
             var dog = Companion.Dog;
             // A dog that went away (another breed is being placed) leaves the desktop with it.
             if (Companion.Active && dog is null) Companion.Leave();
-            if (Companion.Active && !companion.IsOn && dog is not null)
+            if (Companion.Active && !_companion.IsOn && dog is not null)
             {
                 // A press under way in the full game ends here, so no button stays held down.
-                if (engine.Input.PointerHeld) engine.Input.ReleasePointer(engine.Input.PointerPosition);
-                companion.Enter(dog);
-                modeChanged?.Invoke(true);
+                if (_engine.Input.PointerHeld) _engine.Input.ReleasePointer(_engine.Input.PointerPosition);
+                _companion.Enter(dog);
+                _modeChanged?.Invoke(true);
             }
-            else if (!Companion.Active && companion.IsOn)
+            else if (!Companion.Active && _companion.IsOn)
             {
-                companion.Leave();
-                modeChanged?.Invoke(false);
+                _companion.Leave();
+                _modeChanged?.Invoke(false);
             }
-            if (companion.IsOn && dog is not null && companion.Update(dog, CompanionView, step))
+            if (_companion.IsOn && dog is not null && _companion.Update(dog, CompanionView, step))
             {
                 Companion.Leave();
-                companion.Leave();
-                modeChanged?.Invoke(false);
+                _companion.Leave();
+                _modeChanged?.Invoke(false);
             }
         }
 
-        if (raise) Raise();
+        if (_raise) Raise();
         FollowTray();
-        if (input.ScreenshotPressed) Screenshot(CompanionShown ? new ViewTransform(companion!.Width, companion.Height) : view);
-        return !engine.QuitRequested && !quitAsked;
+        if (_input.ScreenshotPressed) Screenshot(CompanionShown ? new ViewTransform(_companion!.Width, _companion.Height) : view);
+        return !_engine.QuitRequested && !_quitAsked;
     }
 
     // The tray's menu shows the sound and the mode as ticks, in the player's language; it is made
@@ -133,11 +133,11 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         var lan = Quillmere.Data.PUB.Lan;
         int sound = Quillmere.Data.PUB.Sound != 0 ? 1 : 0;
         int mode = Companion.Active ? 1 : 0;
-        if (ReferenceEquals(lan, trayLan) && sound == traySound && mode == trayCompanion) return;
+        if (ReferenceEquals(lan, _trayLan) && sound == _traySound && mode == _trayCompanion) return;
         if (Quillmere.Data.DATA.UIList.Length == 0) return;
-        trayLan = lan;
-        traySound = sound;
-        trayCompanion = mode;
+        _trayLan = lan;
+        _traySound = sound;
+        _trayCompanion = mode;
         Tray.Show(new TrayMenu(Quillmere.Data.DATA.UIText(TrayShowText), Quillmere.Data.DATA.UIText(Quillmere.World.Companion.LabelText), mode == 1,
             Quillmere.Data.DATA.UIText(TraySoundText), sound == 1, Quillmere.Data.DATA.UIText(TrayQuitText), lan == "ara"));
     }
@@ -148,9 +148,9 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     // The desktop's requests are taken at this one point of the frame; the game decides what they do.
     private void TakeRequests()
     {
-        if (requests is null) return;
-        while (requests.TryTakeLine(out var line)) VerboseLog?.Invoke(line);
-        while (requests.TryTake(out var request))
+        if (_requests is null) return;
+        while (_requests.TryTakeLine(out var line)) VerboseLog?.Invoke(line);
+        while (_requests.TryTake(out var request))
         {
             switch (request.Kind)
             {
@@ -158,7 +158,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
                     // The companion gives the full window back below, in this same frame; the
                     // window is raised once it has.
                     if (Companion.Active || Companion.Wanted) Companion.Leave();
-                    raise = true;
+                    _raise = true;
                     break;
                 case DesktopRequestKind.ToggleCompanion:
                     Companion.Toggle();
@@ -167,15 +167,15 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
                     Quillmere.UI.BasicUIManager.SwitchSound();
                     break;
                 case DesktopRequestKind.MotionChanged:
-                    engine.System.PrefersReducedMotion = request.Argument == 1;
+                    _engine.System.PrefersReducedMotion = request.Argument == 1;
                     break;
                 case DesktopRequestKind.Quit:
                     // Ends the frame loop as the window's close button does: the quit saves.
-                    quitAsked = true;
+                    _quitAsked = true;
                     break;
                 case DesktopRequestKind.ShowShop:
                     if (Companion.Active || Companion.Wanted) Companion.Leave();
-                    raise = true;
+                    _raise = true;
                     Quillmere.UI.BasicUIManager.Instance?.OpenShopAt(request.Argument);
                     break;
             }
@@ -184,23 +184,23 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
     private void Raise()
     {
-        raise = false;
+        _raise = false;
         if (CompanionShown) return;
         if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
         Raylib.SetWindowFocused();
     }
 
     /// <summary>The renderer's view in companion mode: the full game's screen at the companion's pixel scale.</summary>
-    private ViewTransform CompanionView => companion!.View(engine.ScreenHeight);
+    private ViewTransform CompanionView => _companion!.View(_engine.ScreenHeight);
 
-    private readonly RetainedFrame retained = new();
-    private bool drawnOnce;
-    private readonly RedrawCheck? redrawCheck;
-    private long updates;
-    private long recordedAt = -1;
+    private readonly RetainedFrame _retained = new();
+    private bool _drawnOnce;
+    private readonly RedrawCheck? _redrawCheck;
+    private long _updates;
+    private long _recordedAt = -1;
 
     /// <summary>The window's kept picture: how much of it the frames drew again (the bench reads it).</summary>
-    public RetainedFrame Retained => retained;
+    public RetainedFrame Retained => _retained;
 
     /// <summary>Draws the frame into the window, again only where it differs from the picture kept from the last one.</summary>
     public void Draw(in ViewTransform view)
@@ -209,22 +209,22 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         // frame is drawn straight into the window too: making the kept picture's texture, and the
         // copy's own shader state, would hold up the first frame by about 5 ms; the second frame
         // draws the kept picture whole instead.
-        if (CompanionShown || !drawnOnce || !retained.Fits(view.WindowWidth, view.WindowHeight))
+        if (CompanionShown || !_drawnOnce || !_retained.Fits(view.WindowWidth, view.WindowHeight))
         {
-            drawnOnce = true;
-            retained.Forget();
+            _drawnOnce = true;
+            _retained.Forget();
             DrawWhole(view);
         }
         else
         {
             Record(view);
-            retained.Present();
-            redrawCheck?.AfterPresent(retained, this, view);
+            _retained.Present();
+            _redrawCheck?.AfterPresent(_retained, this, view);
         }
         NotePictures();
     }
 
-    private bool picturesBusy;
+    private bool _picturesBusy;
 
     /// <summary>
     /// A progress line once the pictures a frame asked for are all drawn (they are rasterised on
@@ -233,9 +233,9 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     /// </summary>
     private void NotePictures()
     {
-        var busy = renderer.Busy;
-        if (picturesBusy && !busy) engine.Log.Info(PicturesReadyLine);
-        picturesBusy = busy;
+        var busy = _renderer.Busy;
+        if (_picturesBusy && !busy) _engine.Log.Info(PicturesReadyLine);
+        _picturesBusy = busy;
     }
 
     /// <summary>The line <see cref="NotePictures"/> writes.</summary>
@@ -252,19 +252,19 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     public bool Changed(in ViewTransform view)
     {
         // The companion paces itself by its motion; it is drawn whenever it asks for a frame.
-        if (CompanionShown || !retained.Fits(view.WindowWidth, view.WindowHeight)) return true;
+        if (CompanionShown || !_retained.Fits(view.WindowWidth, view.WindowHeight)) return true;
         Record(view);
-        return retained.FindChanges();
+        return _retained.FindChanges();
     }
 
     // Once per game update: the check for changes and the drawing that follows share one recording.
     private void Record(in ViewTransform view)
     {
-        if (recordedAt == updates && retained.Next.WindowWidth == view.WindowWidth && retained.Next.WindowHeight == view.WindowHeight) return;
-        Quads.BeginFrame(retained.Next, view.WindowWidth, view.WindowHeight);
+        if (_recordedAt == _updates && _retained.Next.WindowWidth == view.WindowWidth && _retained.Next.WindowHeight == view.WindowHeight) return;
+        Quads.BeginFrame(_retained.Next, view.WindowWidth, view.WindowHeight);
         DrawScene(view);
         Quads.EndFrame();
-        recordedAt = updates;
+        _recordedAt = _updates;
     }
 
     private void DrawScene(in ViewTransform view)
@@ -272,41 +272,41 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         if (CompanionShown && Companion.Dog is { } dog)
         {
             var v = CompanionView;
-            renderer.DrawCompanion(engine, v, companion!.Offset(dog, v), Companion.Holder, Companion.Emote, Companion.Bubble,
-                companion.Plate, view.WindowWidth, view.WindowHeight);
+            _renderer.DrawCompanion(_engine, v, _companion!.Offset(dog, v), Companion.Holder, Companion.Emote, Companion.Bubble,
+                _companion.Plate, view.WindowWidth, view.WindowHeight);
             return;
         }
-        renderer.Draw(engine, view);
+        _renderer.Draw(_engine, view);
     }
 
-    public int FramesPerSecond(int usual) => CompanionShown ? companion!.FramesPerSecond : usual;
+    public int FramesPerSecond(int usual) => CompanionShown ? _companion!.FramesPerSecond : usual;
 
     public bool SeeThrough => CompanionShown;
 
     private void Screenshot(in ViewTransform view)
     {
-        var folder = screenshotFolder();
+        var folder = _screenshotFolder();
         if (folder is null)
         {
-            log("screenshot: the system names no pictures folder" + (OperatingSystem.IsWindows() ? "" : " (set XDG_PICTURES_DIR or HOME)"));
+            _log("screenshot: the system names no pictures folder" + (OperatingSystem.IsWindows() ? "" : " (set XDG_PICTURES_DIR or HOME)"));
             return;
         }
         var path = Path.Combine(folder, "Quillmere-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
         if (GameWindow.SaveFrame(this, view, path))
         {
-            log("screenshot written to " + path);
+            _log("screenshot written to " + path);
             // The terminal is not where a player looks: the game says it too, with the file's name.
             Quillmere.UI.Tip.ScreenshotSaved(Path.GetFileName(path));
         }
-        else log("screenshot could not be written to " + path);
+        else _log("screenshot could not be written to " + path);
     }
 
     public void Dispose()
     {
-        retained.Dispose();
-        redrawCheck?.Dispose();
-        renderer.Dispose();
-        input.Dispose();
-        meter?.Dispose();
+        _retained.Dispose();
+        _redrawCheck?.Dispose();
+        _renderer.Dispose();
+        _input.Dispose();
+        _meter?.Dispose();
     }
 }

@@ -12,9 +12,9 @@ namespace Quillmere.Desktop;
 /// </summary>
 internal sealed class StartupWarmup
 {
-    private readonly Task<TextRasterizer?> text;
+    private readonly Task<TextRasterizer?> _text;
 
-    private StartupWarmup(Task<TextRasterizer?> text) => this.text = text;
+    private StartupWarmup(Task<TextRasterizer?> text) => _text = text;
 
     public static StartupWarmup Start(string assets, IGame game)
     {
@@ -39,6 +39,6 @@ internal sealed class StartupWarmup
     }
 
     /// <summary>Waits for the warmup; the fonts it loaded, now the caller's to use and dispose, or null when they could not be read.</summary>
-    public TextRasterizer? TakeText() => text.GetAwaiter().GetResult();
+    public TextRasterizer? TakeText() => _text.GetAwaiter().GetResult();
 
 }

@@ -34,12 +34,12 @@ internal sealed class Recording : IKiteRewardVideoAdLoadListener, IKiteRewardVid
     public void OnAdClick(KiteBannerAd ad) => Add("banner click");
     public void OnDownloadClick(KiteBannerAd ad) => Add("banner download");
     public void OnInitializationComplete() => Add("init");
-    public void OnInitializationFailed(PlacementInitError error, string message) => Add($"init failed {error}");
+    public void OnInitializationFailed(PlacementInitError failure, string message) => Add($"init failed {failure}");
     public void OnAdLoaded(string placementId) => Add("loaded " + placementId);
-    public void OnAdFailedToLoad(string placementId, PlacementLoadError error, string message) => Add($"load failed {error}");
+    public void OnAdFailedToLoad(string placementId, PlacementLoadError failure, string message) => Add($"load failed {failure}");
     public void OnShowStart(string placementId) => Add("start");
     public void OnShowClick(string placementId) => Add("click");
-    public void OnShowFailure(string placementId, PlacementShowError error, string message) => Add($"show failed {error}");
+    public void OnShowFailure(string placementId, PlacementShowError failure, string message) => Add($"show failed {failure}");
     public void OnShowComplete(string placementId, PlacementCompletionState state) => Add($"complete {state}");
     public void OnSuccess() => Add("upload ok");
     public void OnFailed(int code, string message) => Add($"upload failed {code}");
@@ -220,7 +220,7 @@ public sealed class SimulatedNetworkTests
         Assert.True(host.Click(AdOverlay.BannerClosePath));
         host.Step();
         Assert.False(banner.IsShowing);
-        Assert.Equal(["banner loaded", "banner show", "banner download", "banner close"], rec.Calls.Where(c => c.StartsWith("banner")));
+        Assert.Equal(["banner loaded", "banner show", "banner download", "banner close"], rec.Calls.Where(c => c.StartsWith("banner", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -258,6 +258,6 @@ public sealed class SimulatedNetworkTests
         AdNetworks.Current.Behaviour = AdBehaviour.Never;
         KiteSdk.UploadUserActions([new KiteUserAction()], rec);
         host.StepSeconds(0.4);
-        Assert.Equal(["upload ok", $"upload failed {KiteErrors.UploadFailed}"], rec.Calls.Where(c => c.StartsWith("upload")));
+        Assert.Equal(["upload ok", $"upload failed {KiteErrors.UploadFailed}"], rec.Calls.Where(c => c.StartsWith("upload", StringComparison.Ordinal)));
     }
 }

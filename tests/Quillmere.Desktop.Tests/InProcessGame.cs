@@ -18,11 +18,11 @@ internal static class InProcessGame
 
     private sealed class Release : IDisposable
     {
-        private int released;
+        private int _released;
 
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref released, 1) == 0) Gate.Release();
+            if (Interlocked.Exchange(ref _released, 1) == 0) Gate.Release();
         }
     }
 }

@@ -54,7 +54,7 @@ public class CallbackFaultTests
                 host.Step();
                 break;
             case Kind.TweenSetter:
-                Tweens.Float(pop, 0, 1, 0.5f, _ => Boom());
+                Tweens.Number(pop, 0, 1, 0.5f, _ => Boom());
                 host.Step();
                 break;
             case Kind.SequenceCallback:
@@ -120,9 +120,9 @@ public class CallbackFaultTests
         var pop = host.Find<Recorder>("Ui/Pop")!;
         bool after = false;
         Tweens.Sequence(pop.Transform).AppendCallback(Boom).AppendInterval(0.05f).AppendCallback(() => after = true);
-        Tweens.Float(pop, 0, 1, 0.5f, _ => Boom());
+        Tweens.Number(pop, 0, 1, 0.5f, _ => Boom());
         float moved = 0;
-        Tweens.Float(pop, 0, 1, 0.2f, v => moved = v);
+        Tweens.Number(pop, 0, 1, 0.2f, v => moved = v);
         host.StepSeconds(0.3);
         Assert.True(after);
         Assert.Equal(1f, moved);

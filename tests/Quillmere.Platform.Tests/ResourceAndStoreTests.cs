@@ -150,7 +150,11 @@ public class PreferencesStoreTests : IDisposable
 {
     private readonly string _dir = Fixture.TempDir();
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        Directory.Delete(_dir, true);
+    }
 
     private PreferencesStore Open(DebugLog? log = null) => new(_dir, log ?? new DebugLog(null));
 

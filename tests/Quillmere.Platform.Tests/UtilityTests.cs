@@ -186,7 +186,7 @@ public class StoreKillTests(ITestOutputHelper output)
                 {
                     if (e.Data is { } line && line.StartsWith("saved ", StringComparison.Ordinal))
                     {
-                        Volatile.Write(ref acknowledged, int.Parse(line.AsSpan(6)));
+                        Volatile.Write(ref acknowledged, int.Parse(line.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture));
                         firstSave.TrySetResult();
                     }
                 };

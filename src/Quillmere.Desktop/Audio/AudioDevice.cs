@@ -11,10 +11,10 @@ namespace Quillmere.Desktop.Audio;
 /// </summary>
 internal sealed class AudioDevice : IDisposable
 {
-    private readonly Action<string> log;
-    private bool tried;
+    private readonly Action<string> _log;
+    private bool _tried;
 
-    public AudioDevice(Action<string> log) => this.log = log;
+    public AudioDevice(Action<string> log) => _log = log;
 
     /// <summary>True once the device is open and playing.</summary>
     public bool Ready { get; private set; }
@@ -22,8 +22,8 @@ internal sealed class AudioDevice : IDisposable
     /// <summary>Opens the device the first time; says once when there is none. Returns <see cref="Ready"/>.</summary>
     public bool Open()
     {
-        if (tried) return Ready;
-        tried = true;
+        if (_tried) return Ready;
+        _tried = true;
         Ready = QuietStderr.Run(() =>
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -32,7 +32,7 @@ internal sealed class AudioDevice : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             return Raylib.IsAudioDeviceReady();
         });
-        if (!Ready) log("no audio device: the game plays silently");
+        if (!Ready) _log("no audio device: the game plays silently");
         return Ready;
     }
 

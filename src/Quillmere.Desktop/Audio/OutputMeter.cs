@@ -13,22 +13,22 @@ namespace Quillmere.Desktop.Audio;
 internal static unsafe class OutputMeter
 {
     private static readonly Lock Gate = new();
-    private static double sumOfSquares;
-    private static long samples;
-    private static float peak;
-    private static bool attached;
+    private static double _sumOfSquares;
+    private static long _samples;
+    private static float _peak;
+    private static bool _attached;
 
     public static void Attach()
     {
-        if (attached) return;
-        attached = true;
+        if (_attached) return;
+        _attached = true;
         Raylib.AttachAudioMixedProcessor(&Mixed);
     }
 
     public static void Detach()
     {
-        if (!attached) return;
-        attached = false;
+        if (!_attached) return;
+        _attached = false;
         Raylib.DetachAudioMixedProcessor(&Mixed);
     }
 
@@ -37,10 +37,10 @@ internal static unsafe class OutputMeter
     {
         lock (Gate)
         {
-            var result = (samples == 0 ? 0 : Math.Sqrt(sumOfSquares / samples), peak, samples);
-            sumOfSquares = 0;
-            samples = 0;
-            peak = 0;
+            var result = (_samples == 0 ? 0 : Math.Sqrt(_sumOfSquares / _samples), _peak, _samples);
+            _sumOfSquares = 0;
+            _samples = 0;
+            _peak = 0;
             return result;
         }
     }
@@ -64,9 +64,9 @@ internal static unsafe class OutputMeter
         }
         lock (Gate)
         {
-            sumOfSquares += sum;
-            samples += data.Length;
-            if (top > peak) peak = top;
+            _sumOfSquares += sum;
+            _samples += data.Length;
+            if (top > _peak) _peak = top;
         }
     }
 }

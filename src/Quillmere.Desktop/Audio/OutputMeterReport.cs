@@ -12,12 +12,12 @@ internal sealed class OutputMeterReport : IDisposable
     public const string Variable = "QUILLMERE_AUDIO_METER";
     public const double Every = 2.0;
 
-    private readonly Action<string> log;
-    private double since;
+    private readonly Action<string> _log;
+    private double _since;
 
     private OutputMeterReport(Action<string> log)
     {
-        this.log = log;
+        _log = log;
         OutputMeter.Attach();
     }
 
@@ -27,11 +27,11 @@ internal sealed class OutputMeterReport : IDisposable
 
     public void Tick(float dt)
     {
-        since += dt;
-        if (since < Every) return;
-        since = 0;
+        _since += dt;
+        if (_since < Every) return;
+        _since = 0;
         var (rms, peak, samples) = OutputMeter.Read();
-        log(string.Format(CultureInfo.InvariantCulture,
+        _log(string.Format(CultureInfo.InvariantCulture,
             "audio output: rms {0:F1} dBFS, peak {1:F1} dBFS over {2} samples (music {3}%, sounds {4}%, sound {5})",
             OutputMeter.Decibels(rms), OutputMeter.Decibels(peak), samples,
             PlayerSettings.MusicVolume, PlayerSettings.EffectsVolume, Quillmere.Data.PUB.Sound == 0 ? "off" : "on"));

@@ -19,27 +19,27 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         public bool Wanted;
     }
 
-    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<AudioClip> broken = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> gone = [];
-    private readonly Action<string> log;
-    private readonly AudioDevice device;
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AudioClip> _broken = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _gone = [];
+    private readonly Action<string> _log;
+    private readonly AudioDevice _device;
 
     public RaylibAudio(AudioDevice device, Action<string> log)
     {
-        this.device = device;
-        this.log = log;
+        _device = device;
+        _log = log;
     }
 
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
-        if (clip is null || !device.Open() || !TryGetSound(clip, out var sound)) return;
-        if (!voices.TryGetValue(source, out var voice))
+        if (clip is null || !_device.Open() || !TryGetSound(clip, out var sound)) return;
+        if (!_voices.TryGetValue(source, out var voice))
         {
             voice = new Voice();
-            voices[source] = voice;
+            _voices[source] = voice;
         }
         if (!ReferenceEquals(voice.Clip, clip))
         {
@@ -54,66 +54,66 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         Raylib.PlaySound(voice.Alias);
     }
 
-    public void Stop(AudioSource source)
+    public void StopPlaying(AudioSource source)
     {
-        if (!voices.TryGetValue(source, out var voice) || voice.Clip is null) return;
+        if (!_voices.TryGetValue(source, out var voice) || voice.Clip is null) return;
         voice.Wanted = false;
         Raylib.StopSound(voice.Alias);
     }
 
     public bool IsPlaying(AudioSource source) =>
-        voices.TryGetValue(source, out var voice) && voice.Clip is not null
+        _voices.TryGetValue(source, out var voice) && voice.Clip is not null
         && (Raylib.IsSoundPlaying(voice.Alias) || (voice.Loop && voice.Wanted));
 
     public void Update(double unscaledTime)
     {
-        foreach (var (source, voice) in voices)
+        foreach (var (source, voice) in _voices)
         {
             if (voice.Clip is null) continue;
             if (source.IsDestroyed)
             {
-                gone.Add(source);
+                _gone.Add(source);
                 continue;
             }
             if (!voice.Wanted) continue;
             Raylib.SetSoundVolume(voice.Alias, Math.Clamp(source.Volume, 0f, 1f));
             if (voice.Loop && !Raylib.IsSoundPlaying(voice.Alias)) Raylib.PlaySound(voice.Alias);
         }
-        for (var i = 0; i < gone.Count; i++)
+        for (var i = 0; i < _gone.Count; i++)
         {
-            var voice = voices[gone[i]];
+            var voice = _voices[_gone[i]];
             Raylib.StopSound(voice.Alias);
             Raylib.UnloadSoundAlias(voice.Alias);
-            voices.Remove(gone[i]);
+            _voices.Remove(_gone[i]);
         }
-        gone.Clear();
+        _gone.Clear();
     }
 
     private bool TryGetSound(AudioClip clip, out Sound sound)
     {
-        if (sounds.TryGetValue(clip, out sound)) return true;
-        if (broken.Contains(clip)) return false;
+        if (_sounds.TryGetValue(clip, out sound)) return true;
+        if (_broken.Contains(clip)) return false;
         sound = File.Exists(clip.FilePath) ? Raylib.LoadSound(clip.FilePath) : default;
         if (sound.FrameCount == 0)
         {
-            broken.Add(clip);
-            log($"sound {clip.Path} cannot be played");
+            _broken.Add(clip);
+            _log($"sound {clip.Path} cannot be played");
             return false;
         }
-        sounds[clip] = sound;
+        _sounds[clip] = sound;
         return true;
     }
 
     public void Dispose()
     {
-        foreach (var (_, voice) in voices)
+        foreach (var (_, voice) in _voices)
         {
             if (voice.Clip is null) continue;
             Raylib.StopSound(voice.Alias);
             Raylib.UnloadSoundAlias(voice.Alias);
         }
-        voices.Clear();
-        foreach (var (_, sound) in sounds) Raylib.UnloadSound(sound);
-        sounds.Clear();
+        _voices.Clear();
+        foreach (var (_, sound) in _sounds) Raylib.UnloadSound(sound);
+        _sounds.Clear();
     }
 }

@@ -47,12 +47,12 @@ public static class CompanionLayout
     /// A resting pointer near the dog: within <see cref="NoticeDistance"/> of its bounds (over it
     /// counts too), still for <see cref="NoticeRest"/> seconds. True with the side it is on.
     /// </summary>
-    public static bool Noticed(Quillmere.Platform.Rect dog, System.Numerics.Vector2 pointer, float restedFor, out bool left)
+    public static bool Noticed(Quillmere.Platform.Rect dog, System.Numerics.Vector2 at, float restedFor, out bool left)
     {
-        left = pointer.X < dog.X + dog.Width / 2;
+        left = at.X < dog.X + dog.Width / 2;
         if (restedFor < NoticeRest) return false;
-        float dx = MathF.Max(0, MathF.Max(dog.X - pointer.X, pointer.X - (dog.X + dog.Width)));
-        float dy = MathF.Max(0, MathF.Max(dog.Y - pointer.Y, pointer.Y - (dog.Y + dog.Height)));
+        float dx = MathF.Max(0, MathF.Max(dog.X - at.X, at.X - (dog.X + dog.Width)));
+        float dy = MathF.Max(0, MathF.Max(dog.Y - at.Y, at.Y - (dog.Y + dog.Height)));
         return dx * dx + dy * dy <= NoticeDistance * NoticeDistance;
     }
 

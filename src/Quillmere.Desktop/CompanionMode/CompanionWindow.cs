@@ -18,40 +18,40 @@ internal sealed class CompanionWindow
 {
     private const int PlateRadius = 24;
 
-    private readonly DesktopServices? desktop;
-    private (int W, int H) fullSize;
-    private Vector2 fullPosition;
-    private bool fullWasBorderless;
-    private int width;
-    private int height;
-    private float pixelScale = CompanionLayout.Scale;
-    private ScreenRect area;
-    private (int X, int Y) placed = (int.MinValue, int.MinValue);
-    private bool passthrough;
-    private bool desktopPointer;
+    private readonly DesktopServices? _desktop;
+    private (int W, int H) _fullSize;
+    private Vector2 _fullPosition;
+    private bool _fullWasBorderless;
+    private int _width;
+    private int _height;
+    private float _pixelScale = CompanionLayout.Scale;
+    private ScreenRect _area;
+    private (int X, int Y) _placed = (int.MinValue, int.MinValue);
+    private bool _passthrough;
+    private bool _desktopPointer;
 
     // A press on the dog: a click unless the pointer moves away, then a drag.
-    private bool pressed;
-    private bool held;
-    private (int X, int Y) pressedAt;
-    private (int X, int Y) grab;
-    private (int X, int Y) dragTo;
-    private bool falling;
+    private bool _pressed;
+    private bool _held;
+    private (int X, int Y) _pressedAt;
+    private (int X, int Y) _grab;
+    private (int X, int Y) _dragTo;
+    private bool _falling;
 
     // A click waits a moment for a second one: two make a pet, one alone brings the game back.
-    private float clickWait = -1;
+    private float _clickWait = -1;
 
     // Where the pointer rests, and for how long.
-    private (int X, int Y) restAt = (int.MinValue, int.MinValue);
-    private float rested;
-    private bool bounced;
-    private float fallY;
-    private float fallSpeed;
+    private (int X, int Y) _restAt = (int.MinValue, int.MinValue);
+    private float _rested;
+    private bool _bounced;
+    private float _fallY;
+    private float _fallSpeed;
 
     /// <summary>Without the desktop's services the companion takes every click and keeps a square window.</summary>
     public CompanionWindow(DesktopServices? desktop)
     {
-        this.desktop = desktop;
+        _desktop = desktop;
     }
 
     public bool IsOn { get; private set; }
@@ -59,44 +59,44 @@ internal sealed class CompanionWindow
     /// <summary>No compositing manager: transparent pixels would show black, so the dog stands on a plate.</summary>
     public bool Plate { get; private set; }
 
-    public int Width => width;
-    public int Height => height;
+    public int Width => _width;
+    public int Height => _height;
 
     /// <summary>The frame rate the companion's motion needs.</summary>
     public int FramesPerSecond { get; private set; } = CompanionLayout.StillFps;
 
     /// <summary>The window's size and place as the full game had them, to restore on leaving.</summary>
-    public (int W, int H) FullSize => fullSize;
+    public (int W, int H) FullSize => _fullSize;
 
     /// <summary>The full game's window pixels per virtual unit stand for the companion's in the view handed to the renderer.</summary>
     public ViewTransform View(float virtualHeight) =>
-        new((int)MathF.Round(ViewTransform.VirtualWidth * pixelScale), Math.Max(1, (int)MathF.Round(virtualHeight * pixelScale)));
+        new((int)MathF.Round(ViewTransform.VirtualWidth * _pixelScale), Math.Max(1, (int)MathF.Round(virtualHeight * _pixelScale)));
 
     /// <summary>Shrinks the full window into the companion.</summary>
     public void Enter(DogController dog)
     {
         if (IsOn) return;
-        fullWasBorderless = FullScreen.IsOn;
-        FullScreen.Set(false, desktop?.Window);
-        fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        fullPosition = Raylib.GetWindowPosition();
+        _fullWasBorderless = FullScreen.IsOn;
+        FullScreen.Set(false, _desktop?.Window);
+        _fullSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _fullPosition = Raylib.GetWindowPosition();
 
-        pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
-        (width, height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
-        area = WorkArea();
-        Plate = desktop is null || !desktop.Window.HasCompositor;
-        pressed = held = falling = false;
-        clickWait = -1;
-        rested = 0;
-        placed = (int.MinValue, int.MinValue);
+        _pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
+        (_width, _height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
+        _area = WorkArea();
+        Plate = _desktop is null || !_desktop.Window.HasCompositor;
+        _pressed = _held = _falling = false;
+        _clickWait = -1;
+        _rested = 0;
+        _placed = (int.MinValue, int.MinValue);
 
         Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
         Raylib.SetWindowMinSize(0, 0);
         Raylib.SetWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
-        Raylib.SetWindowSize(width, height);
-        Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), area, width), CompanionLayout.RestingY(area, height));
-        desktop?.Window.SkipTaskbar(true);
-        if (Plate) desktop?.Window.RoundCorners(width, height, PlateRadius);
+        Raylib.SetWindowSize(_width, _height);
+        Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), _area, _width), CompanionLayout.RestingY(_area, _height));
+        _desktop?.Window.SkipTaskbar(true);
+        if (Plate) _desktop?.Window.RoundCorners(_width, _height, PlateRadius);
         IsOn = true;
     }
 
@@ -105,19 +105,19 @@ internal sealed class CompanionWindow
     {
         if (!IsOn) return;
         IsOn = false;
-        pressed = held = falling = false;
-        clickWait = -1;
-        rested = 0;
-        if (passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
-        passthrough = false;
-        if (Plate) desktop?.Window.RoundCorners(fullSize.W, fullSize.H, 0);
-        desktop?.Window.SkipTaskbar(false);
+        _pressed = _held = _falling = false;
+        _clickWait = -1;
+        _rested = 0;
+        if (_passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
+        _passthrough = false;
+        if (Plate) _desktop?.Window.RoundCorners(_fullSize.W, _fullSize.H, 0);
+        _desktop?.Window.SkipTaskbar(false);
         Raylib.ClearWindowState(ConfigFlags.UndecoratedWindow | ConfigFlags.TopmostWindow);
         Raylib.SetWindowState(ConfigFlags.ResizableWindow);
         Raylib.SetWindowMinSize(GameWindow.MinWidth, GameWindow.MinHeight);
-        Raylib.SetWindowSize(fullSize.W, fullSize.H);
-        Raylib.SetWindowPosition((int)fullPosition.X, (int)fullPosition.Y);
-        if (fullWasBorderless) FullScreen.Set(true, desktop?.Window);
+        Raylib.SetWindowSize(_fullSize.W, _fullSize.H);
+        Raylib.SetWindowPosition((int)_fullPosition.X, (int)_fullPosition.Y);
+        if (_fullWasBorderless) FullScreen.Set(true, _desktop?.Window);
         Raylib.SetWindowFocused();
     }
 
@@ -125,7 +125,7 @@ internal sealed class CompanionWindow
     /// Where the dog's root is drawn in the companion window: centred across, with room for the
     /// bubble above and the feet below.
     /// </summary>
-    public Vector2 Anchor => new(CompanionLayout.HalfWidth * pixelScale, CompanionLayout.Above * pixelScale);
+    public Vector2 Anchor => new(CompanionLayout.HalfWidth * _pixelScale, CompanionLayout.Above * _pixelScale);
 
     /// <summary>The shift from the renderer's view to the window that puts the dog's root on the anchor.</summary>
     public Vector2 Offset(DogController dog, in ViewTransform view)
@@ -143,43 +143,43 @@ internal sealed class CompanionWindow
     public bool Update(DogController dog, in ViewTransform view, float dt)
     {
         var pointer = Pointer();
-        var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - placed.X, p.Y - placed.Y));
+        var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - _placed.X, p.Y - _placed.Y));
         var clicked = false;
         // The system's own button events, read every frame so none is left to count in the full
         // window later: a tap whose press and release both fell between two frames still clicks
         // (two of them are a double click).
-        var (tapPresses, tapReleases) = desktop?.Buttons.Drain() ?? (0, 0);
-        if (!pressed && overDog && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        var (tapPresses, tapReleases) = _desktop?.Buttons.Drain() ?? (0, 0);
+        if (!_pressed && overDog && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             for (var taps = Math.Min(Math.Min(tapPresses, tapReleases), 2); taps > 0; taps--) ClickedOnce(dog);
         }
 
-        if (!pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
+        if (!_pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
         {
-            pressed = true;
-            held = false;
-            falling = false;
-            pressedAt = down;
-            grab = (down.X - placed.X, down.Y - placed.Y);
+            _pressed = true;
+            _held = false;
+            _falling = false;
+            _pressedAt = down;
+            _grab = (down.X - _placed.X, down.Y - _placed.Y);
         }
-        if (pressed && pointer is { } now)
+        if (_pressed && pointer is { } now)
         {
-            if (!held && (Math.Abs(now.X - pressedAt.X) > CompanionLayout.DragThreshold || Math.Abs(now.Y - pressedAt.Y) > CompanionLayout.DragThreshold))
+            if (!_held && (Math.Abs(now.X - _pressedAt.X) > CompanionLayout.DragThreshold || Math.Abs(now.Y - _pressedAt.Y) > CompanionLayout.DragThreshold))
             {
-                held = true;
+                _held = true;
             }
-            if (held) dragTo = CompanionLayout.Clamp(now.X - grab.X, now.Y - grab.Y, area, width, height);
+            if (_held) _dragTo = CompanionLayout.Clamp(now.X - _grab.X, now.Y - _grab.Y, _area, _width, _height);
             if (!Raylib.IsMouseButtonDown(MouseButton.Left))
             {
-                pressed = false;
-                if (held)
+                _pressed = false;
+                if (_held)
                 {
-                    held = false;
-                    falling = true;
-                    bounced = false;
-                    fallY = dragTo.Y;
-                    fallSpeed = 0;
-                    area = WorkArea();
+                    _held = false;
+                    _falling = true;
+                    _bounced = false;
+                    _fallY = _dragTo.Y;
+                    _fallSpeed = 0;
+                    _area = WorkArea();
                 }
                 else
                 {
@@ -188,80 +188,80 @@ internal sealed class CompanionWindow
             }
         }
 
-        if (clickWait >= 0 && !pressed)
+        if (_clickWait >= 0 && !_pressed)
         {
-            clickWait += dt;
-            if (clickWait >= CompanionLayout.DoubleClickSeconds)
+            _clickWait += dt;
+            if (_clickWait >= CompanionLayout.DoubleClickSeconds)
             {
-                clickWait = -1;
+                _clickWait = -1;
                 clicked = true;
             }
         }
         Notice(dog, view, pointer, dt);
 
-        if (held)
+        if (_held)
         {
-            Companion.PlaceDog(dog, CompanionLayout.Fraction(dragTo.X, area, width));
-            Place(dragTo.X, dragTo.Y);
+            Companion.PlaceDog(dog, CompanionLayout.Fraction(_dragTo.X, _area, _width));
+            Place(_dragTo.X, _dragTo.Y);
         }
-        else if (falling)
+        else if (_falling)
         {
-            var (y, speed, landed) = CompanionLayout.Fall(fallY, fallSpeed, CompanionLayout.RestingY(area, height), dt, ref bounced);
-            fallY = y;
-            fallSpeed = speed;
-            falling = !landed;
-            Companion.PlaceDog(dog, CompanionLayout.Fraction(placed.X, area, width));
-            Place(placed.X, (int)MathF.Round(y));
+            var (y, speed, landed) = CompanionLayout.Fall(_fallY, _fallSpeed, CompanionLayout.RestingY(_area, _height), dt, ref _bounced);
+            _fallY = y;
+            _fallSpeed = speed;
+            _falling = !landed;
+            Companion.PlaceDog(dog, CompanionLayout.Fraction(_placed.X, _area, _width));
+            Place(_placed.X, (int)MathF.Round(y));
         }
         else
         {
-            Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), area, width), CompanionLayout.RestingY(area, height));
+            Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), _area, _width), CompanionLayout.RestingY(_area, _height));
         }
 
         // Only the dog takes the mouse; elsewhere the click goes to whatever is below. Without a
         // way to follow the pointer outside the window, the whole window keeps taking clicks.
-        var through = pointer is not null && desktopPointer && !overDog && !pressed;
-        if (through != passthrough)
+        var through = pointer is not null && _desktopPointer && !overDog && !_pressed;
+        if (through != _passthrough)
         {
-            passthrough = through;
+            _passthrough = through;
             if (through) Raylib.SetWindowState(ConfigFlags.MousePassthroughWindow);
             else Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         }
 
-        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed || clickWait >= 0, falling);
+        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), _pressed || _clickWait >= 0, _falling);
         return clicked;
     }
 
     // A click waits a moment for a second one, which makes the two a pet.
     private void ClickedOnce(DogController dog)
     {
-        if (clickWait >= 0)
+        if (_clickWait >= 0)
         {
-            clickWait = -1;
+            _clickWait = -1;
             Companion.Pet(dog);
         }
         else
         {
-            clickWait = 0;
+            _clickWait = 0;
         }
     }
 
     // A pointer that rests near the dog, and not while it is being dragged, makes it look up.
     private void Notice(DogController dog, in ViewTransform view, (int X, int Y)? pointer, float dt)
     {
-        if (pointer is not { } p || pressed || falling)
+        if (pointer is not { } p || _pressed || _falling)
         {
-            rested = 0;
+            _rested = 0;
             return;
         }
-        if (Math.Abs(p.X - restAt.X) > CompanionLayout.RestWobble || Math.Abs(p.Y - restAt.Y) > CompanionLayout.RestWobble)
+        if (Math.Abs(p.X - _restAt.X) > CompanionLayout.RestWobble || Math.Abs(p.Y - _restAt.Y) > CompanionLayout.RestWobble)
         {
-            restAt = p;
-            rested = 0;
+            _restAt = p;
+            _rested = 0;
             return;
         }
-        rested += dt;
-        if (CompanionLayout.Noticed(DogRect(dog, view), new Vector2(p.X - placed.X, p.Y - placed.Y), rested, out var left)) Companion.Notice(dog, left);
+        _rested += dt;
+        if (CompanionLayout.Noticed(DogRect(dog, view), new Vector2(p.X - _placed.X, p.Y - _placed.Y), _rested, out var left)) Companion.Notice(dog, left);
     }
 
     /// <summary>The dog's drawn bounds in companion window pixels, from its click area.</summary>
@@ -281,18 +281,18 @@ internal sealed class CompanionWindow
 
     private void Place(int x, int y)
     {
-        if (placed == (x, y)) return;
-        placed = (x, y);
+        if (_placed == (x, y)) return;
+        _placed = (x, y);
         Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>The pointer on the desktop: from the desktop where it tells, which also sees it while clicks go through.</summary>
     private (int X, int Y)? Pointer()
     {
-        desktopPointer = false;
-        if (desktop?.Pointer.Pointer() is { } p)
+        _desktopPointer = false;
+        if (_desktop?.Pointer.Pointer() is { } p)
         {
-            desktopPointer = true;
+            _desktopPointer = true;
             return p;
         }
         var m = Raylib.GetMousePosition();
@@ -307,6 +307,6 @@ internal sealed class CompanionWindow
         var pos = Raylib.GetMonitorPosition(m);
         var bounds = new ScreenRect((int)pos.X, (int)pos.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         if (bounds.Width <= 0 || bounds.Height <= 0) return new ScreenRect(0, 0, 1280, 1024);
-        return desktop?.WorkArea.Of(bounds) is { } work && work.Width >= width && work.Height >= height ? work : bounds;
+        return _desktop?.WorkArea.Of(bounds) is { } work && work.Width >= _width && work.Height >= _height ? work : bounds;
     }
 }

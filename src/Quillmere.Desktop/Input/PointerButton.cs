@@ -15,11 +15,11 @@ internal sealed class PointerButton
     /// <summary>More than this many taps in one frame are not a person's; the rest are dropped.</summary>
     public const int MaxTapsPerFrame = 4;
 
-    private readonly bool[] steps = new bool[2 * MaxTapsPerFrame + 2];
-    private int lastPresses, lastReleases;
+    private readonly bool[] _steps = new bool[2 * MaxTapsPerFrame + 2];
+    private int _lastPresses, _lastReleases;
 
     /// <summary>Drops what the watch heard in the last frame, for a frame the full window does not read the pointer.</summary>
-    public void ForgetHeard() => (lastPresses, lastReleases) = (0, 0);
+    public void ForgetHeard() => (_lastPresses, _lastReleases) = (0, 0);
 
     /// <summary>The game was last told the button is down.</summary>
     public bool Held { get; private set; }
@@ -33,36 +33,36 @@ internal sealed class PointerButton
         // What the watch heard during the last frame; raylib has read the same events by now. A
         // frame in which raylib itself saw the button move accounts for what the watch heard,
         // then and a frame before.
-        if (pressed || released) (rawPresses, rawReleases, lastPresses, lastReleases) = (0, 0, 0, 0);
+        if (pressed || released) (rawPresses, rawReleases, _lastPresses, _lastReleases) = (0, 0, 0, 0);
         else
         {
-            (rawPresses, lastPresses) = (lastPresses, rawPresses);
-            (rawReleases, lastReleases) = (lastReleases, rawReleases);
+            (rawPresses, _lastPresses) = (_lastPresses, rawPresses);
+            (rawReleases, _lastReleases) = (_lastReleases, rawReleases);
         }
         int n = 0;
         if (pressed)
         {
-            if (Held) steps[n++] = false;
-            steps[n++] = true;
+            if (Held) _steps[n++] = false;
+            _steps[n++] = true;
         }
         else if (released)
         {
-            if (!Held) steps[n++] = true;
-            steps[n++] = false;
+            if (!Held) _steps[n++] = true;
+            _steps[n++] = false;
         }
         else
         {
-            if (Held != down) steps[n++] = down;
+            if (Held != down) _steps[n++] = down;
             int taps = overWindow ? Math.Min(Math.Min(rawPresses, rawReleases), MaxTapsPerFrame) : 0;
             // Up all frame long: each pair was a whole tap. Down all frame long: a release and a
             // new press (a double click's second press) came between the frames.
             for (int i = 0; i < taps; i++)
             {
-                steps[n++] = !down;
-                steps[n++] = down;
+                _steps[n++] = !down;
+                _steps[n++] = down;
             }
         }
-        if (n > 0) Held = steps[n - 1];
-        return steps.AsSpan(0, n);
+        if (n > 0) Held = _steps[n - 1];
+        return _steps.AsSpan(0, n);
     }
 }

@@ -53,14 +53,14 @@ internal sealed class RaylibInput : IDisposable
     /// <summary>raylib numbers the pads it knows from 0; a pad plugged in later takes a free number.</summary>
     private const int PadSlots = 4;
 
-    private Vector2 last = new(float.NaN);
-    private readonly PointerButton button = new();
-    private readonly IButtonEvents? buttons;
-    private int pointerFrames;
-    private bool shiftLastFrame;
+    private Vector2 _last = new(float.NaN);
+    private readonly PointerButton _button = new();
+    private readonly IButtonEvents? _buttons;
+    private int _pointerFrames;
+    private bool _shiftLastFrame;
 
     /// <param name="buttons">The system's own button events, which still show a tap that began and ended between two frames.</param>
-    public RaylibInput(IButtonEvents? buttons = null) => this.buttons = buttons;
+    public RaylibInput(IButtonEvents? buttons = null) => _buttons = buttons;
 
     /// <param name="typing">An input field has the focus: letters are text then, not shortcuts.</param>
     /// <param name="pointer">
@@ -73,7 +73,7 @@ internal sealed class RaylibInput : IDisposable
         // Without the pointer the companion reads the button's events itself.
         if (pointer) FeedPointer(input, view);
         // Taps heard before the companion took the pointer are not the full window's to replay later.
-        else button.ForgetHeard();
+        else _button.ForgetHeard();
         FeedKeys(input, typing, all: pointer);
     }
 
@@ -82,16 +82,16 @@ internal sealed class RaylibInput : IDisposable
         var p = view.ToVirtual(Raylib.GetMousePosition());
         // Asked from the second frame on: the first round trip to the display server (1-2 ms)
         // would only hold up the first frame, and nobody can have clicked a window not yet shown.
-        var (rawPresses, rawReleases) = pointerFrames++ > 0 ? buttons?.Drain() ?? (0, 0) : (0, 0);
-        var steps = button.Frame(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
+        var (rawPresses, rawReleases) = _pointerFrames++ > 0 ? _buttons?.Drain() ?? (0, 0) : (0, 0);
+        var steps = _button.Frame(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.IsMouseButtonDown(MouseButton.Left), rawPresses, rawReleases, Raylib.IsCursorOnScreen());
-        if (p != last && (steps.Length == 0 || !steps[0])) input.MovePointer(p);
+        if (p != _last && (steps.Length == 0 || !steps[0])) input.MovePointer(p);
         for (var i = 0; i < steps.Length; i++)
         {
             if (steps[i]) input.PressPointer(p);
             else input.ReleasePointer(p);
         }
-        last = p;
+        _last = p;
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
@@ -127,8 +127,8 @@ internal sealed class RaylibInput : IDisposable
         {
             if (Raylib.IsKeyPressedRepeat(Repeating[i].From)) input.PressKey(Repeating[i].To);
         }
-        input.ShiftHeld = shiftPressed || shiftLastFrame || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        shiftLastFrame = shiftPressed;
+        input.ShiftHeld = shiftPressed || _shiftLastFrame || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        _shiftLastFrame = shiftPressed;
         FeedPad(input);
     }
 

@@ -14,37 +14,37 @@ internal sealed class GameLog : TextWriter
     private const string ErrorPrefix = "error: ";
     private const string WarningPrefix = "warning: ";
 
-    private readonly TextWriter terminal;
-    private readonly RotatingLogFile? file;
-    private readonly bool verbose;
-    private readonly string? home;
+    private readonly TextWriter _terminal;
+    private readonly RotatingLogFile? _file;
+    private readonly bool _verbose;
+    private readonly string? _home;
 
     public GameLog(TextWriter terminal, RotatingLogFile? file, bool verbose, string? home = null)
     {
-        this.terminal = terminal;
-        this.file = file;
-        this.verbose = verbose;
+        _terminal = terminal;
+        _file = file;
+        _verbose = verbose;
         // A home of "/" would turn every path into "~"; such a home hides nothing anyway.
         var trimmed = home?.TrimEnd('/', '\\');
-        this.home = string.IsNullOrEmpty(trimmed) ? null : trimmed;
+        _home = string.IsNullOrEmpty(trimmed) ? null : trimmed;
     }
 
     /// <summary>The line as the file keeps it: the home folder written as "~" wherever a path starts with it.</summary>
     public string ForFile(string line)
     {
-        if (home is null) return line;
-        int at = line.IndexOf(home, StringComparison.Ordinal);
+        if (_home is null) return line;
+        int at = line.IndexOf(_home, StringComparison.Ordinal);
         if (at < 0) return line;
         var kept = new StringBuilder(line.Length);
         int from = 0;
         while (at >= 0)
         {
-            int end = at + home.Length;
+            int end = at + _home.Length;
             // "/home/al" is not the home of "/home/alice".
             bool whole = end == line.Length || !IsNameChar(line[end]);
-            kept.Append(line, from, at - from).Append(whole ? "~" : home);
+            kept.Append(line, from, at - from).Append(whole ? "~" : _home);
             from = end;
-            at = line.IndexOf(home, from, StringComparison.Ordinal);
+            at = line.IndexOf(_home, from, StringComparison.Ordinal);
         }
         return kept.Append(line, from, line.Length - from).ToString();
     }
@@ -57,36 +57,36 @@ internal sealed class GameLog : TextWriter
     public override void WriteLine(string? value)
     {
         value ??= "";
-        file?.WriteLine(ForFile(value));
-        if (verbose || value.StartsWith(ErrorPrefix, StringComparison.Ordinal) || value.StartsWith(WarningPrefix, StringComparison.Ordinal)) terminal.WriteLine(value);
+        _file?.WriteLine(ForFile(value));
+        if (_verbose || value.StartsWith(ErrorPrefix, StringComparison.Ordinal) || value.StartsWith(WarningPrefix, StringComparison.Ordinal)) _terminal.WriteLine(value);
     }
 
     /// <summary>A warning of the window layer (no audio, a screenshot not written): always shown.</summary>
     public void Warn(string line)
     {
-        file?.WriteLine(ForFile(line));
-        terminal.WriteLine(line);
+        _file?.WriteLine(ForFile(line));
+        _terminal.WriteLine(line);
     }
 
     // The engine only writes whole lines; anything else is gathered into one.
-    private readonly StringBuilder partial = new();
+    private readonly StringBuilder _partial = new();
 
     public override void Write(char value)
     {
         if (value == '\n')
         {
-            WriteLine(partial.ToString());
-            partial.Clear();
+            WriteLine(_partial.ToString());
+            _partial.Clear();
         }
         else if (value != '\r')
         {
-            partial.Append(value);
+            _partial.Append(value);
         }
     }
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) file?.Dispose();
+        if (disposing) _file?.Dispose();
         base.Dispose(disposing);
     }
 }

@@ -15,20 +15,20 @@ internal sealed class RotatingLogFile : IDisposable
     public const string FileName = Quillmere.Settings.LegalTexts.LogFileName;
     public const long DefaultLimit = Quillmere.Settings.LegalTexts.LogFileKiB * 1024L;
 
-    private readonly string path;
-    private readonly long limit;
-    private FileStream? stream;
-    private readonly byte[] buffer = new byte[4096];
-    private readonly Encoder encoder = new UTF8Encoding(false).GetEncoder();
+    private readonly string _path;
+    private readonly long _limit;
+    private FileStream? _stream;
+    private readonly byte[] _buffer = new byte[4096];
+    private readonly Encoder _encoder = new UTF8Encoding(false).GetEncoder();
 
     private RotatingLogFile(string path, long limit, FileStream stream)
     {
-        this.path = path;
-        this.limit = limit;
-        this.stream = stream;
+        _path = path;
+        _limit = limit;
+        _stream = stream;
     }
 
-    public string Path => path;
+    public string Path => _path;
 
     /// <summary>$XDG_STATE_HOME/Quillmere, else ~/.local/state/Quillmere; null without either.</summary>
     public static string? Folder(Func<string, string?> env)
@@ -70,22 +70,22 @@ internal sealed class RotatingLogFile : IDisposable
 
     public void WriteLine(string line)
     {
-        if (stream is null) return;
+        if (_stream is null) return;
         try
         {
-            if (stream.Length >= limit) Rotate();
-            if (stream is null) return;
+            if (_stream.Length >= _limit) Rotate();
+            if (_stream is null) return;
             // The time and the line go out through one reused buffer; a longer line is cut
             // rather than given a buffer of its own.
             var now = DateTime.Now;
-            if (!now.TryFormat(buffer, out var n, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture)) n = 0;
+            if (!now.TryFormat(_buffer, out var n, "yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture)) n = 0;
             // Whole characters only, as many as fit; the encoder never splits one.
-            encoder.Reset();
-            encoder.Convert(line.AsSpan(), buffer.AsSpan(n, buffer.Length - n - 1), true, out _, out var used, out _);
+            _encoder.Reset();
+            _encoder.Convert(line.AsSpan(), _buffer.AsSpan(n, _buffer.Length - n - 1), true, out _, out var used, out _);
             n += used;
-            buffer[n++] = (byte)'\n';
-            stream.Write(buffer, 0, n);
-            stream.Flush();
+            _buffer[n++] = (byte)'\n';
+            _stream.Write(_buffer, 0, n);
+            _stream.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -96,17 +96,17 @@ internal sealed class RotatingLogFile : IDisposable
 
     private void Rotate()
     {
-        stream!.Dispose();
-        stream = null;
+        _stream!.Dispose();
+        _stream = null;
         // The rename replaces whatever has the older name (a link there is replaced, not followed).
-        File.Move(path, path + ".1", overwrite: true);
-        stream = Platform.SmallFiles.OpenForAppend(path, out _);
+        File.Move(_path, _path + ".1", overwrite: true);
+        _stream = Platform.SmallFiles.OpenForAppend(_path, out _);
     }
 
     private void Close()
     {
-        try { stream?.Dispose(); } catch (IOException) { }
-        stream = null;
+        try { _stream?.Dispose(); } catch (IOException) { }
+        _stream = null;
     }
 
     public void Dispose() => Close();

@@ -14,7 +14,7 @@ internal static class NativeHeap
 {
     public const int Arenas = 2;
 
-    private static bool unavailable = !OperatingSystem.IsLinux();
+    private static bool _unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>Caps the arenas; call first thing, before other threads start allocating.</summary>
     public static bool LimitArenas() => Call(static () => Libc.MallOpt(Libc.MallocArenaMax, Arenas));
@@ -24,7 +24,7 @@ internal static class NativeHeap
 
     private static bool Call(Func<bool> call)
     {
-        if (unavailable) return false;
+        if (_unavailable) return false;
         try
         {
             return call();
@@ -32,7 +32,7 @@ internal static class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Another C library (musl has no malloc_trim): its heap is left as it is.
-            unavailable = true;
+            _unavailable = true;
             return false;
         }
     }

@@ -27,12 +27,12 @@ internal sealed class YoungHeap
     public const long BurstThreshold = 3 * 1024 * 1024;
     public static readonly TimeSpan BurstInterval = TimeSpan.Zero;
 
-    private readonly long threshold;
-    private readonly TimeSpan minInterval;
-    private readonly long burstThreshold;
-    private readonly TimeSpan burstInterval;
-    private long allocatedAt = GC.GetTotalAllocatedBytes();
-    private long collectedAt = Stopwatch.GetTimestamp();
+    private readonly long _threshold;
+    private readonly TimeSpan _minInterval;
+    private readonly long _burstThreshold;
+    private readonly TimeSpan _burstInterval;
+    private long _allocatedAt = GC.GetTotalAllocatedBytes();
+    private long _collectedAt = Stopwatch.GetTimestamp();
 
     public YoungHeap() : this(Threshold, MinInterval, BurstThreshold, BurstInterval) { }
 
@@ -41,10 +41,10 @@ internal sealed class YoungHeap
 
     public YoungHeap(long threshold, TimeSpan minInterval, long burstThreshold, TimeSpan burstInterval)
     {
-        this.threshold = threshold;
-        this.minInterval = minInterval;
-        this.burstThreshold = burstThreshold;
-        this.burstInterval = burstInterval;
+        _threshold = threshold;
+        _minInterval = minInterval;
+        _burstThreshold = burstThreshold;
+        _burstInterval = burstInterval;
     }
 
     /// <summary>Collections asked for, of either kind.</summary>
@@ -56,18 +56,18 @@ internal sealed class YoungHeap
     /// <summary>Once a frame, on the main thread: collects when a threshold is passed and its interval is over.</summary>
     public void Tick()
     {
-        var allocated = GC.GetTotalAllocatedBytes() - allocatedAt;
-        if (allocated < threshold && allocated < burstThreshold) return;
+        var allocated = GC.GetTotalAllocatedBytes() - _allocatedAt;
+        if (allocated < _threshold && allocated < _burstThreshold) return;
         var now = Stopwatch.GetTimestamp();
-        var since = Stopwatch.GetElapsedTime(collectedAt, now);
-        if (allocated >= burstThreshold && since >= burstInterval)
+        var since = Stopwatch.GetElapsedTime(_collectedAt, now);
+        if (allocated >= _burstThreshold && since >= _burstInterval)
         {
             // Aggressive: compacting, the large objects too, and the freed regions decommitted now.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.Trim();
             FullCollections++;
         }
-        else if (allocated >= threshold && since >= minInterval)
+        else if (allocated >= _threshold && since >= _minInterval)
         {
             GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
         }
@@ -75,8 +75,8 @@ internal sealed class YoungHeap
         {
             return;
         }
-        allocatedAt = GC.GetTotalAllocatedBytes();
-        collectedAt = now;
+        _allocatedAt = GC.GetTotalAllocatedBytes();
+        _collectedAt = now;
         Collections++;
     }
 }

@@ -78,6 +78,38 @@ internal static unsafe partial class User32
     [LibraryImport(Library)]
     public static partial int IsWindowVisible(nint window);
 
+    public const uint MfString = 0, MfChecked = 8, MfSeparator = 0x800;
+    public const uint TpmRightButton = 2, TpmReturnCmd = 0x100, TpmBottomAlign = 0x20;
+    public const uint WmNull = 0, WmApp = 0x8000, WmUser = 0x400, WmRButtonUp = 0x205, WmContextMenu = 0x7B;
+
+    /// <summary>A new empty menu, or 0.</summary>
+    [LibraryImport(Library)]
+    public static partial nint CreatePopupMenu();
+
+    /// <summary>Non-zero on success.</summary>
+    [LibraryImport(Library, EntryPoint = "AppendMenuW", StringMarshalling = StringMarshalling.Utf16)]
+    public static partial int AppendMenu(nint menu, uint flags, nuint id, string? text);
+
+    /// <summary>With <see cref="TpmReturnCmd"/>: the chosen item's id, 0 when none was chosen.</summary>
+    [LibraryImport(Library)]
+    public static partial int TrackPopupMenuEx(nint menu, uint flags, int x, int y, nint window, nint parameters);
+
+    [LibraryImport(Library)]
+    public static partial int DestroyMenu(nint menu);
+
+    [LibraryImport(Library)]
+    public static partial int SetForegroundWindow(nint window);
+
+    [LibraryImport(Library, EntryPoint = "PostMessageW")]
+    public static partial int PostMessage(nint window, uint message, nint wParam, nint lParam);
+
+    /// <summary>A message number shared by every program that asks for the same name; 0 on failure.</summary>
+    [LibraryImport(Library, EntryPoint = "RegisterWindowMessageW", StringMarshalling = StringMarshalling.Utf16)]
+    public static partial uint RegisterWindowMessage(string name);
+
+    [LibraryImport(Library)]
+    public static partial int DestroyIcon(nint icon);
+
     /// <summary>Clears the calling thread's last error, so a 0 from <see cref="SetWindowLongPtr"/> can be told apart.</summary>
     public static void ClearLastError() => Marshal.SetLastPInvokeError(0);
 }

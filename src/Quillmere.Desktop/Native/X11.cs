@@ -133,7 +133,8 @@ internal sealed class XDisplay : SafeHandle
 
     protected override bool ReleaseHandle()
     {
-        X11.CloseDisplay(handle);
+        // Xlib's close always succeeds as far as it can tell; there is nothing to report.
+        _ = X11.CloseDisplay(handle);
         return true;
     }
 }

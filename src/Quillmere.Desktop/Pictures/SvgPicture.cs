@@ -15,7 +15,7 @@ internal sealed class SvgPicture : IDisposable
 
     // Only the recorded drawing is kept: the parser's document and drawable tree behind it are
     // several times its size in managed objects and are not needed to draw it again.
-    private readonly SKPicture picture;
+    private readonly SKPicture _picture;
 
     public SvgPicture(string path)
     {
@@ -27,7 +27,7 @@ internal sealed class SvgPicture : IDisposable
             if (!(cull.Width > 0) || !(cull.Height > 0)) throw new InvalidDataException($"SVG without a size: {path}");
             using var recorder = new SKPictureRecorder();
             recorder.BeginRecording(cull).DrawPicture(parsed);
-            picture = recorder.EndRecording();
+            _picture = recorder.EndRecording();
             Bounds = cull;
         }
         Path = path;
@@ -53,13 +53,13 @@ internal sealed class SvgPicture : IDisposable
             canvas.Clear(SKColors.Transparent);
             canvas.Scale(width / Bounds.Width, height / Bounds.Height);
             canvas.Translate(-Bounds.Left, -Bounds.Top);
-            canvas.DrawPicture(picture);
+            canvas.DrawPicture(_picture);
         }
         return PixelImage.From(bitmap);
     }
 
     public void Dispose()
     {
-        picture.Dispose();
+        _picture.Dispose();
     }
 }

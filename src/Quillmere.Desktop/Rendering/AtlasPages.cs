@@ -69,7 +69,7 @@ internal sealed class AtlasPages : IDisposable
         public ShelfPacker Packer { get; } = new(Side);
     }
 
-    private readonly List<Page?> pages = [];
+    private readonly List<Page?> _pages = [];
 
     /// <summary>Pages in use now, for tests and the bench.</summary>
     public int PageCount
@@ -77,7 +77,7 @@ internal sealed class AtlasPages : IDisposable
         get
         {
             var n = 0;
-            for (var i = 0; i < pages.Count; i++) n += pages[i] is null ? 0 : 1;
+            for (var i = 0; i < _pages.Count; i++) n += _pages[i] is null ? 0 : 1;
             return n;
         }
     }
@@ -95,19 +95,19 @@ internal sealed class AtlasPages : IDisposable
         slot = default;
         int w = padded.Width, h = padded.Height;
         // The fullest page first, so the emptier pages drain as their pictures are drawn again and can go.
-        var tried = new bool[pages.Count];
+        var tried = new bool[_pages.Count];
         var placed = -1;
         while (placed < 0)
         {
             var best = -1;
-            for (var i = 0; i < pages.Count; i++)
+            for (var i = 0; i < _pages.Count; i++)
             {
-                if (pages[i] is null || tried[i]) continue;
-                if (best < 0 || pages[i]!.Packer.UsedArea > pages[best]!.Packer.UsedArea) best = i;
+                if (_pages[i] is null || tried[i]) continue;
+                if (best < 0 || _pages[i]!.Packer.UsedArea > _pages[best]!.Packer.UsedArea) best = i;
             }
             if (best < 0) break;
             tried[best] = true;
-            if (pages[best]!.Packer.TryPlace(w, h, out var px, out var py))
+            if (_pages[best]!.Packer.TryPlace(w, h, out var px, out var py))
             {
                 placed = best;
                 slot = new AtlasSlot(best, px, py, w, h);
@@ -118,17 +118,17 @@ internal sealed class AtlasPages : IDisposable
             var texture = GpuTexture.Blank(Side, Side);
             if (texture.Id == 0) return false;
             var page = new Page(texture);
-            var free = pages.IndexOf(null);
+            var free = _pages.IndexOf(null);
             if (free < 0)
             {
-                free = pages.Count;
-                pages.Add(page);
+                free = _pages.Count;
+                _pages.Add(page);
             }
-            else pages[free] = page;
+            else _pages[free] = page;
             page.Packer.TryPlace(w, h, out var px, out var py);
             slot = new AtlasSlot(free, px, py, w, h);
         }
-        GpuTexture.UpdateRegion(pages[slot.Page]!.Texture, slot.X, slot.Y, padded);
+        GpuTexture.UpdateRegion(_pages[slot.Page]!.Texture, slot.X, slot.Y, padded);
         return true;
     }
 
@@ -145,7 +145,7 @@ internal sealed class AtlasPages : IDisposable
             if (TryPlace(onPage, out var slot))
             {
                 var t = PagedTexture.At(slot, width, height);
-                t.Id = pages[slot.Page]!.Texture.Id;
+                t.Id = _pages[slot.Page]!.Texture.Id;
                 t.Stamp = GpuTexture.Uploads;
                 return t;
             }
@@ -173,19 +173,19 @@ internal sealed class AtlasPages : IDisposable
     /// <summary>Gives back a picture's rectangle; a page left empty is freed at once.</summary>
     private void Free(in AtlasSlot slot)
     {
-        var page = pages[slot.Page]!;
+        var page = _pages[slot.Page]!;
         page.Packer.Free(slot.X, slot.Y, slot.W, slot.H);
         if (!page.Packer.IsEmpty) return;
         Raylib.UnloadTexture(page.Texture);
-        pages[slot.Page] = null;
+        _pages[slot.Page] = null;
     }
 
     public void Dispose()
     {
-        for (var i = 0; i < pages.Count; i++)
+        for (var i = 0; i < _pages.Count; i++)
         {
-            if (pages[i] is { } p) Raylib.UnloadTexture(p.Texture);
+            if (_pages[i] is { } p) Raylib.UnloadTexture(p.Texture);
         }
-        pages.Clear();
+        _pages.Clear();
     }
 }

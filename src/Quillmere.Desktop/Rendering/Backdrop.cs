@@ -39,19 +39,19 @@ internal sealed class Backdrop : IDisposable
         public string? Error;
     }
 
-    private readonly Action<string> log;
-    private Texture2D soft;
-    private float softAspect = 1;
-    private string? softPath;
-    private string? softWanted;
-    private Job? softJob;
-    private Texture2D paws;
-    private Job? pawJob;
-    private bool pawTried;
-    private volatile Job? finished;
-    private volatile Job? finishedPaws;
+    private readonly Action<string> _log;
+    private Texture2D _soft;
+    private float _softAspect = 1;
+    private string? _softPath;
+    private string? _softWanted;
+    private Job? _softJob;
+    private Texture2D _paws;
+    private Job? _pawJob;
+    private bool _pawTried;
+    private volatile Job? _finished;
+    private volatile Job? _finishedPaws;
 
-    public Backdrop(Action<string> log) => this.log = log;
+    public Backdrop(Action<string> log) => _log = log;
 
     /// <summary>
     /// Draws the backdrop over the whole window but <paramref name="play"/>, the play area in
@@ -66,33 +66,33 @@ internal sealed class Backdrop : IDisposable
         var h = (float)view.WindowHeight;
 
         var path = scene is { IsVector: true } ? scene.FilePath : null;
-        if (path != softWanted)
+        if (path != _softWanted)
         {
-            softWanted = path;
-            if (path is null) Release(ref soft, ref softPath);
+            _softWanted = path;
+            if (path is null) Release(ref _soft, ref _softPath);
         }
-        if (softWanted is not null && softWanted != softPath && softJob is null) StartSoft(scene!);
-        if (soft.Id != 0)
+        if (_softWanted is not null && _softWanted != _softPath && _softJob is null) StartSoft(scene!);
+        if (_soft.Id != 0)
         {
             // Cover: the picture fills the window in both directions and keeps its shape. It is
             // opaque, so no clear goes under it, and an opaque play area hides its middle: there
             // only the bands around the play area are drawn.
-            var k = Math.Max(w / softAspect, h);
-            var pw = k * softAspect;
+            var k = Math.Max(w / _softAspect, h);
+            var pw = k * _softAspect;
             var ph = k;
             var x = (w - pw) * 0.5f;
             var y = (h - ph) * 0.5f;
             if (fallback.A >= 1) DrawSoftAround(play, view.WindowWidth, view.WindowHeight, x, y, pw, ph);
-            else Quads.Draw(soft.Id, new(x, y), new(x, y + ph), new(x + pw, y + ph), new(x + pw, y), 0, 0, 1, 1, RColor.White);
+            else Quads.Draw(_soft.Id, new(x, y), new(x, y + ph), new(x + pw, y + ph), new(x + pw, y), 0, 0, 1, 1, RColor.White);
         }
         else
         {
             Quads.Clear(Shaded(fallback));
         }
 
-        if (!pawTried) StartPaws(engine);
+        if (!_pawTried) StartPaws(engine);
         var area = view.Area;
-        if (paws.Id != 0) DrawPaws(area, w, h);
+        if (_paws.Id != 0) DrawPaws(area, w, h);
         DrawShadow(area);
     }
 
@@ -114,7 +114,7 @@ internal sealed class Backdrop : IDisposable
         var v0 = (by - y) / ph;
         var u1 = (bx + bw - x) / pw;
         var v1 = (by + bh - y) / ph;
-        Quads.Draw(soft.Id, new(bx, by), new(bx, by + bh), new(bx + bw, by + bh), new(bx + bw, by), u0, v0, u1, v1, RColor.White);
+        Quads.Draw(_soft.Id, new(bx, by), new(bx, by + bh), new(bx + bw, by + bh), new(bx + bw, by), u0, v0, u1, v1, RColor.White);
     }
 
     /// <summary>The paw tile repeated over the four bands around the play area, anchored to the play area so it never slides.</summary>
@@ -138,7 +138,7 @@ internal sealed class Backdrop : IDisposable
         var v0 = (y - area.Top) / tile;
         var u1 = u0 + bw / tile;
         var v1 = v0 + bh / tile;
-        Quads.Draw(paws.Id, new(x, y), new(x, y + bh), new(x + bw, y + bh), new(x + bw, y), u0, v0, u1, v1, tint);
+        Quads.Draw(_paws.Id, new(x, y), new(x, y + bh), new(x + bw, y + bh), new(x + bw, y), u0, v0, u1, v1, tint);
     }
 
     /// <summary>A soft dark edge outside the play area, as if the game card lay on the table.</summary>
@@ -172,18 +172,18 @@ internal sealed class Backdrop : IDisposable
         var aspect = scene.Width > 0 && scene.Height > 0 ? scene.Width / (float)scene.Height : 1f;
         var sw = aspect >= 1 ? SoftSide : Math.Max(4, (int)MathF.Round(SoftSide * aspect));
         var sh = aspect >= 1 ? Math.Max(4, (int)MathF.Round(SoftSide / aspect)) : SoftSide;
-        softJob = new Job(this, scene.FilePath, sw, sh, soften: true);
-        Run(softJob);
+        _softJob = new Job(this, scene.FilePath, sw, sh, soften: true);
+        Run(_softJob);
     }
 
     private void StartPaws(Engine engine)
     {
-        pawTried = true;
+        _pawTried = true;
         var sprite = engine.Resources.Load<Sprite>(PawTile);
         if (sprite is null || !sprite.IsVector) return;
         // A tile of 256 pixels is plenty for prints drawn this faintly.
-        pawJob = new Job(this, sprite.FilePath, 256, 256, soften: false);
-        Run(pawJob);
+        _pawJob = new Job(this, sprite.FilePath, 256, 256, soften: false);
+        Run(_pawJob);
     }
 
     private static void Run(Job job)
@@ -201,40 +201,40 @@ internal sealed class Backdrop : IDisposable
             {
                 j.Error = e.Message;
             }
-            if (j.Soften) j.Owner.finished = j;
-            else j.Owner.finishedPaws = j;
+            if (j.Soften) j.Owner._finished = j;
+            else j.Owner._finishedPaws = j;
         }, job, preferLocal: false);
     }
 
     /// <summary>Uploads what the workers finished. Main thread.</summary>
     private void Collect()
     {
-        if (finished is { } job)
+        if (_finished is { } job)
         {
-            finished = null;
-            softJob = null;
+            _finished = null;
+            _softJob = null;
             if (job.Image is null)
             {
-                log($"backdrop: {job.Path} cannot be drawn: {job.Error}");
-                softPath = job.Path;
+                _log($"backdrop: {job.Path} cannot be drawn: {job.Error}");
+                _softPath = job.Path;
             }
-            else if (job.Path == softWanted)
+            else if (job.Path == _softWanted)
             {
-                if (soft.Id != 0) Raylib.UnloadTexture(soft);
-                soft = GpuTexture.Upload(job.Image);
-                softAspect = job.Image.Width / (float)job.Image.Height;
-                softPath = job.Path;
+                if (_soft.Id != 0) Raylib.UnloadTexture(_soft);
+                _soft = GpuTexture.Upload(job.Image);
+                _softAspect = job.Image.Width / (float)job.Image.Height;
+                _softPath = job.Path;
             }
         }
-        if (finishedPaws is { } p)
+        if (_finishedPaws is { } p)
         {
-            finishedPaws = null;
-            pawJob = null;
-            if (p.Image is null) log($"backdrop: {p.Path} cannot be drawn: {p.Error}");
+            _finishedPaws = null;
+            _pawJob = null;
+            if (p.Image is null) _log($"backdrop: {p.Path} cannot be drawn: {p.Error}");
             else
             {
-                paws = GpuTexture.Upload(p.Image);
-                Raylib.SetTextureWrap(paws, TextureWrap.Repeat);
+                _paws = GpuTexture.Upload(p.Image);
+                Raylib.SetTextureWrap(_paws, TextureWrap.Repeat);
             }
         }
     }
@@ -248,8 +248,8 @@ internal sealed class Backdrop : IDisposable
 
     public void Dispose()
     {
-        Release(ref soft, ref softPath);
-        if (paws.Id != 0) Raylib.UnloadTexture(paws);
-        paws = default;
+        Release(ref _soft, ref _softPath);
+        if (_paws.Id != 0) Raylib.UnloadTexture(_paws);
+        _paws = default;
     }
 }

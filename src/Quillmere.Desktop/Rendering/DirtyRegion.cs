@@ -10,12 +10,12 @@ internal sealed class DirtyRegion
 {
     public const int MaxRects = 4;
 
-    private readonly PixelRect[] rects = new PixelRect[MaxRects + 1];
-    private PixelRect window;
+    private readonly PixelRect[] _rects = new PixelRect[MaxRects + 1];
+    private PixelRect _window;
 
     public int Count { get; private set; }
 
-    public PixelRect this[int i] => rects[i];
+    public PixelRect this[int i] => _rects[i];
 
     public bool IsEmpty => Count == 0;
 
@@ -25,7 +25,7 @@ internal sealed class DirtyRegion
         get
         {
             long sum = 0;
-            for (var i = 0; i < Count; i++) sum += rects[i].Area;
+            for (var i = 0; i < Count; i++) sum += _rects[i].Area;
             return sum;
         }
     }
@@ -33,28 +33,28 @@ internal sealed class DirtyRegion
     public void Clear(int windowWidth, int windowHeight)
     {
         Count = 0;
-        window = new PixelRect(0, 0, windowWidth, windowHeight);
+        _window = new PixelRect(0, 0, windowWidth, windowHeight);
     }
 
-    public void AddEverything() => Add(window);
+    public void AddEverything() => Add(_window);
 
     public void Add(PixelRect r)
     {
-        r = r.Intersect(window);
+        r = r.Intersect(_window);
         if (r.IsEmpty) return;
         // Grown rectangles can come to overlap others, so merge until none do.
         for (var i = 0; i < Count;)
         {
-            if (rects[i].Overlaps(r))
+            if (_rects[i].Overlaps(r))
             {
-                r = r.Union(rects[i]);
-                rects[i] = rects[--Count];
+                r = r.Union(_rects[i]);
+                _rects[i] = _rects[--Count];
                 i = 0;
                 continue;
             }
             i++;
         }
-        rects[Count++] = r;
+        _rects[Count++] = r;
         if (Count > MaxRects) MergeCheapestPair();
     }
 
@@ -65,13 +65,13 @@ internal sealed class DirtyRegion
         {
             for (var j = i + 1; j < Count; j++)
             {
-                var cost = rects[i].Union(rects[j]).Area - rects[i].Area - rects[j].Area;
+                var cost = _rects[i].Union(_rects[j]).Area - _rects[i].Area - _rects[j].Area;
                 if (cost < bestCost) (bestI, bestJ, bestCost) = (i, j, cost);
             }
         }
-        var merged = rects[bestI].Union(rects[bestJ]);
-        rects[bestJ] = rects[--Count];
-        rects[bestI] = rects[--Count];
+        var merged = _rects[bestI].Union(_rects[bestJ]);
+        _rects[bestJ] = _rects[--Count];
+        _rects[bestI] = _rects[--Count];
         Add(merged);
     }
 }

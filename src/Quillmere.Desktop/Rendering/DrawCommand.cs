@@ -47,7 +47,7 @@ internal struct DrawCommand
 /// <summary>The drawings of one frame in order. It grows to the largest frame seen and is then reused, so recording allocates nothing.</summary>
 internal sealed class DrawList
 {
-    private DrawCommand[] items = new DrawCommand[128];
+    private DrawCommand[] _items = new DrawCommand[128];
 
     public int Count { get; private set; }
 
@@ -55,7 +55,7 @@ internal sealed class DrawList
 
     public int WindowHeight { get; private set; }
 
-    public ref readonly DrawCommand this[int i] => ref items[i];
+    public ref readonly DrawCommand this[int i] => ref _items[i];
 
     public void Begin(int windowWidth, int windowHeight)
     {
@@ -66,7 +66,7 @@ internal sealed class DrawList
 
     public void Add(in DrawCommand c)
     {
-        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[Count++] = c;
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = c;
     }
 }

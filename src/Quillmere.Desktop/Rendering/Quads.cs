@@ -12,124 +12,124 @@ namespace Quillmere.Desktop.Rendering;
 /// </summary>
 internal static class Quads
 {
-    private static bool dry;
-    private static DrawList? recording;
-    private static uint boundTexture;
-    private static PixelRect clip;
-    private static PixelRect window;
-    private static FrameFigures figures;
+    private static bool _dry;
+    private static DrawList? _recording;
+    private static uint _boundTexture;
+    private static PixelRect _clip;
+    private static PixelRect _window;
+    private static FrameFigures _figures;
 
     /// <summary>The figures of the frame under way (or of the last one, after <see cref="EndFrame"/>).</summary>
-    public static FrameFigures Figures => figures;
+    public static FrameFigures Figures => _figures;
 
     /// <summary>Starts counting a frame. A dry frame goes through the renderer without drawing: it only adds up what would be drawn.</summary>
     public static void BeginFrame(bool dryRun, int windowWidth, int windowHeight)
     {
-        dry = dryRun;
-        recording = null;
+        _dry = dryRun;
+        _recording = null;
         Start(windowWidth, windowHeight);
     }
 
     /// <summary>Starts a frame that is recorded into the list instead of drawn.</summary>
     public static void BeginFrame(DrawList into, int windowWidth, int windowHeight)
     {
-        dry = true;
-        recording = into;
+        _dry = true;
+        _recording = into;
         into.Begin(windowWidth, windowHeight);
         Start(windowWidth, windowHeight);
     }
 
     private static void Start(int windowWidth, int windowHeight)
     {
-        boundTexture = uint.MaxValue;
-        window = new PixelRect(0, 0, windowWidth, windowHeight);
-        clip = window;
-        figures = default;
-        figures.WindowArea = Math.Max(1, (double)windowWidth * windowHeight);
+        _boundTexture = uint.MaxValue;
+        _window = new PixelRect(0, 0, windowWidth, windowHeight);
+        _clip = _window;
+        _figures = default;
+        _figures.WindowArea = Math.Max(1, (double)windowWidth * windowHeight);
     }
 
     public static FrameFigures EndFrame()
     {
-        dry = false;
-        recording = null;
-        return figures;
+        _dry = false;
+        _recording = null;
+        return _figures;
     }
 
     public static void Clear(Color color)
     {
-        figures.FilledArea += figures.WindowArea;
+        _figures.FilledArea += _figures.WindowArea;
         var c = new DrawCommand { Kind = DrawKind.Clear, Tint = color };
-        if (Keep(ref c, clip)) return;
-        if (!dry) Raylib.ClearBackground(color);
+        if (Keep(ref c, _clip)) return;
+        if (!_dry) Raylib.ClearBackground(color);
     }
 
     public static void BeginScissor(int x, int y, int w, int h)
     {
         // raylib draws what it batched before the rectangle changes.
-        if (boundTexture != uint.MaxValue) figures.DrawCalls++;
-        boundTexture = uint.MaxValue;
-        clip = new PixelRect(x, y, Math.Max(0, w), Math.Max(0, h)).Intersect(window);
-        if (!dry) Raylib.BeginScissorMode(x, y, w, h);
+        if (_boundTexture != uint.MaxValue) _figures.DrawCalls++;
+        _boundTexture = uint.MaxValue;
+        _clip = new PixelRect(x, y, Math.Max(0, w), Math.Max(0, h)).Intersect(_window);
+        if (!_dry) Raylib.BeginScissorMode(x, y, w, h);
     }
 
     public static void EndScissor()
     {
-        if (boundTexture != uint.MaxValue) figures.DrawCalls++;
-        boundTexture = uint.MaxValue;
-        clip = window;
-        if (!dry) Raylib.EndScissorMode();
+        if (_boundTexture != uint.MaxValue) _figures.DrawCalls++;
+        _boundTexture = uint.MaxValue;
+        _clip = _window;
+        if (!_dry) Raylib.EndScissorMode();
     }
 
     /// <summary>A plain rectangle in window pixels (through raylib's white texture).</summary>
     public static void Rectangle(int x, int y, int w, int h, Color color)
     {
         Quad();
-        figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
+        _figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
         var c = new DrawCommand { Kind = DrawKind.Rectangle, A = new(x, y), B = new(w, h), Tint = color };
         if (Keep(ref c, new PixelRect(x, y, w, h))) return;
-        if (!dry) Raylib.DrawRectangle(x, y, w, h, color);
+        if (!_dry) Raylib.DrawRectangle(x, y, w, h, color);
     }
 
     /// <summary>A rectangle shading from one colour to another, left to right or top to bottom.</summary>
     public static void Gradient(int x, int y, int w, int h, Color from, Color to, bool horizontal)
     {
         Quad();
-        figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
+        _figures.FilledArea += Math.Max(0, w) * (double)Math.Max(0, h);
         var c = new DrawCommand { Kind = DrawKind.Gradient, A = new(x, y), B = new(w, h), Tint = from, Tint2 = to, Horizontal = horizontal };
         if (Keep(ref c, new PixelRect(x, y, w, h))) return;
-        if (!dry) DrawGradient(c);
+        if (!_dry) DrawGradient(c);
     }
 
     /// <summary>A rounded rectangle's outline of the given thickness (the keyboard focus ring).</summary>
     public static void RoundedOutline(Rectangle r, float roundness, float thickness, Color color)
     {
         Quad();
-        figures.FilledArea += 2 * (r.Width + r.Height) * (double)thickness;
+        _figures.FilledArea += 2 * (r.Width + r.Height) * (double)thickness;
         var c = new DrawCommand { Kind = DrawKind.RoundedOutline, A = new(r.X, r.Y), B = new(r.Width, r.Height), Uv = new(roundness, thickness, 0, 0), Tint = color };
         // raylib draws the band outside the rectangle.
         var edge = (int)MathF.Ceiling(MathF.Max(0, thickness)) + 1;
         if (Keep(ref c, PixelRect.Around(new(r.X, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height), new(r.X + r.Width, r.Y)).Grow(edge))) return;
-        if (!dry) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thickness, color);
+        if (!_dry) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thickness, color);
     }
 
     // raylib draws shapes with its default white texture.
     private static void Quad()
     {
-        figures.Quads++;
+        _figures.Quads++;
         var white = Rlgl.GetTextureIdDefault();
-        if (white != boundTexture)
+        if (white != _boundTexture)
         {
-            if (boundTexture != uint.MaxValue) figures.DrawCalls++;
-            boundTexture = white;
+            if (_boundTexture != uint.MaxValue) _figures.DrawCalls++;
+            _boundTexture = white;
         }
     }
 
     /// <summary>Draws what is batched.</summary>
     public static void Flush()
     {
-        if (boundTexture != uint.MaxValue) figures.DrawCalls++;
-        boundTexture = uint.MaxValue;
-        if (!dry) Rlgl.DrawRenderBatchActive();
+        if (_boundTexture != uint.MaxValue) _figures.DrawCalls++;
+        _boundTexture = uint.MaxValue;
+        if (!_dry) Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>
@@ -141,31 +141,31 @@ internal static class Quads
         float u0, float v0, float u1, float v1, Color tint, int stamp = 0)
     {
         if (tint.A == 0) return;
-        figures.Quads++;
+        _figures.Quads++;
         // Consecutive quads of one texture share a draw call; each change of texture starts another.
-        if (textureId != boundTexture)
+        if (textureId != _boundTexture)
         {
-            if (boundTexture != uint.MaxValue) figures.DrawCalls++;
-            boundTexture = textureId;
+            if (_boundTexture != uint.MaxValue) _figures.DrawCalls++;
+            _boundTexture = textureId;
         }
-        figures.FilledArea += Area(tl, bl, br, tr);
+        _figures.FilledArea += Area(tl, bl, br, tr);
         var c = new DrawCommand
         {
             Kind = DrawKind.Quad, Texture = textureId, TextureStamp = stamp != 0 ? stamp : Window.GpuTexture.StampOf(textureId),
             A = tl, B = bl, C = br, D = tr, Uv = new(u0, v0, u1, v1), Tint = tint,
         };
         if (Keep(ref c, PixelRect.Around(tl, bl, br, tr))) return;
-        if (dry) return;
+        if (_dry) return;
         DrawQuad(c);
     }
 
     /// <summary>Adds the command to the recording, if one is under way; true when it was recorded rather than drawn.</summary>
     private static bool Keep(ref DrawCommand c, PixelRect extent)
     {
-        if (recording is null) return false;
-        c.Clip = clip;
-        c.Bounds = extent.Intersect(clip);
-        if (!c.Bounds.IsEmpty) recording.Add(c);
+        if (_recording is null) return false;
+        c.Clip = _clip;
+        c.Bounds = extent.Intersect(_clip);
+        if (!c.Bounds.IsEmpty) _recording.Add(c);
         return true;
     }
 

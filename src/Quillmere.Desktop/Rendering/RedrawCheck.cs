@@ -12,16 +12,16 @@ internal sealed class RedrawCheck : IDisposable
 {
     private const int Every = 7;
 
-    private readonly Action<string> log;
-    private RenderTexture2D whole;
-    private long checkedFrames;
+    private readonly Action<string> _log;
+    private RenderTexture2D _whole;
+    private long _checkedFrames;
 
-    private RedrawCheck(Action<string> log) => this.log = log;
+    private RedrawCheck(Action<string> log) => _log = log;
 
     /// <summary>Frames compared so far, and how many of them differed.</summary>
-    public (long Checked, long Differed) Counts => (checkedFrames, differed);
+    public (long Checked, long Differed) Counts => (_checkedFrames, _differed);
 
-    private long differed;
+    private long _differed;
 
     public static RedrawCheck? FromEnvironment(Func<string, string?> env, Action<string> log) =>
         env("QUILLMERE_CHECK_REDRAW") == "1" ? new RedrawCheck(log) : null;
@@ -31,25 +31,25 @@ internal sealed class RedrawCheck : IDisposable
     {
         if (retained.Frames % Every != 0 || retained.Target.Id == 0) return;
         int w = view.WindowWidth, h = view.WindowHeight;
-        if (whole.Id == 0 || whole.Texture.Width != w || whole.Texture.Height != h)
+        if (_whole.Id == 0 || _whole.Texture.Width != w || _whole.Texture.Height != h)
         {
-            if (whole.Id != 0) Raylib.UnloadRenderTexture(whole);
-            whole = Raylib.LoadRenderTexture(w, h);
+            if (_whole.Id != 0) Raylib.UnloadRenderTexture(_whole);
+            _whole = Raylib.LoadRenderTexture(w, h);
         }
         var uploads = GpuTexture.Uploads;
-        Raylib.BeginTextureMode(whole);
+        Raylib.BeginTextureMode(_whole);
         handler.DrawWhole(view);
         Raylib.EndTextureMode();
         // A picture finished on a worker in between (its upload happens as a frame is drawn):
         // the two frames show different pictures, which the next frame redraws; nothing to compare.
         if (GpuTexture.Uploads != uploads) return;
         var a = Raylib.LoadImageFromTexture(retained.Target.Texture);
-        var b = Raylib.LoadImageFromTexture(whole.Texture);
+        var b = Raylib.LoadImageFromTexture(_whole.Texture);
         try
         {
-            checkedFrames++;
+            _checkedFrames++;
             // A line every ten, so a test can tell how far the check has come.
-            if (checkedFrames % 10 == 0) log($"redraw check: {checkedFrames} frames compared so far");
+            if (_checkedFrames % 10 == 0) _log($"redraw check: {_checkedFrames} frames compared so far");
             var pa = (byte*)a.Data;
             var pb = (byte*)b.Data;
             int count = 0, x0 = w, y0 = h, x1 = -1, y1 = -1;
@@ -67,8 +67,8 @@ internal sealed class RedrawCheck : IDisposable
                 }
             }
             if (count == 0) return;
-            differed++;
-            log($"error: redraw check: frame {retained.Frames} differs from a whole redraw in {count} pixels within x {x0}-{x1}, y {y0}-{y1}");
+            _differed++;
+            _log($"error: redraw check: frame {retained.Frames} differs from a whole redraw in {count} pixels within x {x0}-{x1}, y {y0}-{y1}");
         }
         finally
         {
@@ -79,8 +79,8 @@ internal sealed class RedrawCheck : IDisposable
 
     public void Dispose()
     {
-        log($"redraw check: {checkedFrames} frames compared with a whole redraw, {differed} differed");
-        if (whole.Id != 0) Raylib.UnloadRenderTexture(whole);
-        whole = default;
+        _log($"redraw check: {_checkedFrames} frames compared with a whole redraw, {_differed} differed");
+        if (_whole.Id != 0) Raylib.UnloadRenderTexture(_whole);
+        _whole = default;
     }
 }

@@ -22,50 +22,50 @@ internal sealed class RetainedFrame : IDisposable
     // Past this share of the window a single full redraw is cheaper than several patches.
     private const double WholeFrameShare = 0.6;
 
-    private DrawList shown = new();
-    private DrawList next = new();
-    private readonly DirtyRegion dirty = new();
-    private RenderTexture2D target;
-    private bool valid;
-    private long frames;
-    private double redrawnScreens;
+    private DrawList _shown = new();
+    private DrawList _next = new();
+    private readonly DirtyRegion _dirty = new();
+    private RenderTexture2D _target;
+    private bool _valid;
+    private long _frames;
+    private double _redrawnScreens;
 
     /// <summary>The list the frame under way is recorded into.</summary>
-    public DrawList Next => next;
+    public DrawList Next => _next;
 
     /// <summary>The kept picture (bottom-up, as render textures are).</summary>
-    public RenderTexture2D Target => target;
+    public RenderTexture2D Target => _target;
 
     /// <summary>Frames presented so far.</summary>
-    public long Frames => frames;
+    public long Frames => _frames;
 
     /// <summary>Window areas drawn again into the kept picture, summed over the frames presented (the copy to the window not counted).</summary>
-    public double RedrawnScreens => redrawnScreens;
+    public double RedrawnScreens => _redrawnScreens;
 
     /// <summary>Where the recorded frame differs from the picture kept (after <see cref="FindChanges"/>).</summary>
-    public DirtyRegion Changes => dirty;
+    public DirtyRegion Changes => _dirty;
 
     /// <summary>
     /// Whether the window can be drawn this way: its framebuffer is drawn pixel for pixel (not
     /// scaled up for a dense display) and the driver made the kept picture's texture.
     /// </summary>
     public bool Fits(int windowWidth, int windowHeight) =>
-        !broken && windowWidth > 0 && windowHeight > 0 && Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight;
+        !_broken && windowWidth > 0 && windowHeight > 0 && Raylib.GetRenderWidth() == windowWidth && Raylib.GetRenderHeight() == windowHeight;
 
-    private bool broken;
+    private bool _broken;
 
     /// <summary>Compares the recorded frame with the one kept; true when anything would change on screen.</summary>
     public bool FindChanges()
     {
-        int w = next.WindowWidth, h = next.WindowHeight;
-        dirty.Clear(w, h);
-        if (!valid)
+        int w = _next.WindowWidth, h = _next.WindowHeight;
+        _dirty.Clear(w, h);
+        if (!_valid)
         {
-            dirty.AddEverything();
+            _dirty.AddEverything();
             return true;
         }
-        Compare(shown, next, dirty);
-        return !dirty.IsEmpty;
+        Compare(_shown, _next, _dirty);
+        return !_dirty.IsEmpty;
     }
 
     /// <summary>Adds to <paramref name="dirty"/> every rectangle where <paramref name="next"/> would draw other pixels than <paramref name="shown"/> drew.</summary>
@@ -100,42 +100,42 @@ internal sealed class RetainedFrame : IDisposable
     /// </summary>
     public void Present()
     {
-        int w = next.WindowWidth, h = next.WindowHeight;
-        if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+        int w = _next.WindowWidth, h = _next.WindowHeight;
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             Unload();
-            target = Load(w, h);
-            valid = false;
-            if (target.Id == 0)
+            _target = Load(w, h);
+            _valid = false;
+            if (_target.Id == 0)
             {
                 // Drawn whole from now on (GameFrame asks Fits first); this frame shows nothing new.
-                broken = true;
+                _broken = true;
                 return;
             }
         }
         FindChanges();
-        if (!dirty.IsEmpty)
+        if (!_dirty.IsEmpty)
         {
-            Raylib.BeginTextureMode(target);
+            Raylib.BeginTextureMode(_target);
             SceneRenderer.BeginOverBlend();
-            for (var i = 0; i < dirty.Count; i++) Quads.Replay(next, dirty[i]);
+            for (var i = 0; i < _dirty.Count; i++) Quads.Replay(_next, _dirty[i]);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            redrawnScreens += dirty.Area / Math.Max(1.0, (double)w * h);
+            _redrawnScreens += _dirty.Area / Math.Max(1.0, (double)w * h);
         }
         // The kept picture is opaque, so it is copied without blending; render textures are stored bottom-up.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        (shown, next) = (next, shown);
-        valid = true;
-        frames++;
+        (_shown, _next) = (_next, _shown);
+        _valid = true;
+        _frames++;
     }
 
     /// <summary>Forgets the kept picture (the window was drawn another way), so the next frame is drawn whole.</summary>
-    public void Forget() => valid = false;
+    public void Forget() => _valid = false;
 
     /// <summary>A render texture without the depth buffer raylib would add: a flat scene never tests depth.</summary>
     private static unsafe RenderTexture2D Load(int w, int h)
@@ -161,8 +161,8 @@ internal sealed class RetainedFrame : IDisposable
 
     private void Unload()
     {
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
     }
 
     public void Dispose() => Unload();

@@ -39,8 +39,8 @@ internal sealed partial class SceneRenderer
         GameObject? bubble, bool plate, int windowWidth, int windowHeight)
     {
         Prepare(engine, view);
-        scissorOn = false;
-        clipPlain = false;
+        _scissorOn = false;
+        _clipPlain = false;
         Raylib.ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
         BeginOverBlend();
         if (plate)
@@ -56,20 +56,20 @@ internal sealed partial class SceneRenderer
         var camera = Camera.Main;
         if (camera is not null && camera.IsActiveAndEnabled)
         {
-            engine.CollectSprites(sprites);
-            for (var i = 0; i < sprites.Count; i++)
+            engine.CollectSprites(_sprites);
+            for (var i = 0; i < _sprites.Count; i++)
             {
-                var sr = sprites[i];
+                var sr = _sprites[i];
                 if (sr.IsActiveAndEnabled && (Under(sr.Transform, holder) || Under(sr.Transform, emote))) DrawSprite(sr, camera);
             }
         }
         if (bubble is not null && bubble.ActiveInHierarchy)
         {
-            scissorDepth = 0;
+            _scissorDepth = 0;
             DrawTree(bubble);
-            if (scissorDepth > 0) Raylib.EndScissorMode();
-            scissorDepth = 0;
-            scissorOn = false;
+            if (_scissorDepth > 0) Raylib.EndScissorMode();
+            _scissorDepth = 0;
+            _scissorOn = false;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();

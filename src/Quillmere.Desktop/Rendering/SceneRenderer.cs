@@ -21,69 +21,69 @@ internal sealed partial class SceneRenderer : IDisposable
 {
     private static readonly PColor DefaultBackground = new(0.97f, 0.92f, 0.84f, 1);
 
-    private readonly List<SpriteRenderer> sprites = [];
-    private readonly List<Canvas> canvases = [];
-    private readonly List<Component> components = [];
-    private readonly AtlasPages pages = new();
-    private readonly SpriteTextures spriteTextures;
-    private readonly TextTextures textTextures;
-    private readonly Backdrop backdrop;
-    private readonly WidgetDrawers drawers;
-    private readonly (Component Widget, IWidgetDrawer Drawer)[] pending = new (Component, IWidgetDrawer)[8];
-    private readonly (int X, int Y, int W, int H)[] scissors = new (int, int, int, int)[32];
-    private int scissorDepth;
-    private (int X, int Y, int W, int H) scissorNow;
-    private bool scissorOn;
+    private readonly List<SpriteRenderer> _sprites = [];
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Component> _components = [];
+    private readonly AtlasPages _pages = new();
+    private readonly SpriteTextures _spriteTextures;
+    private readonly TextTextures _textTextures;
+    private readonly Backdrop _backdrop;
+    private readonly WidgetDrawers _drawers;
+    private readonly (Component Widget, IWidgetDrawer Drawer)[] _pending = new (Component, IWidgetDrawer)[8];
+    private readonly (int X, int Y, int W, int H)[] _scissors = new (int, int, int, int)[32];
+    private int _scissorDepth;
+    private (int X, int Y, int W, int H) _scissorNow;
+    private bool _scissorOn;
     /// <summary>Whether plain sheets are cut to the play area (not for the companion, drawn moved and unclipped).</summary>
-    private bool clipPlain;
-    private long sweptAt = -1;
-    private long pictureAt = -1;
-    private PImage? screenPicture;
-    private ViewTransform view;
-    private Engine engine = null!;
+    private bool _clipPlain;
+    private long _sweptAt = -1;
+    private long _pictureAt = -1;
+    private PImage? _screenPicture;
+    private ViewTransform _view;
+    private Engine _engine = null!;
 
     public SceneRenderer(TextRasterizer text, Action<string> log, WidgetDrawers? drawers = null)
     {
-        this.drawers = drawers ?? WidgetDrawers.Window();
-        spriteTextures = new SpriteTextures(log, pages);
-        textTextures = new TextTextures(text, pages);
-        backdrop = new Backdrop(log);
+        _drawers = drawers ?? WidgetDrawers.Window();
+        _spriteTextures = new SpriteTextures(log, _pages);
+        _textTextures = new TextTextures(text, _pages);
+        _backdrop = new Backdrop(log);
     }
 
-    public TextTextures Texts => textTextures;
+    public TextTextures Texts => _textTextures;
 
-    internal SpriteTextures Sprites => spriteTextures;
+    internal SpriteTextures Sprites => _spriteTextures;
 
     /// <summary>The shared texture pages of pictures and texts.</summary>
-    internal AtlasPages Pages => pages;
+    internal AtlasPages Pages => _pages;
 
     /// <summary>The window's scale and offset of the frame being drawn.</summary>
-    internal ViewTransform View => view;
+    internal ViewTransform View => _view;
 
-    internal Engine Engine => engine;
+    internal Engine Engine => _engine;
 
     /// <summary>The language texts are shaped in when they name none of their own: the engine's.</summary>
-    internal string CurrentLanguage => engine.Language;
+    internal string CurrentLanguage => _engine.Language;
 
     /// <summary>True while pictures are still being rasterised off the main thread.</summary>
-    public bool Busy => spriteTextures.Busy;
+    public bool Busy => _spriteTextures.Busy;
 
     public void Draw(Engine engine, in ViewTransform view)
     {
         Prepare(engine, view);
         var camera = Camera.Main;
         var world = camera is not null && camera.IsActiveAndEnabled;
-        if (world) engine.CollectSprites(sprites);
-        else sprites.Clear();
+        if (world) engine.CollectSprites(_sprites);
+        else _sprites.Clear();
         var background = camera?.Background ?? DefaultBackground;
-        engine.CollectCanvases(canvases);
+        engine.CollectCanvases(_canvases);
         BeginOverBlend();
         if (view.Area.HasBackdrop)
         {
             var (x, y, w, h) = view.ToWindowRect(0, 0, PlayArea.Width, view.Area.Height);
             var play = ((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h));
             // The lowest sprite of the world is its background picture.
-            backdrop.Draw(engine, view, FirstPicture(), background, play);
+            _backdrop.Draw(engine, view, FirstPicture(), background, play);
             FillAround(play, world ? OpaqueCover(camera!) : null, ToRaylib(background));
         }
         else
@@ -93,15 +93,15 @@ internal sealed partial class SceneRenderer : IDisposable
 
         // Everything of the game stays inside the play area: a drop falling in from above the
         // screen or a panel sliding in never shows over the backdrop.
-        scissorOn = false;
-        clipPlain = true;
+        _scissorOn = false;
+        _clipPlain = true;
         SetBaseScissor();
         if (world)
         {
             var first = true;
-            for (var i = 0; i < sprites.Count; i++)
+            for (var i = 0; i < _sprites.Count; i++)
             {
-                var sr = sprites[i];
+                var sr = _sprites[i];
                 if (!sr.IsActiveAndEnabled) continue;
                 DrawSprite(sr, camera!);
                 if (first) DrawBackgroundEdges(sr, camera!);
@@ -109,15 +109,15 @@ internal sealed partial class SceneRenderer : IDisposable
             }
         }
 
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = 0; i < _canvases.Count; i++)
         {
-            DrawTree(canvases[i].GameObject);
-            scissorDepth = 1;
-            ApplyScissor(scissors[0]);
+            DrawTree(_canvases[i].GameObject);
+            _scissorDepth = 1;
+            ApplyScissor(_scissors[0]);
         }
         Quads.Flush();
         Quads.EndScissor();
-        scissorOn = false;
+        _scissorOn = false;
         Raylib.EndBlendMode();
     }
 
@@ -127,9 +127,9 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     private (float X0, float Y0, float X1, float Y1)? OpaqueCover(Camera camera)
     {
-        for (var i = 0; i < sprites.Count; i++)
+        for (var i = 0; i < _sprites.Count; i++)
         {
-            var sr = sprites[i];
+            var sr = _sprites[i];
             if (!sr.IsActiveAndEnabled) continue;
             if (sr.Color.A < 1 || sr.Sprite is null) return null;
             var st = SpriteTextures.Peek(sr.Sprite);
@@ -181,30 +181,30 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private void Prepare(Engine engine, in ViewTransform view)
     {
-        this.engine = engine;
-        this.view = view;
-        spriteTextures.Collect();
-        if (engine.HierarchyVersion != sweptAt)
+        _engine = engine;
+        _view = view;
+        _spriteTextures.Collect();
+        if (engine.HierarchyVersion != _sweptAt)
         {
-            sweptAt = engine.HierarchyVersion;
-            textTextures.Sweep();
+            _sweptAt = engine.HierarchyVersion;
+            _textTextures.Sweep();
         }
     }
 
     /// <summary>The picture the backdrop softens: the world's background, else a full-screen picture of the lowest canvas (the loading screen's).</summary>
     private Sprite? FirstPicture()
     {
-        for (var i = 0; i < sprites.Count; i++)
+        for (var i = 0; i < _sprites.Count; i++)
         {
-            var sr = sprites[i];
+            var sr = _sprites[i];
             if (sr.IsActiveAndEnabled && sr.Sprite is { IsVector: true } s) return s;
         }
-        if (engine.HierarchyVersion != pictureAt)
+        if (_engine.HierarchyVersion != _pictureAt)
         {
-            pictureAt = engine.HierarchyVersion;
-            screenPicture = canvases.Count > 0 ? FullScreenPicture(canvases[0].Transform, 0) : null;
+            _pictureAt = _engine.HierarchyVersion;
+            _screenPicture = _canvases.Count > 0 ? FullScreenPicture(_canvases[0].Transform, 0) : null;
         }
-        return screenPicture is { IsActiveAndEnabled: true, Sprite: { IsVector: true } p } ? p : null;
+        return _screenPicture is { IsActiveAndEnabled: true, Sprite: { IsVector: true } p } ? p : null;
     }
 
     private PImage? FullScreenPicture(Platform.Transform t, int depth)
@@ -216,7 +216,7 @@ internal sealed partial class SceneRenderer : IDisposable
             if (child is RectTransform rt && Enabled<PImage>(child.GameObject) is { Sprite: { IsVector: true } } img)
             {
                 var r = rt.ScreenRect;
-                if (r.Width >= engine.ScreenWidth * 0.9f && r.Height >= engine.ScreenHeight * 0.9f) return img;
+                if (r.Width >= _engine.ScreenWidth * 0.9f && r.Height >= _engine.ScreenHeight * 0.9f) return img;
             }
             if (FullScreenPicture(child, depth + 1) is { } found) return found;
         }
@@ -226,22 +226,22 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>The play area as the outermost scissor rectangle, which masks narrow further.</summary>
     private void SetBaseScissor()
     {
-        var a = view.Area;
+        var a = _view.Area;
         var x0 = (int)MathF.Round(a.Left);
         var y0 = (int)MathF.Round(a.Top);
         var x1 = (int)MathF.Round(a.Left + a.PixelWidth);
         var y1 = (int)MathF.Round(a.Top + a.PixelHeight);
-        scissors[0] = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        scissorDepth = 1;
-        ApplyScissor(scissors[0]);
+        _scissors[0] = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _scissorDepth = 1;
+        ApplyScissor(_scissors[0]);
     }
 
     private void ApplyScissor((int X, int Y, int W, int H) r)
     {
         // Setting the rectangle already set would only cut the batch in two.
-        if (scissorOn && r == scissorNow) return;
-        scissorOn = true;
-        scissorNow = r;
+        if (_scissorOn && r == _scissorNow) return;
+        _scissorOn = true;
+        _scissorNow = r;
         Quads.BeginScissor(r.X, r.Y, r.W, r.H);
     }
 
@@ -269,15 +269,15 @@ internal sealed partial class SceneRenderer : IDisposable
         var shownHeight = Vector2.Distance(tl, bl);
         var (u0, v0, u1, v1) = sr.Cover ? CoverCrop.Of(shownWidth, shownHeight, sprite.Width, sprite.Height) : (0f, 0f, 1f, 1f);
         var shownOfPicture = Math.Max(shownWidth / Math.Max(1, sprite.Width * (u1 - u0)), shownHeight / Math.Max(1, sprite.Height * (v1 - v0)));
-        var st = spriteTextures.Get(sprite, view.PixelScale * shownOfPicture, view.RasterScale);
+        var st = _spriteTextures.Get(sprite, _view.PixelScale * shownOfPicture, _view.RasterScale);
         if (st is null) return;
         if (sr.FlipX) (u0, u1) = (u1, u0);
         var tint = ToRaylib(sr.Color);
-        if (st.OnePixel && clipPlain && scissorOn && Upright(tl, bl, br, tr))
+        if (st.OnePixel && _clipPlain && _scissorOn && Upright(tl, bl, br, tr))
         {
             // A sheet of one colour (the evening tint) made larger than the view: only the part
             // inside the play area shows, and any part of its texture gives the same colour.
-            var (sx, sy, sw, sh) = scissorNow;
+            var (sx, sy, sw, sh) = _scissorNow;
             var x0 = MathF.Max(MathF.Min(tl.X, tr.X), sx);
             var x1 = MathF.Min(MathF.Max(tl.X, tr.X), sx + sw);
             var y0 = MathF.Max(MathF.Min(tl.Y, bl.Y), sy);
@@ -299,7 +299,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private void DrawBackgroundEdges(SpriteRenderer sr, Camera camera)
     {
         var sprite = sr.Sprite;
-        if (sprite is null || !sr.Cover || sr.Color.A < 1 || !scissorOn || !clipPlain) return;
+        if (sprite is null || !sr.Cover || sr.Color.A < 1 || !_scissorOn || !_clipPlain) return;
         Corners(sr, camera, out var tl, out var bl, out var br, out var tr);
         if (!Upright(tl, bl, br, tr)) return;
         var st = SpriteTextures.Peek(sprite);
@@ -308,7 +308,7 @@ internal sealed partial class SceneRenderer : IDisposable
         var shownHeight = Vector2.Distance(tl, bl);
         var (u0, v0, u1, v1) = CoverCrop.Of(shownWidth, shownHeight, sprite.Width, sprite.Height);
         if (sr.FlipX) (u0, u1) = (u1, u0);
-        var (_, sy, _, sh) = scissorNow;
+        var (_, sy, _, sh) = _scissorNow;
         float x0 = MathF.Min(tl.X, tr.X), x1 = MathF.Max(tl.X, tr.X);
         float top = MathF.Min(tl.Y, bl.Y), bottom = MathF.Max(tl.Y, bl.Y);
         float row = 1f / Math.Max(1, sprite.Height);
@@ -323,7 +323,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private Vector2 WorldToWindow(Camera camera, Vector2 world)
     {
         var s = camera.WorldToScreenPoint(new Vector3(world, 0));
-        return view.ToWindow(new Vector2(s.X, s.Y));
+        return _view.ToWindow(new Vector2(s.X, s.Y));
     }
 
     private void DrawTree(GameObject go)
@@ -348,26 +348,26 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         var list = go.Components;
         var n = 0;
-        for (var i = 0; i < list.Count && n < pending.Length; i++)
+        for (var i = 0; i < list.Count && n < _pending.Length; i++)
         {
             var c = list[i];
             if (!c.Enabled || c.IsDestroyed) continue;
-            var drawer = drawers.Find(c);
+            var drawer = _drawers.Find(c);
             if (drawer is null) continue;
             // Insertion by layer keeps the object's component order within a layer.
             var at = n;
-            while (at > 0 && pending[at - 1].Drawer.Layer > drawer.Layer)
+            while (at > 0 && _pending[at - 1].Drawer.Layer > drawer.Layer)
             {
-                pending[at] = pending[at - 1];
+                _pending[at] = _pending[at - 1];
                 at--;
             }
-            pending[at] = (c, drawer);
+            _pending[at] = (c, drawer);
             n++;
         }
         for (var i = 0; i < n; i++)
         {
-            var (widget, drawer) = pending[i];
-            pending[i] = default;
+            var (widget, drawer) = _pending[i];
+            _pending[i] = default;
             drawer.Draw(widget, rt, this);
         }
     }
@@ -405,45 +405,45 @@ internal sealed partial class SceneRenderer : IDisposable
     internal void DrawLocalQuad(uint id, in Matrix3x2 m, float x, float y, float w, float h, float u0, float v0, float u1, float v1, RColor tint,
         int stamp = 0)
     {
-        var tl = view.ToWindow(Vector2.Transform(new Vector2(x, y + h), m));
-        var bl = view.ToWindow(Vector2.Transform(new Vector2(x, y), m));
-        var br = view.ToWindow(Vector2.Transform(new Vector2(x + w, y), m));
-        var tr = view.ToWindow(Vector2.Transform(new Vector2(x + w, y + h), m));
+        var tl = _view.ToWindow(Vector2.Transform(new Vector2(x, y + h), m));
+        var bl = _view.ToWindow(Vector2.Transform(new Vector2(x, y), m));
+        var br = _view.ToWindow(Vector2.Transform(new Vector2(x + w, y), m));
+        var tr = _view.ToWindow(Vector2.Transform(new Vector2(x + w, y + h), m));
         Quads.Draw(id, tl, bl, br, tr, u0, v0, u1, v1, tint, stamp);
     }
 
     private void PushScissor(Platform.Rect screen)
     {
-        var (wx, wy, ww, wh) = view.ToWindowRect(screen.X, screen.Y, screen.Width, screen.Height);
+        var (wx, wy, ww, wh) = _view.ToWindowRect(screen.X, screen.Y, screen.Width, screen.Height);
         var x0 = (int)MathF.Floor(wx);
         var y0 = (int)MathF.Floor(wy);
         var x1 = (int)MathF.Ceiling(wx + ww);
         var y1 = (int)MathF.Ceiling(wy + wh);
-        if (scissorDepth > 0)
+        if (_scissorDepth > 0)
         {
-            var p = scissors[scissorDepth - 1];
+            var p = _scissors[_scissorDepth - 1];
             x0 = Math.Max(x0, p.X);
             y0 = Math.Max(y0, p.Y);
             x1 = Math.Min(x1, p.X + p.W);
             y1 = Math.Min(y1, p.Y + p.H);
         }
         var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        if (scissorDepth < scissors.Length) scissors[scissorDepth] = rect;
-        scissorDepth++;
+        if (_scissorDepth < _scissors.Length) _scissors[_scissorDepth] = rect;
+        _scissorDepth++;
         ApplyScissor(rect);
     }
 
     private void PopScissor()
     {
-        scissorDepth--;
-        if (scissorDepth <= 0)
+        _scissorDepth--;
+        if (_scissorDepth <= 0)
         {
-            scissorDepth = 0;
-            scissorOn = false;
+            _scissorDepth = 0;
+            _scissorOn = false;
             Quads.EndScissor();
             return;
         }
-        ApplyScissor(scissors[Math.Min(scissorDepth, scissors.Length) - 1]);
+        ApplyScissor(_scissors[Math.Min(_scissorDepth, _scissors.Length) - 1]);
     }
 
     internal static RColor ToRaylib(PColor c) =>
@@ -451,9 +451,9 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        spriteTextures.Dispose();
-        textTextures.Dispose();
-        backdrop.Dispose();
-        pages.Dispose();
+        _spriteTextures.Dispose();
+        _textTextures.Dispose();
+        _backdrop.Dispose();
+        _pages.Dispose();
     }
 }

@@ -17,7 +17,7 @@ internal sealed class ShelfPacker
         public List<(int X, int W)> Used { get; } = [];
     }
 
-    private readonly List<Shelf> shelves = [];
+    private readonly List<Shelf> _shelves = [];
 
     public ShelfPacker(int side) => Side = side;
 
@@ -31,7 +31,7 @@ internal sealed class ShelfPacker
     public bool IsEmpty => Count == 0;
 
     /// <summary>The rows below the last shelf, where new shelves go.</summary>
-    public int Top => shelves.Count == 0 ? 0 : shelves[^1].Y + shelves[^1].Height;
+    public int Top => _shelves.Count == 0 ? 0 : _shelves[^1].Y + _shelves[^1].Height;
 
     /// <summary>
     /// A place for a rectangle of the given size, or false when the page has none. An existing
@@ -58,9 +58,9 @@ internal sealed class ShelfPacker
     /// <summary>Gives back a rectangle placed earlier (its top-left corner and size).</summary>
     public void Free(int x, int y, int w, int h)
     {
-        for (var i = 0; i < shelves.Count; i++)
+        for (var i = 0; i < _shelves.Count; i++)
         {
-            var s = shelves[i];
+            var s = _shelves[i];
             if (s.Y != y) continue;
             var at = s.Used.IndexOf((x, w));
             if (at < 0) break;
@@ -69,18 +69,18 @@ internal sealed class ShelfPacker
             Count--;
             if (s.Used.Count > 0) return;
             // Empty rows join their empty neighbours, so they can take a shelf of any height.
-            if (i + 1 < shelves.Count && shelves[i + 1].Used.Count == 0)
+            if (i + 1 < _shelves.Count && _shelves[i + 1].Used.Count == 0)
             {
-                s.Height += shelves[i + 1].Height;
-                shelves.RemoveAt(i + 1);
+                s.Height += _shelves[i + 1].Height;
+                _shelves.RemoveAt(i + 1);
             }
-            if (i > 0 && shelves[i - 1].Used.Count == 0)
+            if (i > 0 && _shelves[i - 1].Used.Count == 0)
             {
-                shelves[i - 1].Height += s.Height;
-                shelves.RemoveAt(i);
+                _shelves[i - 1].Height += s.Height;
+                _shelves.RemoveAt(i);
             }
             // Empty rows at the bottom go back to the free end of the page.
-            if (shelves.Count > 0 && shelves[^1].Used.Count == 0) shelves.RemoveAt(shelves.Count - 1);
+            if (_shelves.Count > 0 && _shelves[^1].Used.Count == 0) _shelves.RemoveAt(_shelves.Count - 1);
             return;
         }
         throw new InvalidOperationException($"no rectangle at {x},{y} of width {w} on this page");
@@ -91,9 +91,9 @@ internal sealed class ShelfPacker
     {
         Shelf? best = null;
         var bestX = 0;
-        for (var i = 0; i < shelves.Count; i++)
+        for (var i = 0; i < _shelves.Count; i++)
         {
-            var s = shelves[i];
+            var s = _shelves[i];
             if (s.Used.Count == 0 || h > s.Height || snug && h * 2 < s.Height) continue;
             if (best is not null && s.Height >= best.Height) continue;
             if (Gap(s, w) is { } gx)
@@ -109,24 +109,24 @@ internal sealed class ShelfPacker
     private Shelf? OpenShelf(int h)
     {
         var at = -1;
-        for (var i = 0; i < shelves.Count; i++)
+        for (var i = 0; i < _shelves.Count; i++)
         {
-            var s = shelves[i];
-            if (s.Used.Count == 0 && s.Height >= h && (at < 0 || s.Height < shelves[at].Height)) at = i;
+            var s = _shelves[i];
+            if (s.Used.Count == 0 && s.Height >= h && (at < 0 || s.Height < _shelves[at].Height)) at = i;
         }
         if (at >= 0)
         {
-            var empty = shelves[at];
+            var empty = _shelves[at];
             if (empty.Height > h)
             {
-                shelves.Insert(at + 1, new Shelf(empty.Y + h, empty.Height - h));
+                _shelves.Insert(at + 1, new Shelf(empty.Y + h, empty.Height - h));
                 empty.Height = h;
             }
             return empty;
         }
         if (Top + h > Side) return null;
         var shelf = new Shelf(Top, h);
-        shelves.Add(shelf);
+        _shelves.Add(shelf);
         return shelf;
     }
 

@@ -65,37 +65,37 @@ internal sealed class SpriteTextures : IDisposable
         public string? Error { get; set; }
     }
 
-    private readonly List<SpriteTexture> all = [];
-    private readonly AtlasPages pages;
-    private readonly ConcurrentQueue<Job> done = new();
-    private readonly Action<string> log;
-    private int inFlight;
+    private readonly List<SpriteTexture> _all = [];
+    private readonly AtlasPages _pages;
+    private readonly ConcurrentQueue<Job> _done = new();
+    private readonly Action<string> _log;
+    private int _inFlight;
 
     public SpriteTextures(Action<string> log, AtlasPages pages)
     {
-        this.log = log;
-        this.pages = pages;
+        _log = log;
+        _pages = pages;
     }
 
     /// <summary>True while pictures are still being rasterised.</summary>
-    public bool Busy => Volatile.Read(ref inFlight) > 0;
+    public bool Busy => Volatile.Read(ref _inFlight) > 0;
 
     /// <summary>Uploads what the workers finished. Main thread, once per frame.</summary>
     public void Collect()
     {
-        while (done.TryDequeue(out var job))
+        while (_done.TryDequeue(out var job))
         {
-            Interlocked.Decrement(ref inFlight);
+            Interlocked.Decrement(ref _inFlight);
             var st = job.Target;
             st.Pending = false;
             if (job.Image is null)
             {
                 st.Failed = true;
-                log($"picture {job.Sprite.Path} cannot be drawn: {job.Error}");
+                _log($"picture {job.Sprite.Path} cannot be drawn: {job.Error}");
                 continue;
             }
-            pages.Release(ref st.Gpu);
-            st.Gpu = pages.Upload(job.Image, job.Width, job.Height, job.Padded);
+            _pages.Release(ref st.Gpu);
+            st.Gpu = _pages.Upload(job.Image, job.Width, job.Height, job.Padded);
             st.RasterScale = job.Scale;
             st.ForWindowScale = job.WindowScale;
             st.OnePixel = job.OnePixel;
@@ -117,7 +117,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             st = new SpriteTexture();
             sprite.RendererData = st;
-            all.Add(st);
+            _all.Add(st);
         }
         if (st.Failed || st.Pending) return st.HasTexture ? st : null;
         var hasTexture = st.HasTexture;
@@ -135,7 +135,7 @@ internal sealed class SpriteTextures : IDisposable
     private void Start(Job job)
     {
         job.Target.Pending = true;
-        Interlocked.Increment(ref inFlight);
+        Interlocked.Increment(ref _inFlight);
         ThreadPool.UnsafeQueueUserWorkItem(static j =>
         {
             try
@@ -168,13 +168,13 @@ internal sealed class SpriteTextures : IDisposable
             {
                 j.Error = e.Message;
             }
-            j.Owner.done.Enqueue(j);
+            j.Owner._done.Enqueue(j);
         }, job, preferLocal: false);
     }
 
     public void Dispose()
     {
-        for (var i = 0; i < all.Count; i++) pages.Release(ref all[i].Gpu);
-        all.Clear();
+        for (var i = 0; i < _all.Count; i++) _pages.Release(ref _all[i].Gpu);
+        _all.Clear();
     }
 }

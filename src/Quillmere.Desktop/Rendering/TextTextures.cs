@@ -32,28 +32,28 @@ internal sealed class TextTexture
 /// </summary>
 internal sealed class TextTextures : IDisposable
 {
-    private readonly TextRasterizer rasterizer;
-    private readonly Dictionary<PText, TextTexture> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PText> gone = [];
-    private readonly AtlasPages pages;
+    private readonly TextRasterizer _rasterizer;
+    private readonly Dictionary<PText, TextTexture> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<PText> _gone = [];
+    private readonly AtlasPages _pages;
 
     public TextTextures(TextRasterizer rasterizer, AtlasPages pages)
     {
-        this.rasterizer = rasterizer;
-        this.pages = pages;
+        _rasterizer = rasterizer;
+        _pages = pages;
     }
 
-    public int Count => entries.Count;
+    public int Count => _entries.Count;
 
     /// <summary>Rasterisations done since start, for tests and the bench.</summary>
     public int Rasterisations { get; private set; }
 
     public TextTexture Get(PText text, float boxWidth, float boxHeight, float scale, string language, bool wantsMask)
     {
-        if (!entries.TryGetValue(text, out var e))
+        if (!_entries.TryGetValue(text, out var e))
         {
             e = new TextTexture();
-            entries[text] = e;
+            _entries[text] = e;
         }
         var c = text.Color;
         var r = ToByte(c.R);
@@ -69,12 +69,12 @@ internal sealed class TextTextures : IDisposable
         var content = Shown(text);
         var request = Request(text, content, boxWidth, boxHeight, scale, language, new Rgba(r, g, b, 255));
         Free(e);
-        e.Image = rasterizer.Rasterize(request);
-        if (e.Image.Width > 0) e.Texture = pages.Upload(new PixelImage(e.Image.Pixels, e.Image.Width, e.Image.Height), e.Image.Width, e.Image.Height, padded: false);
+        e.Image = _rasterizer.Rasterize(request);
+        if (e.Image.Width > 0) e.Texture = _pages.Upload(new PixelImage(e.Image.Pixels, e.Image.Width, e.Image.Height), e.Image.Width, e.Image.Height, padded: false);
         if (wantsMask && e.Image.Width > 0)
         {
-            var mask = rasterizer.Rasterize(request with { Color = Rgba.White, MaskOnly = true });
-            if (mask.Width > 0) e.Mask = pages.Upload(new PixelImage(mask.Pixels, mask.Width, mask.Height), mask.Width, mask.Height, padded: false);
+            var mask = _rasterizer.Rasterize(request with { Color = Rgba.White, MaskOnly = true });
+            if (mask.Width > 0) e.Mask = _pages.Upload(new PixelImage(mask.Pixels, mask.Width, mask.Height), mask.Width, mask.Height, padded: false);
         }
         // The texture holds the pixels now; the entry keeps only the size, place and layout.
         e.Image.ReleasePixels();
@@ -114,23 +114,23 @@ internal sealed class TextTextures : IDisposable
     /// <summary>Frees the textures of widgets that no longer exist.</summary>
     public void Sweep()
     {
-        gone.Clear();
-        foreach (var (text, _) in entries)
+        _gone.Clear();
+        foreach (var (text, _) in _entries)
         {
-            if (text.IsDestroyed) gone.Add(text);
+            if (text.IsDestroyed) _gone.Add(text);
         }
-        for (var i = 0; i < gone.Count; i++)
+        for (var i = 0; i < _gone.Count; i++)
         {
-            Free(entries[gone[i]]);
-            entries.Remove(gone[i]);
+            Free(_entries[_gone[i]]);
+            _entries.Remove(_gone[i]);
         }
-        gone.Clear();
+        _gone.Clear();
     }
 
     private void Free(TextTexture e)
     {
-        pages.Release(ref e.Texture);
-        pages.Release(ref e.Mask);
+        _pages.Release(ref e.Texture);
+        _pages.Release(ref e.Mask);
         e.Image = TextImage.Empty;
     }
 
@@ -145,7 +145,7 @@ internal sealed class TextTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, e) in entries) Free(e);
-        entries.Clear();
+        foreach (var (_, e) in _entries) Free(e);
+        _entries.Clear();
     }
 }

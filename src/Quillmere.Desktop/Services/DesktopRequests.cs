@@ -33,31 +33,31 @@ internal readonly record struct DesktopRequest(DesktopRequestKind Kind, int Argu
 /// </summary>
 internal sealed class DesktopRequests
 {
-    private readonly ConcurrentQueue<(DesktopRequest Request, TaskCompletionSource? Taken)> queue = new();
+    private readonly ConcurrentQueue<(DesktopRequest Request, TaskCompletionSource? Taken)> _queue = new();
 
-    private readonly ConcurrentQueue<string> lines = new();
+    private readonly ConcurrentQueue<string> _lines = new();
 
     /// <summary>A line for the log from a worker, written by the main thread (the log is not shared between threads).</summary>
-    public void PostLine(string line) => lines.Enqueue(line);
+    public void PostLine(string line) => _lines.Enqueue(line);
 
     /// <summary>On the main thread: the next line a worker left for the log.</summary>
-    public bool TryTakeLine(out string line) => lines.TryDequeue(out line!);
+    public bool TryTakeLine(out string line) => _lines.TryDequeue(out line!);
 
     /// <summary>Posts a request; the game takes it at its next frame.</summary>
-    public void Post(DesktopRequest request) => queue.Enqueue((request, null));
+    public void Post(DesktopRequest request) => _queue.Enqueue((request, null));
 
     /// <summary>Posts a request and waits until the main thread took it; false when it did not within the time.</summary>
     public bool PostAndWait(DesktopRequest request, TimeSpan timeout)
     {
         var taken = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        queue.Enqueue((request, taken));
+        _queue.Enqueue((request, taken));
         return taken.Task.Wait(timeout);
     }
 
     /// <summary>On the main thread: the next request, if any (an empty queue allocates nothing).</summary>
     public bool TryTake(out DesktopRequest request)
     {
-        if (queue.TryDequeue(out var item))
+        if (_queue.TryDequeue(out var item))
         {
             request = item.Request;
             item.Taken?.TrySetResult();

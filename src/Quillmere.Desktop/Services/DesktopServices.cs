@@ -36,11 +36,11 @@ internal sealed class DesktopServices : IDisposable
 
     /// <summary>Notifications: the freedesktop service where there is a session bus, else none.</summary>
     public static INotifier Notifier(SessionBus? bus, DesktopRequests requests, string assets) =>
-        bus is null ? new NoNotifier() : new FreedesktopNotifier(bus, requests, assets, Environment.GetEnvironmentVariable, requests.PostLine);
+        OperatingSystem.IsWindows() ? Win32Tray.Shared(requests) : bus is null ? new NoNotifier() : new FreedesktopNotifier(bus, requests, assets, Environment.GetEnvironmentVariable, requests.PostLine);
 
     /// <summary>The tray icon: the StatusNotifierItem where there is a session bus, else none.</summary>
     public static ITray Tray(SessionBus? bus, DesktopRequests requests, string iconSvg) =>
-        bus is null ? new NoTray() : new StatusNotifierTray(bus, requests, iconSvg, requests.PostLine);
+        OperatingSystem.IsWindows() ? Win32Tray.Shared(requests) : bus is null ? new NoTray() : new StatusNotifierTray(bus, requests, iconSvg, requests.PostLine);
 
     public static IInstanceChannel InstanceChannel(string dataFolder) =>
         OperatingSystem.IsWindows() ? new NamedPipeChannel(dataFolder) : new UnixSocketChannel(dataFolder, Environment.GetEnvironmentVariable);

@@ -5,20 +5,20 @@ namespace Quillmere.Desktop.Services;
 /// <summary>The game's view of the desktop (<see cref="IDesktopSession"/>), made of this system's services.</summary>
 internal sealed class DesktopSession : IDesktopSession
 {
-    private readonly IAutostart autostart;
-    private readonly INotifier notifier;
+    private readonly IAutostart _autostart;
+    private readonly INotifier _notifier;
 
     public DesktopSession(IAutostart autostart, INotifier notifier)
     {
-        this.autostart = autostart;
-        this.notifier = notifier;
+        _autostart = autostart;
+        _notifier = notifier;
     }
 
-    public LoginStart LoginStart => autostart.Availability;
+    public LoginStart LoginStart => _autostart.Availability;
 
-    public bool StartsAtLogin => autostart.IsOn;
+    public bool StartsAtLogin => _autostart.IsOn;
 
-    public bool SetStartAtLogin(bool on, out string? problem) => autostart.Set(on, out problem);
+    public bool SetStartAtLogin(bool enabled, out string? problem) => _autostart.Set(enabled, out problem);
 
-    public void Notify(DesktopNotice notice) => notifier.Notify(notice);
+    public void Notify(DesktopNotice notice) => _notifier.Notify(notice);
 }

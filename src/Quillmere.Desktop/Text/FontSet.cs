@@ -57,51 +57,51 @@ internal sealed class FontSet : ITextShaper, IDisposable
         }
     }
 
-    private readonly Face?[] regular = new Face?[5];
-    private readonly Face?[] bold = new Face?[5];
+    private readonly Face?[] _regular = new Face?[5];
+    private readonly Face?[] _bold = new Face?[5];
     // Files of the faces not opened yet; null once opened or when there is no such file.
-    private readonly string?[] regularFile = new string?[5];
-    private readonly string?[] boldFile = new string?[5];
-    private readonly HbBuffer buffer = new();
-    private readonly Dictionary<string, Language> languages = new(StringComparer.Ordinal);
+    private readonly string?[] _regularFile = new string?[5];
+    private readonly string?[] _boldFile = new string?[5];
+    private readonly HbBuffer _buffer = new();
+    private readonly Dictionary<string, Language> _languages = new(StringComparer.Ordinal);
 
     public FontSet(string fontDirectory)
     {
         foreach (var (kind, file, boldName) in Files)
         {
             var path = Path.Combine(fontDirectory, file);
-            if (File.Exists(path)) regularFile[(int)kind] = path;
+            if (File.Exists(path)) _regularFile[(int)kind] = path;
             if (boldName is not null && File.Exists(Path.Combine(fontDirectory, boldName)))
             {
-                boldFile[(int)kind] = Path.Combine(fontDirectory, boldName);
+                _boldFile[(int)kind] = Path.Combine(fontDirectory, boldName);
             }
         }
-        if (regularFile[(int)FaceKind.Sans] is null)
+        if (_regularFile[(int)FaceKind.Sans] is null)
         {
             throw new FileNotFoundException($"no fonts in {fontDirectory}", Path.Combine(fontDirectory, "NotoSans-Regular.ttf"));
         }
         // The fallback face is opened now, so a broken one is reported at start as before.
-        regular[(int)FaceKind.Sans] = new Face(regularFile[(int)FaceKind.Sans]!);
-        regularFile[(int)FaceKind.Sans] = null;
-        if (boldFile[(int)FaceKind.Sans] is { } sansBold)
+        _regular[(int)FaceKind.Sans] = new Face(_regularFile[(int)FaceKind.Sans]!);
+        _regularFile[(int)FaceKind.Sans] = null;
+        if (_boldFile[(int)FaceKind.Sans] is { } sansBold)
         {
-            bold[(int)FaceKind.Sans] = new Face(sansBold);
-            boldFile[(int)FaceKind.Sans] = null;
+            _bold[(int)FaceKind.Sans] = new Face(sansBold);
+            _boldFile[(int)FaceKind.Sans] = null;
         }
     }
 
     /// <summary>The face used to draw; a face whose file is missing falls back to Noto Sans.</summary>
     public Face Get(FaceKind kind, bool isBold) =>
-        (isBold ? Open(bold, boldFile, kind) : null) ?? Open(regular, regularFile, kind) ?? regular[(int)FaceKind.Sans]!;
+        (isBold ? Open(_bold, _boldFile, kind) : null) ?? Open(_regular, _regularFile, kind) ?? _regular[(int)FaceKind.Sans]!;
 
     /// <summary>True when <see cref="Get"/> gives a real bold face, so no synthetic emboldening is needed.</summary>
-    public bool HasBold(FaceKind kind) => Open(bold, boldFile, kind) is not null;
+    public bool HasBold(FaceKind kind) => Open(_bold, _boldFile, kind) is not null;
 
     public bool Covers(FaceKind face, int codePoint) =>
-        Open(regular, regularFile, face) is { } f && f.Font.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
+        Open(_regular, _regularFile, face) is { } f && f.Font.TryGetNominalGlyph(codePoint, out var glyph) && glyph != 0;
 
     /// <summary>True once the regular face of this kind is open (for tests: a face is opened only when needed).</summary>
-    internal bool IsOpen(FaceKind kind) => regular[(int)kind] is not null;
+    internal bool IsOpen(FaceKind kind) => _regular[(int)kind] is not null;
 
     /// <summary>The face of this kind, opened on first use; null when it has no readable file.</summary>
     private static Face? Open(Face?[] faces, string?[] files, FaceKind kind)
@@ -129,8 +129,8 @@ internal sealed class FontSet : ITextShaper, IDisposable
         advances.Clear();
         var f = Get(face, isBold);
         Shape(f, text, start, length, rightToLeft, language);
-        var infos = buffer.GetGlyphInfoSpan();
-        var positions = buffer.GetGlyphPositionSpan();
+        var infos = _buffer.GetGlyphInfoSpan();
+        var positions = _buffer.GetGlyphPositionSpan();
         var k = sizePx / f.Upem;
         for (var g = 0; g < infos.Length; g++)
         {
@@ -142,18 +142,18 @@ internal sealed class FontSet : ITextShaper, IDisposable
     /// <summary>Shapes into the shared buffer; the caller reads its glyphs before the next call.</summary>
     internal HbBuffer Shape(Face face, string text, int start, int length, bool rightToLeft, string language)
     {
-        buffer.ClearContents();
-        buffer.AddUtf16(text, start, length);
-        buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
-        buffer.Language = LanguageOf(language);
-        buffer.GuessSegmentProperties();
-        face.Font.Shape(buffer);
-        return buffer;
+        _buffer.ClearContents();
+        _buffer.AddUtf16(text, start, length);
+        _buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
+        _buffer.Language = LanguageOf(language);
+        _buffer.GuessSegmentProperties();
+        face.Font.Shape(_buffer);
+        return _buffer;
     }
 
     private Language LanguageOf(string code)
     {
-        if (!languages.TryGetValue(code, out var lang))
+        if (!_languages.TryGetValue(code, out var lang))
         {
             lang = new Language(code switch
             {
@@ -165,18 +165,18 @@ internal sealed class FontSet : ITextShaper, IDisposable
                 "spa" => "es",
                 _ => code,
             });
-            languages[code] = lang;
+            _languages[code] = lang;
         }
         return lang;
     }
 
     public void Dispose()
     {
-        buffer.Dispose();
-        for (var i = 0; i < regular.Length; i++)
+        _buffer.Dispose();
+        for (var i = 0; i < _regular.Length; i++)
         {
-            regular[i]?.Dispose();
-            bold[i]?.Dispose();
+            _regular[i]?.Dispose();
+            _bold[i]?.Dispose();
         }
     }
 }

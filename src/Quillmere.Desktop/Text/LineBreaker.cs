@@ -22,6 +22,8 @@ internal static class LineBreaker
         if (char.IsLowSurrogate(c) || Scripts.IsMark(Scripts.CodePointAt(text, i))) return false;
         if (Scripts.IsSpace(c)) return false;
         if (Scripts.IsSpace(p)) return true;
+        // A hyphenated word ("Печенье-косточка") breaks after its hyphen before anywhere inside a part.
+        if (p is '-' or '\u2010' && i >= 2 && char.IsLetter(text[i - 2]) && char.IsLetter(c)) return true;
         if (NoLineStart.Contains(c, StringComparison.Ordinal) || NoLineEnd.Contains(p, StringComparison.Ordinal)) return false;
         var prevCp = char.IsLowSurrogate(p) && i >= 2 ? Scripts.CodePointAt(text, i - 2) : p;
         return Scripts.IsCjk(Scripts.CodePointAt(text, i)) || Scripts.IsCjk(prevCp);

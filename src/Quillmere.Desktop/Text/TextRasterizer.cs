@@ -44,22 +44,22 @@ internal sealed class TextRasterizer : IDisposable
     public const int MaxSide = 4096;
     private const float ItalicSkew = -0.2f;
 
-    private readonly FontSet fonts;
-    private readonly bool ownsFonts;
+    private readonly FontSet _fonts;
+    private readonly bool _ownsFonts;
 
     public TextRasterizer(FontSet fonts, bool ownsFonts = false)
     {
-        this.fonts = fonts;
-        this.ownsFonts = ownsFonts;
+        _fonts = fonts;
+        _ownsFonts = ownsFonts;
     }
 
     public TextRasterizer(string fontDirectory) : this(new FontSet(fontDirectory), true)
     {
     }
 
-    public FontSet Fonts => fonts;
+    public FontSet Fonts => _fonts;
 
-    public LaidText Layout(in TextRequest request) => TextLayout.Layout(request, fonts);
+    public LaidText Layout(in TextRequest request) => TextLayout.Layout(request, _fonts);
 
     public TextImage Rasterize(in TextRequest request)
     {
@@ -132,8 +132,8 @@ internal sealed class TextRasterizer : IDisposable
             {
                 var piece = line.Pieces[pi];
                 var style = laid.Styled.Styles[piece.Style];
-                var face = fonts.Get(piece.Face, style.Bold);
-                var buffer = fonts.Shape(face, text, piece.Start, piece.Length, piece.RightToLeft, request.Language);
+                var face = _fonts.Get(piece.Face, style.Bold);
+                var buffer = _fonts.Shape(face, text, piece.Start, piece.Length, piece.RightToLeft, request.Language);
                 var infos = buffer.GetGlyphInfoSpan();
                 var positions = buffer.GetGlyphPositionSpan();
                 if (infos.Length == 0) continue;
@@ -155,7 +155,7 @@ internal sealed class TextRasterizer : IDisposable
                     Edging = SKFontEdging.Antialias,
                     Subpixel = true,
                     Hinting = SKFontHinting.None,
-                    Embolden = style.Bold && !fonts.HasBold(piece.Face),
+                    Embolden = style.Bold && !_fonts.HasBold(piece.Face),
                     SkewX = style.Italic ? ItalicSkew : 0f,
                 };
                 builder.AddPositionedRun(glyphs, font, points);
@@ -172,6 +172,6 @@ internal sealed class TextRasterizer : IDisposable
 
     public void Dispose()
     {
-        if (ownsFonts) fonts.Dispose();
+        if (_ownsFonts) _fonts.Dispose();
     }
 }

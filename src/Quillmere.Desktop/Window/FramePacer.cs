@@ -20,21 +20,21 @@ internal sealed class FramePacer
     /// <summary>At this rate and below, the wait only sleeps.</summary>
     public const int SleepOnlyFps = 10;
 
-    private long deadline;
+    private long _deadline;
 
     /// <summary>Waits until one frame of the given rate has passed since the last frame's deadline.</summary>
     public void Wait(int fps)
     {
         var period = Stopwatch.Frequency / Math.Max(1, fps);
         var now = Stopwatch.GetTimestamp();
-        deadline = deadline == 0 || now - deadline > period ? now + period : deadline + period;
+        _deadline = _deadline == 0 || now - _deadline > period ? now + period : _deadline + period;
         if (fps <= SleepOnlyFps)
         {
-            SleepUntil(deadline);
+            SleepUntil(_deadline);
             return;
         }
-        SleepUntil(deadline - (long)(SpinMargin.TotalSeconds * Stopwatch.Frequency));
-        while (Stopwatch.GetTimestamp() < deadline) Thread.SpinWait(20);
+        SleepUntil(_deadline - (long)(SpinMargin.TotalSeconds * Stopwatch.Frequency));
+        while (Stopwatch.GetTimestamp() < _deadline) Thread.SpinWait(20);
     }
 
     /// <summary>Sleeps until the stopwatch reads at least <paramref name="until"/>; never returns before.</summary>
@@ -53,12 +53,12 @@ internal sealed class FramePacer
         }
     }
 
-    private static bool nanosleepMissing;
+    private static bool _nanosleepMissing;
 
     /// <summary>One system sleep of about ns nanoseconds (a signal may end it early; the caller looks at the clock).</summary>
     private static bool Nanosleep(long ns)
     {
-        if (nanosleepMissing) return false;
+        if (_nanosleepMissing) return false;
         try
         {
             Libc.Nanosleep(ns);
@@ -66,7 +66,7 @@ internal sealed class FramePacer
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            nanosleepMissing = true;
+            _nanosleepMissing = true;
             return false;
         }
     }

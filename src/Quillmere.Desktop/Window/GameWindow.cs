@@ -40,12 +40,12 @@ internal sealed class GameWindow : IDisposable
     public const int MinWidth = WindowPlacement.MinWidth;
     public const int MinHeight = WindowPlacement.MinHeight;
 
-    private readonly FramePacer pacer = new();
-    private Task<PixelImage?>? icon;
-    private bool closed;
-    private WindowMemory? memory;
-    private DesktopServices? desktop;
-    private bool shown;
+    private readonly FramePacer _pacer = new();
+    private Task<PixelImage?>? _icon;
+    private bool _closed;
+    private WindowMemory? _memory;
+    private DesktopServices? _desktop;
+    private bool _shown;
 
     private GameWindow()
     {
@@ -136,8 +136,8 @@ internal sealed class GameWindow : IDisposable
         }
 
         // The sound device is not opened here: the first frame does not wait for it (AudioDevice).
-        var window = new GameWindow { icon = icon, desktop = desktop, Saved = saved };
-        if (statePath is not null) window.memory = new WindowMemory(statePath, saved, log);
+        var window = new GameWindow { _icon = icon, _desktop = desktop, Saved = saved };
+        if (statePath is not null) window._memory = new WindowMemory(statePath, saved, log);
         // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
         Raylib.SetTargetFPS(0);
         return window;
@@ -174,7 +174,7 @@ internal sealed class GameWindow : IDisposable
             var focused = !minimised && Raylib.IsWindowFocused();
             PollIcon();
             // The companion's small window is not the game's size to remember.
-            if (!handler.SeeThrough) memory?.Watch(clock.Elapsed.TotalSeconds);
+            if (!handler.SeeThrough) _memory?.Watch(clock.Elapsed.TotalSeconds);
             var view = View;
             var now = Stopwatch.GetTimestamp();
             var dt = (float)Stopwatch.GetElapsedTime(frameStart, now).TotalSeconds;
@@ -197,18 +197,18 @@ internal sealed class GameWindow : IDisposable
                 Raylib.PollInputEvents();
             }
             if (last) return;
-            if (!shown)
+            if (!_shown)
             {
-                shown = true;
+                _shown = true;
                 // The window manager may not have mapped the window yet when it went full screen at start.
-                if (FullScreen.IsOn) desktop?.Window.FullScreen(true);
+                if (FullScreen.IsOn) _desktop?.Window.FullScreen(true);
             }
             if (AfterFirstFrame is { } after)
             {
                 AfterFirstFrame = null;
                 after();
             }
-            pacer.Wait(handler.FramesPerSecond(focused ? ActiveFps : IdleFps));
+            _pacer.Wait(handler.FramesPerSecond(focused ? ActiveFps : IdleFps));
         }
     }
 
@@ -230,9 +230,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Sets the window icon once its picture is ready.</summary>
     public void PollIcon()
     {
-        if (icon is null || !icon.IsCompleted) return;
-        if (icon.IsCompletedSuccessfully && icon.Result is { } image) GpuTexture.SetWindowIcon(image);
-        icon = null;
+        if (_icon is null || !_icon.IsCompleted) return;
+        if (_icon.IsCompletedSuccessfully && _icon.Result is { } image) GpuTexture.SetWindowIcon(image);
+        _icon = null;
     }
 
     /// <summary>Draws one frame into a render texture of the window's size and writes it as a PNG.</summary>
@@ -294,13 +294,13 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Keeps a field of the window-state file (the companion's mode) beside the size and place; nothing without a state file.</summary>
-    public void Remember(string name, System.Text.Json.Nodes.JsonNode? value) => memory?.SetField(name, value);
+    public void Remember(string name, System.Text.Json.Nodes.JsonNode? value) => _memory?.SetField(name, value);
 
     public void Dispose()
     {
-        if (closed) return;
-        closed = true;
-        memory?.Save();
+        if (_closed) return;
+        _closed = true;
+        _memory?.Save();
         Raylib.CloseWindow();
     }
 }

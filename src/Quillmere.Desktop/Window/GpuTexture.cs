@@ -12,20 +12,20 @@ internal static unsafe class GpuTexture
     // Upload stamps by texture id (GL names are small numbers handed out in order). Every upload
     // of pixels goes through this class, so a quad whose texture got new pixels, or a new texture
     // under a freed id, is told apart from the same quad on screen (see Rendering/RetainedFrame).
-    private static int[] stamps = new int[256];
+    private static int[] _stamps = new int[256];
 
     /// <summary>The upload count when this texture last received pixels; 0 for textures made elsewhere (raylib's white one).</summary>
-    public static int StampOf(uint textureId) => textureId < (uint)stamps.Length ? stamps[textureId] : textureId > 1 << 20 ? Uploads : 0;
+    public static int StampOf(uint textureId) => textureId < (uint)_stamps.Length ? _stamps[textureId] : textureId > 1 << 20 ? Uploads : 0;
 
     private static void Stamp(uint textureId)
     {
         Uploads++;
-        if (textureId >= (uint)stamps.Length)
+        if (textureId >= (uint)_stamps.Length)
         {
             if (textureId > 1 << 20) return;
-            Array.Resize(ref stamps, (int)Math.Max(textureId + 1, (uint)stamps.Length * 2));
+            Array.Resize(ref _stamps, (int)Math.Max(textureId + 1, (uint)_stamps.Length * 2));
         }
-        stamps[textureId] = Uploads;
+        _stamps[textureId] = Uploads;
     }
 
     public static Texture2D Upload(byte[] pixels, int width, int height)

@@ -13,18 +13,18 @@ internal sealed class WindowMemory
     /// <summary>Seconds a new size or place must hold before it is written, so a drag writes once.</summary>
     public const double SettleSeconds = 1.0;
 
-    private readonly string path;
-    private readonly WindowState state;
-    private readonly Action<string> log;
-    private (int W, int H, int X, int Y, bool Full) seen;
-    private double changedAt = -1;
-    private bool dirty;
+    private readonly string _path;
+    private readonly WindowState _state;
+    private readonly Action<string> _log;
+    private (int W, int H, int X, int Y, bool Full) _seen;
+    private double _changedAt = -1;
+    private bool _dirty;
 
     public WindowMemory(string path, WindowState state, Action<string> log)
     {
-        this.path = path;
-        this.state = state;
-        this.log = log;
+        _path = path;
+        _state = state;
+        _log = log;
     }
 
     /// <summary>Once a frame, main thread; allocates nothing unless it writes.</summary>
@@ -34,14 +34,14 @@ internal sealed class WindowMemory
         var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
         var pos = Raylib.GetWindowPosition();
         var current = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, full);
-        if (current != seen)
+        if (current != _seen)
         {
-            seen = current;
-            changedAt = now;
-            dirty = true;
+            _seen = current;
+            _changedAt = now;
+            _dirty = true;
             return;
         }
-        if (dirty && now - changedAt >= SettleSeconds) Save();
+        if (_dirty && now - _changedAt >= SettleSeconds) Save();
     }
 
     /// <summary>
@@ -50,23 +50,23 @@ internal sealed class WindowMemory
     /// </summary>
     public void SetField(string name, JsonNode? value)
     {
-        state.SetOther(name, value);
-        state.Save(path, log);
+        _state.SetOther(name, value);
+        _state.Save(_path, _log);
     }
 
     /// <summary>Writes what the window last showed, if it changed.</summary>
     public void Save()
     {
-        if (!dirty) return;
-        dirty = false;
-        var (w, h, x, y, full) = seen;
-        var before = (state.Size, state.Position, state.Fullscreen);
-        state.Fullscreen = full;
+        if (!_dirty) return;
+        _dirty = false;
+        var (w, h, x, y, full) = _seen;
+        var before = (_state.Size, _state.Position, _state.Fullscreen);
+        _state.Fullscreen = full;
         if (!full && !Raylib.IsWindowMaximized() && w >= WindowState.MinSide && h >= WindowState.MinSide)
         {
-            state.Size = (w, h);
-            state.Position = (x, y);
+            _state.Size = (w, h);
+            _state.Position = (x, y);
         }
-        if ((state.Size, state.Position, state.Fullscreen) != before) state.Save(path, log);
+        if ((_state.Size, _state.Position, _state.Fullscreen) != before) _state.Save(_path, _log);
     }
 }

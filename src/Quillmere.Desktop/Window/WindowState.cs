@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quillmere.Platform;
 
 namespace Quillmere.Desktop.Window;
 
@@ -33,14 +34,14 @@ public sealed class WindowState
         MaxDepth = 16, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false,
     };
 
-    private readonly JsonObject others;
+    private readonly JsonObject _others;
 
     public WindowState()
         : this(new JsonObject())
     {
     }
 
-    private WindowState(JsonObject others) => this.others = others;
+    private WindowState(JsonObject others) => _others = others;
 
     /// <summary>The window's inner size in pixels, or null when none is remembered.</summary>
     public (int Width, int Height)? Size { get; set; }
@@ -51,14 +52,14 @@ public sealed class WindowState
     public bool Fullscreen { get; set; }
 
     /// <summary>A field this class does not manage itself, or null when the file has none of that name.</summary>
-    public JsonNode? GetOther(string name) => IsKnown(name) ? null : others[name]?.DeepClone();
+    public JsonNode? GetOther(string name) => IsKnown(name) ? null : _others[name]?.DeepClone();
 
     /// <summary>Sets or (with null) removes a field this class does not manage itself.</summary>
     public void SetOther(string name, JsonNode? value)
     {
         if (IsKnown(name)) throw new ArgumentException($"'{name}' is one of the window state's own fields", nameof(name));
-        if (value is null) others.Remove(name);
-        else others[name] = value.DeepClone();
+        if (value is null) _others.Remove(name);
+        else _others[name] = value.DeepClone();
     }
 
     private static bool IsKnown(string name) => Array.IndexOf(Known, name) >= 0;
@@ -189,7 +190,7 @@ public sealed class WindowState
     public string ToJson()
     {
         var obj = new JsonObject();
-        foreach (var (name, value) in others) obj[name] = value?.DeepClone();
+        foreach (var (name, value) in _others) obj[name] = value?.DeepClone();
         if (Size is { } s)
         {
             obj["width"] = s.Width;
@@ -224,12 +225,14 @@ public sealed class WindowState
             // A temporary file left by a crash (or a link planted in its name) is removed, not
             // written through: a new file is made with O_EXCL, which never follows a link.
             File.Delete(temp);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // As the save: on Windows made as itself (a link there is not followed), and moved over
+            // the old file with write-through.
+            using (var fs = SaveFileAccess.CreateNew(temp))
             {
                 fs.Write(Encoding.UTF8.GetBytes(ToJson()));
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            SaveFileAccess.Replace(temp, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -17,7 +17,7 @@ public sealed class AudioSource : Component
         Engine.Current?.Audio.Play(this);
     }
 
-    public void Stop() => Engine.Current?.Audio.Stop(this);
+    public void Stop() => Engine.Current?.Audio.StopPlaying(this);
 
     protected internal override void OnDestroy() => Stop();
 }

@@ -4,7 +4,7 @@ namespace Quillmere.Platform;
 public interface IAudioBackend
 {
     void Play(AudioSource source);
-    void Stop(AudioSource source);
+    void StopPlaying(AudioSource source);
     bool IsPlaying(AudioSource source);
     void Update(double unscaledTime) { }
 }
@@ -26,7 +26,7 @@ public sealed class SilentAudio : IAudioBackend
         _played.Add(source.Clip!.Path);
     }
 
-    public void Stop(AudioSource source) => _endsAt.Remove(source);
+    public void StopPlaying(AudioSource source) => _endsAt.Remove(source);
 
     public bool IsPlaying(AudioSource source) => _endsAt.TryGetValue(source, out var end) && _now < end;
 

@@ -218,7 +218,7 @@ public sealed partial class Engine
     private void WakeTree(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.components;
+        var comps = go.componentList;
         for (int i = 0; i < comps.Count; i++) Wake(comps[i]);
         var children = go.Transform.children;
         for (int i = 0; i < children.Count; i++) WakeTree(children[i].GameObject);
@@ -244,7 +244,7 @@ public sealed partial class Engine
         if (go.IsDestroyed) return;
         var children = go.Transform.children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].GameObject);
-        var comps = go.components;
+        var comps = go.componentList;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];

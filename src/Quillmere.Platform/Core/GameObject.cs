@@ -3,7 +3,7 @@ namespace Quillmere.Platform;
 /// <summary>A node of the object tree: a name, an active flag, a transform, components and children.</summary>
 public sealed class GameObject
 {
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> componentList = new();
     private bool _activeSelf = true;
     internal Scene? rootScene;
     internal bool pendingDestroy;
@@ -63,8 +63,8 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        for (int i = 0; i < componentList.Count; i++)
+            if (componentList[i] is T t && !componentList[i].IsDestroyed) return t;
         return null;
     }
 
@@ -83,11 +83,11 @@ public sealed class GameObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
+        for (int i = 0; i < componentList.Count; i++)
+            if (componentList[i] is T t && !componentList[i].IsDestroyed) results.Add(t);
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => componentList;
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
@@ -95,7 +95,7 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
-        components.Add(component);
+        componentList.Add(component);
         if (Engine is not null && !Engine.Building && ActiveInHierarchy) Engine.Wake(component);
         return component;
     }

@@ -190,7 +190,7 @@ public sealed class EventSystem
         press.OnPointerUp(e);
         var hit = Raycast(pos);
         var releaseTarget = hit is null ? null : FindUp<IPointerTarget>(hit, static t => t.AcceptsPointer, stopAtSelectable: true);
-        if (ReferenceEquals(releaseTarget, press) && press.AcceptsPointer) press.OnClick(e);
+        if (ReferenceEquals(releaseTarget, press) && press.AcceptsPointer) press.OnPointerClick(e);
     }
 
     // A throwing gesture handler is one error line; the press goes on as a plain one.
@@ -236,7 +236,7 @@ public sealed class EventSystem
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {
-            var comps = t.GameObject.components;
+            var comps = t.GameObject.componentList;
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i].IsDestroyed) continue;
@@ -298,7 +298,7 @@ public sealed class EventSystem
             if (hit is not null) return hit;
         }
         if (t is not RectTransform rt) return null;
-        var comps = go.components;
+        var comps = go.componentList;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.RaycastTarget && g.Enabled && !g.IsDestroyed && rt.ScreenRect.Contains(point))

@@ -293,7 +293,7 @@ public sealed class FocusNavigator
     }
 
     /// <summary>Does what a click on the control does.</summary>
-    private void Press(Selectable control)
+    private static void Press(Selectable control)
     {
         if (!control.AcceptsPointer || control.RectTransform is null) return;
         if (control is Slider slider)
@@ -304,7 +304,7 @@ public sealed class FocusNavigator
         if (control is IPointerTarget target)
         {
             var at = control.RectTransform.ScreenRect.Center;
-            target.OnClick(new PointerEvent(at, at, Vector2.Zero));
+            target.OnPointerClick(new PointerEvent(at, at, Vector2.Zero));
         }
     }
 

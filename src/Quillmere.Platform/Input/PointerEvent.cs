@@ -11,7 +11,7 @@ public interface IPointerTarget
     bool AcceptsPointer { get; }
     void OnPointerDown(in PointerEvent e) { }
     void OnPointerUp(in PointerEvent e) { }
-    void OnClick(in PointerEvent e) { }
+    void OnPointerClick(in PointerEvent e) { }
 }
 
 /// <summary>Widgets that follow a drag (sliders, scroll lists).</summary>

@@ -192,7 +192,7 @@ internal static class WidgetFactories
     public static void RemoveExisting(string key, GameObject go)
     {
         if (!Kinds.TryGetValue(key, out var kind)) return;
-        var comps = go.components;
+        var comps = go.componentList;
         for (int i = comps.Count - 1; i >= 0; i--)
         {
             if (comps[i].GetType() != kind || comps[i].awoken) continue;

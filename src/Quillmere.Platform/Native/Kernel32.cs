@@ -86,6 +86,12 @@ internal static unsafe partial class Kernel32
     [LibraryImport(Library, SetLastError = true, StringMarshalling = StringMarshalling.Utf16)]
     private static partial int MoveFileExW(string from, string to, uint flags);
 
+    /// <summary>The running program's own module (its instance handle), which the shell asks for.</summary>
+    public static nint ModuleHandle() => GetModuleHandleW(null);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf16)]
+    private static partial nint GetModuleHandleW(string? name);
+
     [LibraryImport(Library, EntryPoint = "SetConsoleCtrlHandler", SetLastError = true)]
     private static partial int SetConsoleCtrlHandlerNative(delegate* unmanaged<uint, int> handler, int add);
 }

@@ -37,10 +37,14 @@ internal static partial class Libc
     /// <summary>Takes an advisory lock: 0, else -1 with errno (WouldBlock: someone else holds it).</summary>
     public static int Flock(int fd, int operation) => flock(fd, operation);
 
-    /// <summary>Closes a descriptor not held by a handle; a negative one (a failed open) is left alone.</summary>
+    /// <summary>
+    /// Closes a descriptor not held by a handle; a negative one (a failed open) is left alone.
+    /// The callers close descriptors they only read from or copied, where a failed close loses
+    /// nothing (Linux frees the descriptor even then), so its result is not theirs to handle.
+    /// </summary>
     public static void Close(int fd)
     {
-        if (fd >= 0) close(fd);
+        if (fd >= 0) _ = close(fd);
     }
 
     /// <summary>A second descriptor for an open one, or -1.</summary>
@@ -71,7 +75,8 @@ internal static partial class Libc
     public static unsafe void Nanosleep(long nanoseconds)
     {
         var request = new TimeSpec { Seconds = nanoseconds / 1_000_000_000, Nanoseconds = nanoseconds % 1_000_000_000 };
-        nanosleep(&request, null);
+        // Woken early by a signal (-1, EINTR): the caller looks at the clock and sleeps again.
+        _ = nanosleep(&request, null);
     }
 
     /// <summary>glibc's mallopt; true when the option was taken.</summary>

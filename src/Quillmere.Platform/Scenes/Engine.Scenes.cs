@@ -311,7 +311,7 @@ public sealed partial class Engine
     private static void CollectSpritesIn(GameObject go, List<SpriteRenderer> into)
     {
         if (!go.ActiveSelf || go.IsDestroyed || go.Transform is RectTransform) return;
-        var comps = go.components;
+        var comps = go.componentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is SpriteRenderer sr && sr.Enabled && !sr.IsDestroyed && sr.Sprite is not null) into.Add(sr);
         var children = go.Transform.children;
@@ -326,7 +326,7 @@ public sealed partial class Engine
 
     private static void ForEachIn(GameObject go, Action<Component> action)
     {
-        foreach (var c in go.components.ToList()) if (!c.IsDestroyed) action(c);
+        foreach (var c in go.componentList.ToList()) if (!c.IsDestroyed) action(c);
         foreach (var child in go.Transform.children.ToList()) ForEachIn(child.GameObject, action);
     }
 }

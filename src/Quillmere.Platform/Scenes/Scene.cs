@@ -22,6 +22,7 @@ public sealed class Scene
 
 public enum LoadSceneMode
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "the scene API's own name for a load that replaces the loaded scenes")]
     Single,
     Additive,
 }

@@ -43,7 +43,7 @@ public interface IDesktopSession
     bool StartsAtLogin { get; }
 
     /// <summary>Puts the log-in entry in place or removes it; false with the reason when that failed.</summary>
-    bool SetStartAtLogin(bool on, out string? problem);
+    bool SetStartAtLogin(bool enabled, out string? problem);
 
     /// <summary>Shows a notification on the desktop; quietly nothing where the desktop has no notification service.</summary>
     void Notify(DesktopNotice notice);
@@ -58,7 +58,7 @@ public sealed class NoDesktopSession : IDesktopSession
 
     public bool StartsAtLogin => false;
 
-    public bool SetStartAtLogin(bool on, out string? problem)
+    public bool SetStartAtLogin(bool enabled, out string? problem)
     {
         problem = "this system offers no start at log-in";
         return false;

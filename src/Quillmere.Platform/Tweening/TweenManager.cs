@@ -110,7 +110,7 @@ public static class Tweens
     public static Tween Typewriter(Text t, string text, float duration) => M.Add(new TypewriterTween(t, text).WithDuration(duration), t);
 
     /// <summary>A number from one value to another, handed to the setter each frame.</summary>
-    public static Tween Float(object target, float from, float to, float duration, Action<float> setter) =>
+    public static Tween Number(object target, float from, float to, float duration, Action<float> setter) =>
         M.Add(new FloatTween(from, to, setter).WithDuration(duration), target);
 
     public static Sequence Sequence(object? target = null)

@@ -14,5 +14,5 @@ public sealed class Button : Selectable, IPointerTarget
 
     public void OnPointerDown(in PointerEvent e) => IsPressed = true;
     public void OnPointerUp(in PointerEvent e) => IsPressed = false;
-    public void OnClick(in PointerEvent e) => onClick.Invoke();
+    public void OnPointerClick(in PointerEvent e) => onClick.Invoke();
 }

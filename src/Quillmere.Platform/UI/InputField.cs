@@ -46,7 +46,7 @@ public sealed class InputField : Selectable, IPointerTarget
         Placeholder?.GameObject.SetActive(_text.Length == 0);
     }
 
-    public void OnClick(in PointerEvent e) => Engine.Current?.Events.Focus(this);
+    public void OnPointerClick(in PointerEvent e) => Engine.Current?.Events.Focus(this);
 
     internal void Type(string typed)
     {

@@ -73,7 +73,16 @@ public sealed class ScrollRect : Component, IDragTarget, IScrollTarget
         Offset = offset;
     }
 
-    /// <summary>Keeps the content inside the limits after rows were added or removed.</summary>
     protected internal override FrameCallbacks Ticks => FrameCallbacks.Update;
-    protected internal override void Update() => Offset = Offset;
+    protected internal override void Update() => KeepInsideLimits();
+
+    /// <summary>
+    /// Keeps the content inside the limits after rows were added or removed: the offset is set
+    /// again, and its setter clamps it to the content's new size.
+    /// </summary>
+    public void KeepInsideLimits()
+    {
+        var offset = Offset;
+        Offset = offset;
+    }
 }

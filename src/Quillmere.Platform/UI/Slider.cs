@@ -98,7 +98,7 @@ public sealed class Slider : Selectable, IPointerTarget, IDragTarget
 
     public void OnPointerUp(in PointerEvent e) => IsPressed = false;
 
-    public void OnClick(in PointerEvent e)
+    public void OnPointerClick(in PointerEvent e)
     {
         if (IsSwitch && !_dragged && Interactable) value = _value == MaxValue ? MinValue : MaxValue;
     }

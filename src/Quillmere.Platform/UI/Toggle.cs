@@ -32,5 +32,5 @@ public sealed class Toggle : Selectable, IPointerTarget
 
     public void OnPointerDown(in PointerEvent e) => IsPressed = true;
     public void OnPointerUp(in PointerEvent e) => IsPressed = false;
-    public void OnClick(in PointerEvent e) => isOn = !_isOn;
+    public void OnPointerClick(in PointerEvent e) => isOn = !_isOn;
 }

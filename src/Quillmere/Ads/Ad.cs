@@ -57,7 +57,7 @@ public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListen
         PlacementAds.Load(AdvertisementID, this);
     }
 
-    public void OnInitializationFailed(PlacementInitError error, string message)
+    public void OnInitializationFailed(PlacementInitError failure, string message)
     {
         Debug.Log("广告实例化失败");
         Debug.Log(message);
@@ -69,7 +69,7 @@ public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListen
         CanShowAd = true;
     }
 
-    public void OnAdFailedToLoad(string placementId, PlacementLoadError error, string message)
+    public void OnAdFailedToLoad(string placementId, PlacementLoadError failure, string message)
     {
         Debug.Log("广告加载失败");
         Debug.Log(message);
@@ -80,7 +80,7 @@ public sealed class Ad : Component, IPlacementInitListener, IPlacementLoadListen
 
     public void OnShowClick(string placementId) { }
 
-    public void OnShowFailure(string placementId, PlacementShowError error, string message)
+    public void OnShowFailure(string placementId, PlacementShowError failure, string message)
     {
         Debug.Log("广告播放失败");
         Debug.Log(message);

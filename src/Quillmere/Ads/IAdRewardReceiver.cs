@@ -7,5 +7,6 @@ namespace Quillmere.Ads;
 /// </summary>
 public interface IAdRewardReceiver
 {
-    void RewardAD();
+    /// <summary>The video this screen asked for was watched to the end.</summary>
+    void VideoPaid();
 }

@@ -64,6 +64,6 @@ internal static class RewardRouting
         receiver = null;
         Routed++;
         if (target is null) Debug.LogError($"reward type {type} has no receiver: its panel was never opened; nothing credited");
-        else target.RewardAD();
+        else target.VideoPaid();
     }
 }

@@ -7,7 +7,7 @@ namespace Quillmere.Data;
 public interface IRecord
 {
     /// <summary>The field's value as text; false when the kind declares no such field.</summary>
-    bool TryGetField(string name, out string? value);
+    bool TryGetField(string field, out string? value);
 }
 
 /// <summary>The ten language texts that end every localised record, in their fixed order.</summary>
@@ -15,9 +15,9 @@ public abstract class LocalisedRecord : IRecord
 {
     public string? zh, cht, en, fra, de, jp, spa, pt, ara, ru;
 
-    public virtual bool TryGetField(string name, out string? value)
+    public virtual bool TryGetField(string field, out string? value)
     {
-        switch (name)
+        switch (field)
         {
             case "zh": value = zh; return true;
             case "cht": value = cht; return true;

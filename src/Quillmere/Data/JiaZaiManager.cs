@@ -56,7 +56,7 @@ public sealed class JiaZaiManager : Component, ILocalisedScreen
     }
 
     // A new player agrees to the terms before the game starts; later starts skip the panel.
-    private void OpenConsentOnFirstRun()
+    private static void OpenConsentOnFirstRun()
     {
         if (PUB.FirstEnter != 0) return;
         if (Resources.Load<Layout>("Scenes/ZhengCe") is null) return;

@@ -104,6 +104,10 @@ public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
         }
     }
 
+    /// <summary>The video this panel asked for paid: credit its reward (<see cref="RewardAD"/>).</summary>
+    public void VideoPaid() => RewardAD();
+
+    /// <summary>Credits the bone video reward; other screens and the ad wrappers call it on <see cref="Instance"/>, even once the panel has closed.</summary>
     public void RewardAD()
     {
         var list = DATA.PayList;

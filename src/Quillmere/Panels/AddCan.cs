@@ -186,6 +186,10 @@ public sealed class AddCan : Component, IAdRewardReceiver, ILocalisedScreen
         else Tip.Instance?.ShowTip(1012);
     }
 
+    /// <summary>The video this panel asked for paid: credit its reward (<see cref="RewardAD"/>).</summary>
+    public void VideoPaid() => RewardAD();
+
+    /// <summary>Credits the can video reward; other screens and the ad wrappers call it on <see cref="Instance"/>, even once the panel has closed.</summary>
     public void RewardAD()
     {
         var list = DATA.PayList;

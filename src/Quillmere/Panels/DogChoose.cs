@@ -95,7 +95,7 @@ public sealed class DogChoose : Component, ILocalisedScreen
         else tip.AfterClose(() => BasicUIManager.Instance?.OpenNamePanel());
     }
 
-    private void ClosePanel()
+    private static void ClosePanel()
     {
         SceneManager.UnloadSceneAsync(SceneName);
         BasicUIManager.isUI = false;

@@ -123,8 +123,8 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
         StartCoroutine(SetMoveSpeed(2));
     }
 
-    /// <summary>The receiver name the other ad panels use; the wheel's reward is a spin.</summary>
-    public void RewardAD() => BeginPlay();
+    /// <summary>The video asked for paid: the wheel's reward is a spin (its prize is paid out by <see cref="RewardAd"/>).</summary>
+    public void VideoPaid() => BeginPlay();
 
     /// <summary>Pays the prize out and closes the panel.</summary>
     public void RewardAd()

@@ -286,7 +286,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     }
 
     // A panel whose scene could not be built would hold isUI for good and lock every panel button.
-    private IEnumerator ReleaseIfNotOpened(string scene)
+    private static IEnumerator ReleaseIfNotOpened(string scene)
     {
         yield return null;
         if (SceneManager.IsLoaded(scene) || !isUI) yield break;
@@ -445,7 +445,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
     }
 
     // The tip overlay is loaded in this same start, so its component exists a frame later.
-    private IEnumerator WelcomeBack()
+    private static IEnumerator WelcomeBack()
     {
         for (int i = 0; i < 10 && Tip.Instance is null; i++) yield return null;
         var tip = Tip.Instance;

@@ -108,7 +108,7 @@ public sealed class BondCard : Component, ILocalisedScreen
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     // The panel closes first, so the trick is seen; the dog does it once it is free.
-    private void AskFor(int trick)
+    private static void AskFor(int trick)
     {
         if (!Tricks.Known(trick)) return;
         AudioManager.Instance?.PlayBtnSound(0);

@@ -5,6 +5,7 @@ namespace Quillmere.UI;
 /// coloured burst, then a typed line of the dog's commentary) and the reward popup (the prize on
 /// two counter-rotating rays). It only shows; callers have already credited the player.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "reward (the popup object) and Reward (show it) are both the described names")]
 public sealed class Tip : Component
 {
     public const string TipTrigger = "Tip";

@@ -300,14 +300,26 @@ public sealed class DogActions : Component
     }
 
     /// <summary>Counts in the ball brought back: 2 bones until the day's 60 are paid, then once a tip.</summary>
-    private static void Returned()
+    private void Returned()
     {
         Sound(DogSound.Whine);
         var now = SystemInfo.LocalNow;
         int pay = PetPlay.EarnFetch(now);
         Bond.Care(CareKind.Fetch, now);
-        if (pay > 0) BasicUIManager.Instance?.BoneChange(pay);
+        if (pay > 0)
+        {
+            BasicUIManager.Instance?.BoneChange(pay);
+            PetCare.Instance?.Floats?.Show(RewardFloats.Kind.Bones, OverHead());
+        }
         else if (PetPlay.TellFetchLimit(now)) Tip.Instance?.ShowTip(PetTexts.FetchDone);
+    }
+
+    /// <summary>Just above the dog's head, in the space it walks in.</summary>
+    public Vector2 OverHead()
+    {
+        var p = Transform.LocalPosition;
+        var s = Transform.LocalScale;
+        return new Vector2(p.X + 0.3f * s.X, p.Y + 1.75f * MathF.Abs(s.Y));
     }
 
     /// <summary>Seconds since the ball left the hand.</summary>
@@ -325,6 +337,7 @@ public sealed class DogActions : Component
         {
             PUB.KaiXin = Math.Min(100, PUB.KaiXin + 1);
             PUB.DataSave();
+            PetCare.Instance?.Floats?.Show(RewardFloats.Kind.Happiness, OverHead());
         }
         Bond.Care(CareKind.Pet, SystemInfo.LocalNow);
         KeepPetting();

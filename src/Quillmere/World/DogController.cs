@@ -53,6 +53,7 @@ public sealed class DogController : Component
         Feelings = GameObject.AddComponent(new DogFeelings());
         Actions = GameObject.AddComponent(new DogActions());
         TrickPlayer = GameObject.AddComponent(new DogTricks());
+        GameObject.AddComponent(new DogTag());
         Clickable.Gesture = GameObject.AddComponent(new DogTouch());
     }
 

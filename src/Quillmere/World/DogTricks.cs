@@ -26,6 +26,9 @@ public sealed class DogTricks : Component
     private bool _startLeft;
     private Vector3 _home;
     private int _asked = -1;
+
+    // With less motion a trick is one still pose, cut to and cut back from: the parts it set and their values before.
+    private readonly List<(Transform Part, AnimatedProperty Prop, float Before)> _still = new();
     private int _cursor;
     private float _free;
 
@@ -162,6 +165,8 @@ public sealed class DogTricks : Component
         _length = anim?.Controller?.States.TryGetValue(clip, out var c) == true && c is not null ? c.Length : 2f;
         _startLeft = _dog.isFlipX;
         _home = Transform.LocalPosition;
+        if (PlayerSettings.ReducedMotion && anim?.Controller?.States.TryGetValue(clip, out var still) == true && still is not null)
+            HoldStill(still, clip == "Shake" ? 0.6f : 1.0f);
         AudioManager.Instance?.PlayDogSound(DogSound.Yip);
     }
 
@@ -207,6 +212,44 @@ public sealed class DogTricks : Component
         var offset = new Vector2(c * MathF.Sin(r), c - c * MathF.Cos(r));
         Transform.LocalRotation = signed;
         Transform.LocalPosition = new Vector3(_home.X + offset.X, _home.Y + offset.Y - sink * 0.3f * sy, _home.Z);
+    }
+
+    // The clip's turns and heights at one moment, set at once: the engine leaves them alone with
+    // less motion, so the pose holds until the trick ends and puts them back.
+    private void HoldStill(AnimationClip clip, float at)
+    {
+        _still.Clear();
+        foreach (var curve in clip.Curves)
+        {
+            if (curve.Property is not (AnimatedProperty.Rot or AnimatedProperty.PosY)) continue;
+            if (Transform.Find(curve.Path) is not { } part) continue;
+            float before = curve.Property == AnimatedProperty.Rot ? part.LocalRotation : part.LocalPosition.Y;
+            float value = ValueAt(curve.Keys, at) + (curve.Relative ? before : 0f);
+            _still.Add((part, curve.Property, before));
+            Set(part, curve.Property, value);
+        }
+    }
+
+    private static float ValueAt(Keyframe[] keys, float time)
+    {
+        int hi = 0;
+        while (hi < keys.Length && keys[hi].Time <= time) hi++;
+        var a = keys[Math.Max(0, hi - 1)];
+        var b = keys[Math.Min(keys.Length - 1, hi)];
+        float t = b.Time > a.Time ? Math.Clamp((time - a.Time) / (b.Time - a.Time), 0, 1) : 0;
+        return a.Value.X + (b.Value.X - a.Value.X) * t;
+    }
+
+    private static void Set(Transform part, AnimatedProperty prop, float value)
+    {
+        if (prop == AnimatedProperty.Rot) part.LocalRotation = value;
+        else part.LocalPosition = new Vector3(part.LocalPosition.X, value, part.LocalPosition.Z);
+    }
+
+    private void ReleaseStill()
+    {
+        for (int i = _still.Count - 1; i >= 0; i--) Set(_still[i].Part, _still[i].Prop, _still[i].Before);
+        _still.Clear();
     }
 
     private static float Ease(float t)
@@ -290,6 +333,7 @@ public sealed class DogTricks : Component
             Transform.LocalPosition = _home;
         }
         if (clip == "Spin") _dog?.Face(_startLeft);
+        ReleaseStill();
         // A trick stopped early leaves no leg lifted.
         for (int i = 0; i < _legs.Length; i++) if (_legs[i] is { } leg) leg.LocalPosition = _legRest[i];
         _actions?.EndTrick();

@@ -15,6 +15,7 @@ public sealed class PetCare : Component
     public const int MaxWaiting = 4;
 
     private readonly List<(int Kind, int Id)> _expected = new();
+    private readonly List<(int Kind, int Id)> _ready = new();
     private readonly List<CareItem> _waiting = new();
     private FetchBall? _ball;
 
@@ -35,9 +36,13 @@ public sealed class PetCare : Component
         }
     }
 
+    /// <summary>The "+2" and "+1" shown over the dog when a game with it pays.</summary>
+    public RewardFloats? Floats { get; private set; }
+
     protected override void Awake()
     {
         Instance = this;
+        Floats = GameObject.AddComponent(new RewardFloats());
         // The dog walks in its holder's space; items lie in the same one.
         var dogHolder = GameObject.Find("Dog");
         if (dogHolder is not null) Transform.LocalPosition = dogHolder.Transform.LocalPosition;
@@ -57,17 +62,37 @@ public sealed class PetCare : Component
         Bond.Care(kind switch { CareItem.Food => CareKind.Feed, CareItem.Drink => CareKind.Water, _ => CareKind.Play }, SystemInfo.LocalNow);
     }
 
-    /// <summary>The popup has closed: what it showed appears beside the dog.</summary>
+    /// <summary>
+    /// The popup has closed: what it showed appears beside the dog, once the player is back in
+    /// the world (the shop or wheel closed too), so the dog is seen going to it.
+    /// </summary>
     public void PopupClosed()
     {
-        for (int i = 0; i < _expected.Count; i++)
+        _ready.AddRange(_expected);
+        _expected.Clear();
+        if (!BasicUIManager.isUI) PutOut();
+    }
+
+    /// <summary>Bought or won items waiting for the panels to close before they appear.</summary>
+    public int Ready => _ready.Count;
+
+    protected override FrameCallbacks Ticks => FrameCallbacks.Update;
+
+    protected override void Update()
+    {
+        if (_ready.Count > 0 && !BasicUIManager.isUI) PutOut();
+    }
+
+    private void PutOut()
+    {
+        for (int i = 0; i < _ready.Count; i++)
         {
             if (_waiting.Count >= MaxWaiting) break;
-            var (kind, id) = _expected[i];
+            var (kind, id) = _ready[i];
             var item = CareItem.Create(Transform, kind, id, SpotBesideDog(_waiting.Count));
             if (item is not null) _waiting.Add(item);
         }
-        _expected.Clear();
+        _ready.Clear();
     }
 
     /// <summary>The dog is done with it: it goes.</summary>
@@ -100,7 +125,7 @@ public sealed class PetCare : Component
     }
 
     // Beside the dog on the side with more room, each further item a little further along.
-    private Vector2 SpotBesideDog(int index)
+    private static Vector2 SpotBesideDog(int index)
     {
         var dog = CurrentDog();
         if (dog is null) return new Vector2(0.6f * index, -3f);

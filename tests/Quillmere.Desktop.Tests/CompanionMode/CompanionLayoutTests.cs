@@ -9,9 +9,9 @@ namespace Quillmere.Desktop.Tests.CompanionMode;
 /// <summary>The companion window's arithmetic, checked against the dog's own wandering played headless.</summary>
 public sealed class CompanionLayoutTests : IDisposable
 {
-    private readonly IDisposable turn = InProcessGame.Turn();
+    private readonly IDisposable _turn = InProcessGame.Turn();
 
-    public void Dispose() => turn.Dispose();
+    public void Dispose() => _turn.Dispose();
 
     private static HeadlessHost Returning(int seed, string dir)
     {

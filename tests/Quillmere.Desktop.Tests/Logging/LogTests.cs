@@ -4,7 +4,7 @@ namespace Quillmere.Desktop.Tests.Logging;
 
 public sealed class LogTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("quillmere-log-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillmere-log-").FullName;
 
     [Theory]
     [InlineData("/state", "/home/p", "/state/Quillmere")]
@@ -22,27 +22,27 @@ public sealed class LogTests : IDisposable
     public void A_full_file_moves_aside_and_only_two_files_are_ever_kept()
     {
         const long limit = 1000;
-        using (var log = RotatingLogFile.Open(folder, limit, out var problem)!)
+        using (var log = RotatingLogFile.Open(_folder, limit, out var problem)!)
         {
             Assert.Null(problem);
             for (int i = 0; i < 500; i++) log.WriteLine($"line {i} of the soak");
         }
-        Assert.Equal(["quillmere.log", "quillmere.log.1"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-        var current = File.ReadAllLines(Path.Combine(folder, "quillmere.log"));
-        var previous = File.ReadAllLines(Path.Combine(folder, "quillmere.log.1"));
+        Assert.Equal(["quillmere.log", "quillmere.log.1"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var current = File.ReadAllLines(Path.Combine(_folder, "quillmere.log"));
+        var previous = File.ReadAllLines(Path.Combine(_folder, "quillmere.log.1"));
         // Nothing is lost between the two: the older file ends just before the newer one starts.
         Assert.Equal("line 499 of the soak", current[^1][24..]);
         var firstCurrent = int.Parse(current[0][24..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.EndsWith($"line {firstCurrent - 1} of the soak", previous[^1], StringComparison.Ordinal);
-        foreach (var f in Directory.GetFiles(folder)) Assert.InRange(new FileInfo(f).Length, 1, limit + 100);
+        foreach (var f in Directory.GetFiles(_folder)) Assert.InRange(new FileInfo(f).Length, 1, limit + 100);
     }
 
     [Fact]
     public void A_later_start_appends_and_a_long_line_is_cut_not_lost()
     {
-        using (var log = RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out _)!) log.WriteLine("first run");
-        using (var log = RotatingLogFile.Open(folder, RotatingLogFile.DefaultLimit, out _)!) log.WriteLine("second run " + new string('й', 5000));
-        var lines = File.ReadAllLines(Path.Combine(folder, "quillmere.log"));
+        using (var log = RotatingLogFile.Open(_folder, RotatingLogFile.DefaultLimit, out _)!) log.WriteLine("first run");
+        using (var log = RotatingLogFile.Open(_folder, RotatingLogFile.DefaultLimit, out _)!) log.WriteLine("second run " + new string('й', 5000));
+        var lines = File.ReadAllLines(Path.Combine(_folder, "quillmere.log"));
         Assert.Equal(2, lines.Length);
         Assert.EndsWith("first run", lines[0], StringComparison.Ordinal);
         Assert.Contains("second run йй", lines[1], StringComparison.Ordinal);
@@ -52,7 +52,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_made_gives_a_reason_and_no_file()
     {
-        var blocker = Path.Combine(folder, "blocker");
+        var blocker = Path.Combine(_folder, "blocker");
         File.WriteAllText(blocker, "a file where the folder would go");
         Assert.Null(RotatingLogFile.Open(Path.Combine(blocker, "Quillmere"), 1000, out var problem));
         Assert.StartsWith("log file not kept: ", problem, StringComparison.Ordinal);
@@ -67,21 +67,21 @@ public sealed class LogTests : IDisposable
     public void The_terminal_gets_errors_and_warnings_unless_verbose_and_the_file_gets_every_line(bool verbose, string line, bool shown)
     {
         var terminal = new StringWriter();
-        using (var log = new GameLog(terminal, RotatingLogFile.Open(folder, 10_000, out _), verbose))
+        using (var log = new GameLog(terminal, RotatingLogFile.Open(_folder, 10_000, out _), verbose))
         {
             log.WriteLine(line);
             log.Warn("no audio device");
         }
         Assert.Equal((shown ? line + Environment.NewLine : "") + "no audio device" + Environment.NewLine, terminal.ToString());
-        var file = File.ReadAllLines(Path.Combine(folder, "quillmere.log"));
+        var file = File.ReadAllLines(Path.Combine(_folder, "quillmere.log"));
         Assert.Equal([line, "no audio device"], file.Select(l => l[24..]));
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int Mkfifo(string path, int mode);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod", SetLastError = true)]
-    private static extern int Mknod(string path, int mode, ulong device);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mknod", SetLastError = true, CharSet = System.Runtime.InteropServices.CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Mknod([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode, ulong device);
 
     /// <summary>What the system says is at the path (stat's own words), links not followed.</summary>
     internal static string Kind(string path)
@@ -103,8 +103,8 @@ public sealed class LogTests : IDisposable
     public async Task A_hostile_log_file_is_refused_without_a_hang_and_never_written_through(string plant, string? reason, string after)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var path = Path.Combine(folder, RotatingLogFile.FileName);
-        var victim = Path.Combine(folder, "victim.txt");
+        var path = Path.Combine(_folder, RotatingLogFile.FileName);
+        var victim = Path.Combine(_folder, "victim.txt");
         File.WriteAllText(victim, "keep me");
         switch (plant)
         {
@@ -122,7 +122,7 @@ public sealed class LogTests : IDisposable
                 break;
         }
         // A pipe opened for writing waits for a reader for ever; the test fails instead.
-        var opening = Task.Run(() => (Log: RotatingLogFile.Open(folder, 10_000, out var problem), Problem: problem));
+        var opening = Task.Run(() => (Log: RotatingLogFile.Open(_folder, 10_000, out var problem), Problem: problem));
         Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening, "opening the log hung");
         var (log, problem) = await opening;
         using (log)
@@ -154,14 +154,14 @@ public sealed class LogTests : IDisposable
     {
         var full = new StreamWriter(new FullDisk()) { AutoFlush = true };
         var terminal = new TerminalWriter(full);
-        using (var log = new GameLog(terminal, RotatingLogFile.Open(folder, 10_000, out _), verbose: true))
+        using (var log = new GameLog(terminal, RotatingLogFile.Open(_folder, 10_000, out _), verbose: true))
         {
             log.WriteLine("error: could not save");
             log.Warn("no audio device");
             terminal.Write('x');
             terminal.Flush();
         }
-        Assert.Equal(["error: could not save", "no audio device"], File.ReadAllLines(Path.Combine(folder, "quillmere.log")).Select(l => l[24..]));
+        Assert.Equal(["error: could not save", "no audio device"], File.ReadAllLines(Path.Combine(_folder, "quillmere.log")).Select(l => l[24..]));
     }
 
     /// <summary>A stream whose every write fails as a full disk's does (2&gt;/dev/full).</summary>
@@ -182,15 +182,15 @@ public sealed class LogTests : IDisposable
     public void The_file_writes_the_home_folder_as_a_tilde_and_the_terminal_keeps_the_path(string? home, string line, string kept)
     {
         var terminal = new StringWriter();
-        using (var log = new GameLog(terminal, RotatingLogFile.Open(folder, 10_000, out _), verbose: true, home))
+        using (var log = new GameLog(terminal, RotatingLogFile.Open(_folder, 10_000, out _), verbose: true, home))
         {
             log.WriteLine(line);
             log.Warn(line);
         }
         Assert.Equal(line + Environment.NewLine + line + Environment.NewLine, terminal.ToString());
-        var file = File.ReadAllLines(Path.Combine(folder, "quillmere.log"));
+        var file = File.ReadAllLines(Path.Combine(_folder, "quillmere.log"));
         Assert.Equal([kept, kept], file.Select(l => l[24..]));
     }
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => Directory.Delete(_folder, true);
 }

@@ -4,11 +4,11 @@ namespace Quillmere.Desktop.Tests.Memory;
 
 public sealed class YoungHeapTests
 {
-    private static object? sink;
+    private static object? _sink;
 
     private static void Allocate(long bytes)
     {
-        for (long i = 0; i < bytes; i += 1000) sink = new byte[1000];
+        for (long i = 0; i < bytes; i += 1000) _sink = new byte[1000];
     }
 
     [Fact]

@@ -17,16 +17,16 @@ public sealed class InstallLaunchWindowTests(XServer x) : IClassFixture<XServer>
 {
     private const string Id = "org.quillmere.Quillmere";
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-    private readonly string root = Directory.CreateTempSubdirectory("quillmere-launch-").FullName;
+    private readonly string _root = Directory.CreateTempSubdirectory("quillmere-launch-").FullName;
 
-    private string Home => Path.Combine(root, "Jürgen's $HOME (the dog's) 宠物");
-    private string Published => Path.Combine(root, "published build");
+    private string Home => Path.Combine(_root, "Jürgen's $HOME (the dog's) 宠物");
+    private string Published => Path.Combine(_root, "published build");
     private string Entry => Path.Combine(Home, ".local", "share", "applications", Id + ".desktop");
     private string Save => Path.Combine(Home, ".local", "share", "Quillmere", PreferencesStore.FileName);
 
     public void Dispose()
     {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
     [WindowFact]
@@ -132,49 +132,49 @@ public sealed class InstallLaunchWindowTests(XServer x) : IClassFixture<XServer>
     private sealed unsafe class StartupListener : IDisposable
     {
         private const string Xlib = "libX11.so.6";
-        private readonly IntPtr display;
-        private readonly ulong begin, info;
-        private readonly Thread thread;
-        private readonly List<string> messages = [];
-        private volatile bool stop;
+        private readonly IntPtr _display;
+        private readonly ulong _begin, _info;
+        private readonly Thread _thread;
+        private readonly List<string> _messages = [];
+        private volatile bool _stop;
 
         public StartupListener(string name)
         {
-            display = XOpenDisplay(name);
-            Assert.NotEqual(IntPtr.Zero, display);
-            begin = XInternAtom(display, "_NET_STARTUP_INFO_BEGIN", 0);
-            info = XInternAtom(display, "_NET_STARTUP_INFO", 0);
-            XSelectInput(display, XDefaultRootWindow(display), 1L << 22);
-            XSync(display, 0);
-            thread = new Thread(Listen) { IsBackground = true };
-            thread.Start();
+            _display = XOpenDisplay(name);
+            Assert.NotEqual(IntPtr.Zero, _display);
+            _begin = XInternAtom(_display, "_NET_STARTUP_INFO_BEGIN", 0);
+            _info = XInternAtom(_display, "_NET_STARTUP_INFO", 0);
+            _ = XSelectInput(_display, XDefaultRootWindow(_display), 1L << 22);
+            _ = XSync(_display, 0);
+            _thread = new Thread(Listen) { IsBackground = true };
+            _thread.Start();
         }
 
         public IReadOnlyList<string> Messages
         {
-            get { lock (messages) return messages.ToList(); }
+            get { lock (_messages) return _messages.ToList(); }
         }
 
         private void Listen()
         {
             var pieces = new Dictionary<long, List<byte>>();
             var ev = stackalloc long[24];
-            while (!stop)
+            while (!_stop)
             {
-                while (XPending(display) > 0)
+                while (XPending(_display) > 0)
                 {
-                    XNextEvent(display, (IntPtr)ev);
+                    _ = XNextEvent(_display, (IntPtr)ev);
                     if (((int*)ev)[0] != 33 || ((int*)ev)[12] != 8) continue;
                     var type = (ulong)ev[5];
-                    if (type != begin && type != info) continue;
-                    if (type == begin) pieces[ev[4]] = [];
+                    if (type != _begin && type != _info) continue;
+                    if (type == _begin) pieces[ev[4]] = [];
                     if (!pieces.TryGetValue(ev[4], out var bytes)) continue;
                     var data = (byte*)(ev + 7);
                     for (int i = 0; i < 20; i++)
                     {
                         if (data[i] == 0)
                         {
-                            lock (messages) messages.Add(Encoding.UTF8.GetString(bytes.ToArray()));
+                            lock (_messages) _messages.Add(Encoding.UTF8.GetString(bytes.ToArray()));
                             pieces.Remove(ev[4]);
                             break;
                         }
@@ -187,15 +187,15 @@ public sealed class InstallLaunchWindowTests(XServer x) : IClassFixture<XServer>
 
         public void Dispose()
         {
-            stop = true;
-            thread.Join();
-            XCloseDisplay(display);
+            _stop = true;
+            _thread.Join();
+            _ = XCloseDisplay(_display);
         }
 
-        [DllImport(Xlib)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+        [DllImport(Xlib, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
         [DllImport(Xlib)] private static extern int XCloseDisplay(IntPtr display);
         [DllImport(Xlib)] private static extern ulong XDefaultRootWindow(IntPtr display);
-        [DllImport(Xlib)] private static extern ulong XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
+        [DllImport(Xlib, CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern ulong XInternAtom(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name, int onlyIfExists);
         [DllImport(Xlib)] private static extern int XSelectInput(IntPtr display, ulong window, long mask);
         [DllImport(Xlib)] private static extern int XSync(IntPtr display, int discard);
         [DllImport(Xlib)] private static extern int XPending(IntPtr display);

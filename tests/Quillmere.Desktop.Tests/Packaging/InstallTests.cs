@@ -13,28 +13,28 @@ namespace Quillmere.Desktop.Tests.Packaging;
 public sealed class InstallTests : IDisposable
 {
     private const string Id = "org.quillmere.Quillmere";
-    private readonly string home = Directory.CreateTempSubdirectory("quillmere-home-").FullName;
-    private readonly string published = Directory.CreateTempSubdirectory("quillmere-published-").FullName;
+    private readonly string _home = Directory.CreateTempSubdirectory("quillmere-home-").FullName;
+    private readonly string _published = Directory.CreateTempSubdirectory("quillmere-published-").FullName;
 
     public InstallTests()
     {
         // A stand-in for the published program: it says where it runs from and with what arguments.
-        File.WriteAllText(Path.Combine(published, "Quillmere.Desktop"), "#!/bin/sh\necho \"ran $0 $*\"\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(published, "Quillmere.Desktop"), (UnixFileMode)0b111_101_101);
-        File.WriteAllText(Path.Combine(published, "Quillmere.Desktop.dbg"), "symbols");
-        File.WriteAllText(Path.Combine(published, "libraylib.so"), "library");
-        Directory.CreateDirectory(Path.Combine(published, "assets", "Data"));
-        File.WriteAllText(Path.Combine(published, "assets", "Data", "UI.json"), "{}");
+        File.WriteAllText(Path.Combine(_published, "Quillmere.Desktop"), "#!/bin/sh\necho \"ran $0 $*\"\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(_published, "Quillmere.Desktop"), (UnixFileMode)0b111_101_101);
+        File.WriteAllText(Path.Combine(_published, "Quillmere.Desktop.dbg"), "symbols");
+        File.WriteAllText(Path.Combine(_published, "libraylib.so"), "library");
+        Directory.CreateDirectory(Path.Combine(_published, "assets", "Data"));
+        File.WriteAllText(Path.Combine(_published, "assets", "Data", "UI.json"), "{}");
     }
 
-    private string Data => Path.Combine(home, ".local", "share");
+    private string Data => Path.Combine(_home, ".local", "share");
     private string App => Path.Combine(Data, "Quillmere", "app");
 
     private (int Code, string Output) Run(string file, params string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["HOME"] = home;
+        psi.Environment["HOME"] = _home;
         psi.Environment.Remove("XDG_DATA_HOME");
         psi.Environment.Remove("XDG_CONFIG_HOME");
         using var p = Process.Start(psi)!;
@@ -47,14 +47,14 @@ public sealed class InstallTests : IDisposable
         Run("bash", [Path.Combine(Repo.Root, "packaging", "install.sh"), .. args]);
 
     private Dictionary<string, string> Snapshot() =>
-        Directory.EnumerateFiles(home, "*", SearchOption.AllDirectories)
+        Directory.EnumerateFiles(_home, "*", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith("mimeinfo.cache", StringComparison.Ordinal))
-            .ToDictionary(f => Path.GetRelativePath(home, f), File.ReadAllText);
+            .ToDictionary(f => Path.GetRelativePath(_home, f), File.ReadAllText);
 
     [Fact]
     public void Installs_each_part_where_desktops_look_and_both_ways_in_start_the_installed_program()
     {
-        var (code, output) = Script("--from", published);
+        var (code, output) = Script("--from", _published);
         Assert.True(code == 0, output);
 
         Assert.True(File.Exists(Path.Combine(App, "Quillmere.Desktop")));
@@ -74,7 +74,7 @@ public sealed class InstallTests : IDisposable
         Assert.Equal(Path.Combine(App, "Quillmere.Desktop"), exec);
         Assert.Equal("Icon=" + Id, entry.Single(l => l.StartsWith("Icon=", StringComparison.Ordinal)));
         Assert.StartsWith("ran " + exec, Run(exec, "--lang", "en").Output);
-        Assert.Equal($"ran {exec} --lang en", Run(Path.Combine(home, ".local", "bin", "quillmere"), "--lang", "en").Output.Trim());
+        Assert.Equal($"ran {exec} --lang en", Run(Path.Combine(_home, ".local", "bin", "quillmere"), "--lang", "en").Output.Trim());
     }
 
     public static bool ValidatorsAvailable => Which("desktop-file-validate") && Which("appstreamcli");
@@ -88,7 +88,7 @@ public sealed class InstallTests : IDisposable
             Assert.False(WindowTools.Required, "desktop-file-validate and appstreamcli are required here but missing");
             return;
         }
-        Assert.Equal(0, Script("--from", published).Code);
+        Assert.Equal(0, Script("--from", _published).Code);
         var desktop = Run("desktop-file-validate", Path.Combine(Data, "applications", Id + ".desktop"));
         Assert.True(desktop.Code == 0 && desktop.Output.Trim().Length == 0, desktop.Output);
         var meta = Run("appstreamcli", "validate", "--no-net", "--explain", Path.Combine(Data, "metainfo", Id + ".metainfo.xml"));
@@ -103,19 +103,19 @@ public sealed class InstallTests : IDisposable
         File.WriteAllText(Path.Combine(Data, "Quillmere", "prefs.json"), """{"FirstEnter":1}""");
         Directory.CreateDirectory(Path.Combine(Data, "applications"));
         File.WriteAllText(Path.Combine(Data, "applications", "other.desktop"), "[Desktop Entry]");
-        Directory.CreateDirectory(Path.Combine(home, ".local", "bin"));
-        File.WriteAllText(Path.Combine(home, ".local", "bin", "other"), "#!/bin/sh");
-        var autostart = Path.Combine(home, ".config", "autostart");
+        Directory.CreateDirectory(Path.Combine(_home, ".local", "bin"));
+        File.WriteAllText(Path.Combine(_home, ".local", "bin", "other"), "#!/bin/sh");
+        var autostart = Path.Combine(_home, ".config", "autostart");
         Directory.CreateDirectory(autostart);
         File.WriteAllText(Path.Combine(autostart, "other.desktop"), "[Desktop Entry]");
         var before = Snapshot();
 
-        Assert.Equal(0, Script("--from", published).Code);
+        Assert.Equal(0, Script("--from", _published).Code);
         // The game's own switch put its log-in entry in place; an update keeps the player's choice.
         File.WriteAllText(Path.Combine(autostart, Id + ".desktop"), "[Desktop Entry]\nExec=" + App + "/Quillmere.Desktop --companion\n");
         // Installing again over an old install leaves no file of the old one behind.
         File.WriteAllText(Path.Combine(App, "left-over.so"), "old");
-        Assert.Equal(0, Script("--from", published).Code);
+        Assert.Equal(0, Script("--from", _published).Code);
         Assert.False(File.Exists(Path.Combine(App, "left-over.so")));
         Assert.True(File.Exists(Path.Combine(autostart, Id + ".desktop")), "installing again dropped the log-in entry");
 
@@ -154,7 +154,7 @@ public sealed class InstallTests : IDisposable
     [InlineData("failed publish", "with space", 1, "error QM0001: a planted failure", "nothing")]
     public void Odd_homes_and_failed_steps_are_said_in_a_line_and_leave_the_home_as_it_should(string step, string homeName, int exit, string line, string after)
     {
-        var oddHome = Path.Combine(home, homeName);
+        var oddHome = Path.Combine(_home, homeName);
         Directory.CreateDirectory(oddHome);
         var script = Path.Combine(Repo.Root, "packaging", "install.sh");
         (int Code, string Output) In(params string[] args)
@@ -184,9 +184,9 @@ public sealed class InstallTests : IDisposable
         var (code, output) = step switch
         {
             "uninstall" => In("--uninstall"),
-            "uninstall after install" => In("--from", published) is { Code: 0 } ? In("--uninstall") : (-1, "the install failed"),
+            "uninstall after install" => In("--from", _published) is { Code: 0 } ? In("--uninstall") : (-1, "the install failed"),
             "failed publish" => In(),
-            _ => In("--from", published),
+            _ => In("--from", _published),
         };
         Assert.True(code == exit, output);
         Assert.Contains(line, output);
@@ -221,7 +221,7 @@ public sealed class InstallTests : IDisposable
 
     public void Dispose()
     {
-        Directory.Delete(home, true);
-        Directory.Delete(published, true);
+        Directory.Delete(_home, true);
+        Directory.Delete(_published, true);
     }
 }

@@ -4,13 +4,13 @@ namespace Quillmere.Desktop.Tests.Pictures;
 
 public sealed class PictureTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("quillmere-pictures-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillmere-pictures-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string Svg(string body, string viewBox = "0 0 10 20")
     {
-        var path = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".svg");
+        var path = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".svg");
         File.WriteAllText(path, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"20\" viewBox=\"{viewBox}\">{body}</svg>");
         return path;
     }
@@ -55,7 +55,7 @@ public sealed class PictureTests : IDisposable
         var pixels = new byte[3 * 2 * 4];
         byte[][] colours = [[255, 0, 0, 255], [0, 255, 0, 128], [0, 0, 255, 1], [10, 20, 30, 0], [200, 100, 50, 77], [255, 255, 255, 255]];
         for (var i = 0; i < colours.Length; i++) colours[i].CopyTo(pixels, i * 4);
-        var path = Path.Combine(dir, "sub", "round.png");
+        var path = Path.Combine(_dir, "sub", "round.png");
         PictureFiles.SavePng(new PixelImage(pixels, 3, 2), path);
         var back = PictureFiles.LoadPng(path);
         Assert.Equal((3, 2), (back.Width, back.Height));
@@ -70,7 +70,7 @@ public sealed class PictureTests : IDisposable
     [Fact]
     public void A_file_that_is_not_a_picture_is_refused()
     {
-        var path = Path.Combine(dir, "bad.svg");
+        var path = Path.Combine(_dir, "bad.svg");
         File.WriteAllText(path, "not svg at all");
         Assert.ThrowsAny<Exception>(() => new SvgPicture(path).Dispose());
         Assert.Throws<InvalidDataException>(() => PictureFiles.LoadPng(path));

@@ -8,7 +8,7 @@ namespace Quillmere.Desktop.Tests.Rendering;
 /// </summary>
 public sealed class ShelfPackerTests
 {
-    private static void AssertNoOverlap(ShelfPacker packer, IReadOnlyCollection<(int X, int Y, int W, int H)> live)
+    private static void AssertNoOverlap(ShelfPacker packer, List<(int X, int Y, int W, int H)> live)
     {
         var owner = new int[packer.Side * packer.Side];
         var id = 0;

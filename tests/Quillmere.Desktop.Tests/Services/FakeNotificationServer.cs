@@ -13,11 +13,14 @@ public sealed record ReceivedNotice(uint Id, string AppName, uint Replaces, stri
 /// </summary>
 public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
 {
-    private const string Name = "org.freedesktop.Notifications";
-    private readonly DBusConnection connection;
-    private uint next;
+    /// <summary>What the server says it can do: actions and a body text.</summary>
+    private static readonly string[] Capabilities = ["actions", "body"];
 
-    private FakeNotificationServer(DBusConnection connection) => this.connection = connection;
+    private const string Name = "org.freedesktop.Notifications";
+    private readonly DBusConnection _connection;
+    private uint _next;
+
+    private FakeNotificationServer(DBusConnection connection) => _connection = connection;
 
     public static async Task<FakeNotificationServer> StartAsync(PrivateBus bus)
     {
@@ -56,7 +59,7 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
                     hints[key] = value.Type == VariantValueType.String ? value.GetString() : value.ToString();
                 }
                 var timeout = r.ReadInt32();
-                uint id = replaces != 0 ? replaces : Interlocked.Increment(ref next);
+                uint id = replaces != 0 ? replaces : Interlocked.Increment(ref _next);
                 using var writer = context.CreateReplyWriter("u");
                 writer.WriteUInt32(id);
                 context.Reply(writer.CreateMessage());
@@ -66,7 +69,7 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
             case "GetCapabilities":
             {
                 using var writer = context.CreateReplyWriter("as");
-                writer.WriteArray(new[] { "actions", "body" });
+                writer.WriteArray(Capabilities);
                 context.Reply(writer.CreateMessage());
                 break;
             }
@@ -90,12 +93,12 @@ public sealed class FakeNotificationServer : IPathMethodHandler, IDisposable
     /// <summary>The player chooses the action of a notification (the server's ActionInvoked signal).</summary>
     public void Invoke(uint id, string action)
     {
-        using var writer = connection.GetMessageWriter();
+        using var writer = _connection.GetMessageWriter();
         writer.WriteSignalHeader(null, Path, Name, "ActionInvoked", "us");
         writer.WriteUInt32(id);
         writer.WriteString(action);
-        Assert.True(connection.TrySendMessage(writer.CreateMessage()));
+        Assert.True(_connection.TrySendMessage(writer.CreateMessage()));
     }
 
-    public void Dispose() => connection.Dispose();
+    public void Dispose() => _connection.Dispose();
 }

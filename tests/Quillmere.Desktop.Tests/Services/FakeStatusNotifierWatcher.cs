@@ -11,9 +11,9 @@ namespace Quillmere.Desktop.Tests.Services;
 public sealed class FakeStatusNotifierWatcher : IPathMethodHandler, IDisposable
 {
     private const string Name = "org.kde.StatusNotifierWatcher";
-    private readonly DBusConnection connection;
+    private readonly DBusConnection _connection;
 
-    private FakeStatusNotifierWatcher(DBusConnection connection) => this.connection = connection;
+    private FakeStatusNotifierWatcher(DBusConnection connection) => _connection = connection;
 
     public static async Task<FakeStatusNotifierWatcher> StartAsync(PrivateBus bus)
     {
@@ -50,22 +50,22 @@ public sealed class FakeStatusNotifierWatcher : IPathMethodHandler, IDisposable
     /// <summary>One property of the registered item, as a tray reads it.</summary>
     public Task<VariantValue> ItemProperty(string service, string name)
     {
-        using var writer = connection.GetMessageWriter();
+        using var writer = _connection.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: service, path: "/StatusNotifierItem", @interface: "org.freedesktop.DBus.Properties", member: "Get", signature: "ss");
         writer.WriteString("org.kde.StatusNotifierItem");
         writer.WriteString(name);
-        return connection.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) => m.GetBodyReader().ReadVariantValue(), null);
+        return _connection.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) => m.GetBodyReader().ReadVariantValue(), null);
     }
 
     /// <summary>The item's menu entries below the root: id, label, and the tick's state where it has one (-1 without).</summary>
     public Task<List<(int Id, string Label, int Tick)>> Menu(string service)
     {
-        using var writer = connection.GetMessageWriter();
+        using var writer = _connection.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: service, path: "/MenuBar", @interface: "com.canonical.dbusmenu", member: "GetLayout", signature: "iias");
         writer.WriteInt32(0);
         writer.WriteInt32(-1);
         writer.WriteArray(Array.Empty<string>());
-        return connection.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) =>
+        return _connection.CallMethodAsync(writer.CreateMessage(), static (Message m, object? _) =>
         {
             var r = m.GetBodyReader();
             r.ReadUInt32();
@@ -77,16 +77,16 @@ public sealed class FakeStatusNotifierWatcher : IPathMethodHandler, IDisposable
     /// <summary>A click on a menu entry, as the tray sends it.</summary>
     public Task Click(string service, int id)
     {
-        using var writer = connection.GetMessageWriter();
+        using var writer = _connection.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: service, path: "/MenuBar", @interface: "com.canonical.dbusmenu", member: "Event", signature: "isvu");
         writer.WriteInt32(id);
         writer.WriteString("clicked");
         writer.WriteVariantInt32(0);
         writer.WriteUInt32(0);
-        return connection.CallMethodAsync(writer.CreateMessage());
+        return _connection.CallMethodAsync(writer.CreateMessage());
     }
 
-    public void Dispose() => connection.Dispose();
+    public void Dispose() => _connection.Dispose();
 }
 
 internal static class LayoutReading

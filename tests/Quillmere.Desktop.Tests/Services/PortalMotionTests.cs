@@ -10,13 +10,13 @@ namespace Quillmere.Desktop.Tests.Services;
 /// </summary>
 internal sealed class FakePortal : IPathMethodHandler, IDisposable
 {
-    private readonly DBusConnection connection;
-    private readonly Dictionary<(string, string), VariantValue> keys;
+    private readonly DBusConnection _connection;
+    private readonly Dictionary<(string, string), VariantValue> _keys;
 
     private FakePortal(DBusConnection connection, Dictionary<(string, string), VariantValue> keys)
     {
-        this.connection = connection;
-        this.keys = keys;
+        _connection = connection;
+        _keys = keys;
     }
 
     public static async Task<FakePortal> StartAsync(PrivateBus bus, Dictionary<(string, string), VariantValue> keys)
@@ -42,7 +42,7 @@ internal sealed class FakePortal : IPathMethodHandler, IDisposable
         Interlocked.Increment(ref Reads);
         var r = context.Request.GetBodyReader();
         var key = (r.ReadString(), r.ReadString());
-        if (!keys.TryGetValue(key, out var value))
+        if (!_keys.TryGetValue(key, out var value))
         {
             context.ReplyError("org.freedesktop.portal.Error.NotFound", "Requested setting not found");
             return ValueTask.CompletedTask;
@@ -55,15 +55,15 @@ internal sealed class FakePortal : IPathMethodHandler, IDisposable
 
     public void Change(string ns, string key, VariantValue value)
     {
-        using var writer = connection.GetMessageWriter();
+        using var writer = _connection.GetMessageWriter();
         writer.WriteSignalHeader(null, PortalMotion.ObjectPath, PortalMotion.Interface, "SettingChanged", "ssv");
         writer.WriteString(ns);
         writer.WriteString(key);
         writer.WriteVariant(value);
-        Assert.True(connection.TrySendMessage(writer.CreateMessage()));
+        Assert.True(_connection.TrySendMessage(writer.CreateMessage()));
     }
 
-    public void Dispose() => connection.Dispose();
+    public void Dispose() => _connection.Dispose();
 }
 
 /// <summary>Less motion read from the desktop's settings portal, and its changes followed.</summary>

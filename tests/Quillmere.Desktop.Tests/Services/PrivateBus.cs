@@ -9,17 +9,17 @@ namespace Quillmere.Desktop.Tests.Services;
 /// </summary>
 public sealed class PrivateBus : IDisposable
 {
-    private readonly Process? daemon;
+    private readonly Process? _daemon;
 
     public PrivateBus()
     {
         if (Daemon is null) return;
         var psi = new ProcessStartInfo(Daemon) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--session", "--print-address", "--nofork" }) psi.ArgumentList.Add(a);
-        daemon = Process.Start(psi)!;
-        daemon.ErrorDataReceived += (_, _) => { };
-        daemon.BeginErrorReadLine();
-        Address = daemon.StandardOutput.ReadLine()?.Trim();
+        _daemon = Process.Start(psi)!;
+        _daemon.ErrorDataReceived += (_, _) => { };
+        _daemon.BeginErrorReadLine();
+        Address = _daemon.StandardOutput.ReadLine()?.Trim();
     }
 
     public static string? Daemon { get; } = WindowTests.WindowTools.Which("dbus-daemon");
@@ -43,9 +43,9 @@ public sealed class PrivateBus : IDisposable
 
     public void Dispose()
     {
-        if (daemon is null) return;
-        try { if (!daemon.HasExited) { daemon.Kill(); daemon.WaitForExit(5000); } } catch (InvalidOperationException) { }
-        daemon.Dispose();
+        if (_daemon is null) return;
+        try { if (!_daemon.HasExited) { _daemon.Kill(); _daemon.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        _daemon.Dispose();
     }
 }
 

@@ -8,13 +8,13 @@ namespace Quillmere.Desktop.Tests.Services;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class UnixSocketChannelTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("quillmere-channel-").FullName;
+    private readonly string _root = Directory.CreateTempSubdirectory("quillmere-channel-").FullName;
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private string Folder(string name, string mode)
     {
-        var path = Path.Combine(root, name);
+        var path = Path.Combine(_root, name);
         Directory.CreateDirectory(path);
         File.SetUnixFileMode(path, (UnixFileMode)Convert.ToInt32(mode, 8));
         return path;
@@ -58,7 +58,7 @@ public sealed class UnixSocketChannelTests : IDisposable
         var a = UnixSocketChannel.Choose(Folder("a", "755"), Env).Path;
         var b = UnixSocketChannel.Choose(Folder("b", "755"), Env).Path;
         Assert.NotEqual(a, b);
-        Assert.Equal(a, UnixSocketChannel.Choose(Path.Combine(root, "a", "..", "a"), Env).Path);
+        Assert.Equal(a, UnixSocketChannel.Choose(Path.Combine(_root, "a", "..", "a"), Env).Path);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class UnixSocketChannelTests : IDisposable
         // Needs to run as root to act as another user; elsewhere the socket's own mode refuses them first.
         if (Libc.GetEffectiveUserId() != 0 || !File.Exists("/usr/bin/setpriv") || !File.Exists("/usr/bin/python3")) return;
         var data = Folder("data", "755");
-        File.SetUnixFileMode(root, (UnixFileMode)Convert.ToInt32("755", 8));
+        File.SetUnixFileMode(_root, (UnixFileMode)Convert.ToInt32("755", 8));
         int asked = 0;
         using var running = new UnixSocketChannel(data, _ => null);
         Assert.True(running.Listen(() => { Interlocked.Increment(ref asked); return true; }, out _));

@@ -11,9 +11,9 @@ namespace Quillmere.Desktop.Tests.Services;
 /// </summary>
 public sealed class WindowsServicesTests : IDisposable
 {
-    private readonly string root = Directory.CreateTempSubdirectory("quillmere-windows-").FullName;
+    private readonly string _root = Directory.CreateTempSubdirectory("quillmere-windows-").FullName;
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     [Theory]
     [InlineData(@"C:\Users\Ana\AppData\Roaming\Quillmere", @"c:\users\ana\appdata\roaming\QUILLMERE", "Ana", "Ana", true, true)]
@@ -30,7 +30,7 @@ public sealed class WindowsServicesTests : IDisposable
     [Fact]
     public void A_user_name_with_spaces_or_marks_still_makes_a_plain_pipe_name()
     {
-        Assert.Matches("^quillmere-Ana_Lima_J_-[0-9a-f]{16}$", NamedPipeChannel.PipeName(root, "Ana Lima.J\\", true));
+        Assert.Matches("^quillmere-Ana_Lima_J_-[0-9a-f]{16}$", NamedPipeChannel.PipeName(_root, "Ana Lima.J\\", true));
     }
 
     [Fact]
@@ -38,17 +38,17 @@ public sealed class WindowsServicesTests : IDisposable
     {
         int asked = 0;
         bool take = true;
-        using (var running = new NamedPipeChannel(root))
+        using (var running = new NamedPipeChannel(_root))
         {
             Assert.True(running.Listen(() => { Interlocked.Increment(ref asked); return take; }, out var problem), problem);
-            Assert.True(new NamedPipeChannel(root).Forward(TimeSpan.FromSeconds(1)));
-            Assert.True(new NamedPipeChannel(root).Forward(TimeSpan.FromSeconds(1)), "the pipe served only one caller");
+            Assert.True(new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)));
+            Assert.True(new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)), "the pipe served only one caller");
             take = false;
-            Assert.False(new NamedPipeChannel(root).Forward(TimeSpan.FromSeconds(1)));
+            Assert.False(new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)));
             Assert.Equal(3, asked);
         }
         var clock = Stopwatch.StartNew();
-        Assert.False(new NamedPipeChannel(root).Forward(TimeSpan.FromSeconds(1)));
+        Assert.False(new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
     }
 
@@ -65,13 +65,35 @@ public sealed class WindowsServicesTests : IDisposable
     [InlineData(false, false)]
     public void Only_the_installed_program_offers_the_run_key(bool uninstaller, bool offered)
     {
-        var app = Path.Combine(root, "Programs", "Quillmere");
+        var app = Path.Combine(_root, "Programs", "Quillmere");
         Directory.CreateDirectory(app);
         if (uninstaller) File.WriteAllText(Path.Combine(app, "uninstall.exe"), "");
-        string? Env(string name) => name == "LOCALAPPDATA" ? root : null;
+        string? Env(string name) => name == "LOCALAPPDATA" ? _root : null;
         var found = WindowsRunKey.InstalledProgram(Path.Combine(app, "Quillmere.exe"), Env);
         Assert.Equal(offered, found is not null);
-        Assert.Null(WindowsRunKey.InstalledProgram(Path.Combine(root, "build", "Quillmere.exe"), Env));
+        Assert.Null(WindowsRunKey.InstalledProgram(Path.Combine(_root, "build", "Quillmere.exe"), Env));
         Assert.Equal(offered ? LoginStart.Available : LoginStart.NotInstalled, new WindowsRunKey(found).Availability);
+    }
+
+    // NOTIFYICONDATAW as the Windows headers lay it out for 64-bit programs: a wrong field place
+    // makes Shell_NotifyIcon refuse the icon or show garbage, and only a real Windows would tell.
+    [Theory]
+    [InlineData("Window", 8)]
+    [InlineData("Id", 16)]
+    [InlineData("Flags", 20)]
+    [InlineData("CallbackMessage", 24)]
+    [InlineData("Icon", 32)]
+    [InlineData("Tip", 40)]
+    [InlineData("State", 296)]
+    [InlineData("Info", 304)]
+    [InlineData("VersionOrTimeout", 816)]
+    [InlineData("InfoTitle", 820)]
+    [InlineData("InfoFlags", 948)]
+    [InlineData("Item", 952)]
+    [InlineData("BalloonIcon", 968)]
+    public void The_notification_icon_record_has_the_shells_64_bit_layout(string field, int offset)
+    {
+        Assert.Equal(976, System.Runtime.InteropServices.Marshal.SizeOf<Quillmere.Desktop.Native.Shell32.NotifyIconData>());
+        Assert.Equal(offset, (int)System.Runtime.InteropServices.Marshal.OffsetOf<Quillmere.Desktop.Native.Shell32.NotifyIconData>(field));
     }
 }

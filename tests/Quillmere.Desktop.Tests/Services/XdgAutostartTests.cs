@@ -8,13 +8,13 @@ namespace Quillmere.Desktop.Tests.Services;
 /// <summary>The log-in entry in the autostart folder: where, what it says, and that it is only offered for the installed game.</summary>
 public sealed class XdgAutostartTests : IDisposable
 {
-    private readonly string home = Directory.CreateTempSubdirectory("quillmere-autostart-").FullName;
+    private readonly string _home = Directory.CreateTempSubdirectory("quillmere-autostart-").FullName;
 
-    public void Dispose() => Directory.Delete(home, recursive: true);
+    public void Dispose() => Directory.Delete(_home, recursive: true);
 
     private string? Env(string name) => name switch
     {
-        "HOME" => home,
+        "HOME" => _home,
         _ => null,
     };
 
@@ -43,10 +43,10 @@ public sealed class XdgAutostartTests : IDisposable
     [InlineData("/usr/share/dotnet/dotnet", true, false)]
     public void Only_the_installed_program_is_offered(string process, bool manifest, bool offered)
     {
-        var app = Path.Combine(home, ".local", "share", "Quillmere", "app");
+        var app = Path.Combine(_home, ".local", "share", "Quillmere", "app");
         Directory.CreateDirectory(app);
         if (manifest) File.WriteAllText(Path.Combine(app, "installed-files"), "");
-        var path = Path.IsPathRooted(process) ? process : Path.Combine(home, process);
+        var path = Path.IsPathRooted(process) ? process : Path.Combine(_home, process);
         var found = XdgAutostart.InstalledProgram(path, Env);
         Assert.Equal(offered ? Path.Combine(app, "Quillmere.Desktop") : null, found);
         Assert.Equal(offered ? LoginStart.Available : LoginStart.NotInstalled, new XdgAutostart(found, Env).Availability);
@@ -55,9 +55,9 @@ public sealed class XdgAutostartTests : IDisposable
     [Fact]
     public void Switching_on_writes_a_valid_entry_that_starts_the_program_in_companion_mode_and_off_removes_it()
     {
-        var program = Path.Combine(home, "my games", "Quillmere.Desktop");
+        var program = Path.Combine(_home, "my games", "Quillmere.Desktop");
         var autostart = new XdgAutostart(program, Env);
-        var entry = Path.Combine(home, ".config", "autostart", XdgAutostart.FileName);
+        var entry = Path.Combine(_home, ".config", "autostart", XdgAutostart.FileName);
         Assert.Equal(entry, autostart.EntryPath);
         Assert.False(autostart.IsOn);
 
@@ -78,9 +78,9 @@ public sealed class XdgAutostartTests : IDisposable
     [Fact]
     public void A_link_in_the_entrys_place_is_replaced_never_written_through()
     {
-        var target = Path.Combine(home, "elsewhere.txt");
+        var target = Path.Combine(_home, "elsewhere.txt");
         File.WriteAllText(target, "keep");
-        var folder = Path.Combine(home, ".config", "autostart");
+        var folder = Path.Combine(_home, ".config", "autostart");
         Directory.CreateDirectory(folder);
         File.CreateSymbolicLink(Path.Combine(folder, XdgAutostart.FileName), target);
         var autostart = new XdgAutostart("/opt/q/Quillmere.Desktop", Env);
@@ -96,7 +96,7 @@ public sealed class XdgAutostartTests : IDisposable
         Assert.Equal(LoginStart.NotInstalled, autostart.Availability);
         Assert.False(autostart.Set(true, out var problem));
         Assert.Contains("not installed", problem);
-        Assert.False(Directory.Exists(Path.Combine(home, ".config", "autostart")));
+        Assert.False(Directory.Exists(Path.Combine(_home, ".config", "autostart")));
     }
 }
 

@@ -9,14 +9,14 @@ namespace Quillmere.Desktop.Tests.Text;
 /// </summary>
 public sealed class FontOpeningTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("quillmere-fonts-").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillmere-fonts-").FullName;
 
     public FontOpeningTests()
     {
-        foreach (var f in Directory.GetFiles(Repo.Fonts)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        foreach (var f in Directory.GetFiles(Repo.Fonts)) File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
     }
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static TextImage Draw(TextRasterizer text, string s, string language) =>
         text.Rasterize(new TextRequest(s, 32, 0.5f, Rgba.Black, HorizontalAlign.Center, VerticalAlign.Middle, 400, 80, true, language));
@@ -31,7 +31,7 @@ public sealed class FontOpeningTests : IDisposable
     [Fact]
     public void Only_the_faces_a_text_needs_are_opened_and_each_once()
     {
-        using var text = new TextRasterizer(dir);
+        using var text = new TextRasterizer(_dir);
         var fonts = text.Fonts;
         Assert.True(fonts.IsOpen(FaceKind.Sans));
         Assert.True(Inked(Draw(text, "Feed the dog 123", "en")) > 0);
@@ -49,8 +49,8 @@ public sealed class FontOpeningTests : IDisposable
     [Fact]
     public void A_face_that_cannot_be_read_draws_like_a_missing_one_and_a_missing_fallback_still_fails_at_start()
     {
-        File.WriteAllText(Path.Combine(dir, "NotoSansCJKjp.otf"), "not a font");
-        using (var text = new TextRasterizer(dir))
+        File.WriteAllText(Path.Combine(_dir, "NotoSansCJKjp.otf"), "not a font");
+        using (var text = new TextRasterizer(_dir))
         {
             // The game starts; the broken face is found when a text needs it and Noto Sans stands in.
             Assert.False(text.Fonts.Covers(FaceKind.CjkJp, 'あ'));
@@ -58,7 +58,7 @@ public sealed class FontOpeningTests : IDisposable
             Assert.True(Inked(Draw(text, "OK 123", "jp")) > 0);
         }
 
-        File.Delete(Path.Combine(dir, "NotoSans-Regular.ttf"));
-        Assert.Throws<FileNotFoundException>(() => new FontSet(dir));
+        File.Delete(Path.Combine(_dir, "NotoSans-Regular.ttf"));
+        Assert.Throws<FileNotFoundException>(() => new FontSet(_dir));
     }
 }

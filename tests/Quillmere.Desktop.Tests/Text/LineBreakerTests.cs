@@ -31,6 +31,9 @@ public class LineBreakerTests
     [InlineData("ヒント：おちてくるほねをクリックしてあつめよう！", 22, "ヒント：おちてくるほねを|クリックしてあつめよう！")]
     [InlineData("aaaa bbbb cccc d", 14, "aaaa bbbb|cccc d")]
     [InlineData("aaaa bbbb cccc dddd", 14, "aaaa bbbb cccc|dddd")]
+    // A hyphenated word breaks after its hyphen, not inside a part; a lone dash is no break.
+    [InlineData("Печенье-косточка", 14, "Печенье-|косточка")]
+    [InlineData("ab - cd", 4, "ab -|cd")]
     public void Lines_break_at_spaces_and_between_cjk(string text, float width, string expected)
     {
         var advances = new float[text.Length];

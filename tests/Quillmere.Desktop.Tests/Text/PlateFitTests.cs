@@ -14,7 +14,7 @@ namespace Quillmere.Desktop.Tests.Text;
 /// </summary>
 public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 {
-    private readonly IDisposable turn = InProcessGame.Turn();
+    private readonly IDisposable _turn = InProcessGame.Turn();
 
     /// <summary>The smallest font size, in window pixels, any text may be drawn at in these windows.</summary>
     private const float FloorPixels = 13f;
@@ -36,11 +36,11 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 
     private const string LongName = "Bartholomew Jr.";
 
-    private readonly FontFixture fonts;
+    private readonly FontFixture _fonts;
 
-    public PlateFitTests(FontFixture fonts) => this.fonts = fonts;
+    public PlateFitTests(FontFixture fonts) => _fonts = fonts;
 
-    public void Dispose() => turn.Dispose();
+    public void Dispose() => _turn.Dispose();
 
     public static TheoryData<string, int> Cases()
     {
@@ -56,7 +56,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
     {
         var (w, h) = Shapes[shape];
         var scale = new PlayArea(w, h).Scale;
-        var fit = new Walk(fonts, lan, scale);
+        var fit = new Walk(_fonts, lan, scale);
         var dir = Directory.CreateTempSubdirectory("quillmere-fit-").FullName;
         try
         {
@@ -139,6 +139,22 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
             SceneManager.UnloadScene("Shop");
             host.Step(2);
 
+            // A rewarded video from the bone offers: its countdown and skip while it plays, then its close.
+            BasicUIManager.isUI = true;
+            SceneManager.LoadScene("AddBone", LoadSceneMode.Additive);
+            host.StepSeconds(2);
+            Assert.True(host.Click("AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy"), "the video offer could not be pressed");
+            host.Step(3);
+            fit.Check(host, "AdOverlay", "video playing");
+            for (int i = 0; i < 60 * 20 && host.Find("AdOverlay/Video/Frame/CloseAd") is not { ActiveInHierarchy: true }; i++) host.Step();
+            Assert.True(host.Find("AdOverlay/Video/Frame/CloseAd") is { ActiveInHierarchy: true }, "the video never offered its close button");
+            fit.Check(host, "AdOverlay", "video ended");
+            Assert.True(host.Click("AdOverlay/Video/Frame/CloseAd"));
+            host.Step(2);
+            for (int i = 0; i < 40 && host.Find("UITip/Black") is { ActiveInHierarchy: true }; i++) { host.Click("UITip/Black"); host.StepSeconds(0.25); }
+            SceneManager.UnloadScene("AddBone");
+            host.Step(2);
+
             foreach (var panel in Panels)
             {
                 BasicUIManager.isUI = true;
@@ -161,6 +177,7 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
         {
             "Shop/Bg/Title", "Shop/Bg/FoodButton/Text", "BasicUI/Dialog/QiPao/Image/Text", "UITip/Text/Text", "UITip/Continue",
             "ZhengCe/Panel/Panel2/TongYi/Text", "BasicUI/BtnShop/Text", "Loading/Bg/Tip", "TiaoKuan/Panel/Scroll/Content",
+            "AdOverlay/Video/Frame/CloseAd/Text",
         };
         reached.ExceptWith(fit.Seen);
         Assert.True(reached.Count == 0 && fit.Misfits.Count == 0, "not reached: " + string.Join(", ", reached) + "\n" + string.Join("\n", fit.Misfits));

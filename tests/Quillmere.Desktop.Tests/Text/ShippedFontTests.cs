@@ -5,9 +5,9 @@ namespace Quillmere.Desktop.Tests.Text;
 
 public class ShippedFontTests : IClassFixture<FontFixture>
 {
-    private readonly FontFixture fx;
+    private readonly FontFixture _fx;
 
-    public ShippedFontTests(FontFixture fx) => this.fx = fx;
+    public ShippedFontTests(FontFixture fx) => _fx = fx;
 
     /// <summary>Every file whose text the game can show: the JSON assets and the game's C# sources (fixed legal texts).</summary>
     public static TheoryData<string> TextFiles()
@@ -67,7 +67,7 @@ public class ShippedFontTests : IClassFixture<FontFixture>
         {
             if (char.IsLowSurrogate(plain[i]) || char.IsControl(plain[i]) || Scripts.IsMark(plain[i])) continue;
             var cp = Scripts.CodePointAt(plain, i);
-            if (!fx.Fonts.Covers(FontChooser.Choose(lang, cp, fx.Fonts), cp)) missing.Add($"U+{cp:X4} ({lang})");
+            if (!_fx.Fonts.Covers(FontChooser.Choose(lang, cp, _fx.Fonts), cp)) missing.Add($"U+{cp:X4} ({lang})");
         }
     }
 
@@ -75,10 +75,10 @@ public class ShippedFontTests : IClassFixture<FontFixture>
     public void Arabic_letters_join_when_shaped_right_to_left()
     {
         const string beh3 = "\u0628\u0628\u0628";
-        var face = fx.Fonts.Get(FaceKind.Arabic, false);
-        var buffer = fx.Fonts.Shape(face, beh3, 0, 3, rightToLeft: true, "ara");
+        var face = _fx.Fonts.Get(FaceKind.Arabic, false);
+        var buffer = _fx.Fonts.Shape(face, beh3, 0, 3, rightToLeft: true, "ara");
         var glyphs = buffer.GetGlyphInfoSpan().ToArray().Select(g => g.Codepoint).ToArray();
-        var isolated = fx.Fonts.Shape(face, "\u0628", 0, 1, rightToLeft: true, "ara").GetGlyphInfoSpan()[0].Codepoint;
+        var isolated = _fx.Fonts.Shape(face, "\u0628", 0, 1, rightToLeft: true, "ara").GetGlyphInfoSpan()[0].Codepoint;
         Assert.Equal(3, glyphs.Length);
         // Visual order: final form on the left, initial on the right; none is the isolated form.
         Assert.Equal(3, glyphs.Distinct().Count());
@@ -90,9 +90,9 @@ public class ShippedFontTests : IClassFixture<FontFixture>
     {
         const string text = "abc Quill";
         var whole = new float[text.Length];
-        fx.Fonts.Measure(text, 0, text.Length, FaceKind.Sans, false, 20, false, "en", whole);
+        _fx.Fonts.Measure(text, 0, text.Length, FaceKind.Sans, false, 20, false, "en", whole);
         var part = new float[5];
-        fx.Fonts.Measure(text, 4, 5, FaceKind.Sans, false, 20, false, "en", part);
+        _fx.Fonts.Measure(text, 4, 5, FaceKind.Sans, false, 20, false, "en", part);
         Assert.All(part, a => Assert.True(a > 0));
         Assert.Equal(whole[4..].Sum(), part.Sum(), 2);
     }
@@ -108,7 +108,7 @@ public class ShippedFontTests : IClassFixture<FontFixture>
     [InlineData(FaceKind.CjkJp, '！')]
     public void Shipped_subsets_hold_their_scripts(FaceKind face, char c)
     {
-        Assert.True(fx.Fonts.Covers(face, c));
+        Assert.True(_fx.Fonts.Covers(face, c));
     }
 
     private static TextRequest Request(string text, string lang, Rgba color, float box = 400, bool wrap = false,
@@ -118,7 +118,7 @@ public class ShippedFontTests : IClassFixture<FontFixture>
     [Fact]
     public void Pixels_are_straight_alpha()
     {
-        var img = fx.Rasterizer.Rasterize(Request("Quillmere", "en", Rgba.White));
+        var img = _fx.Rasterizer.Rasterize(Request("Quillmere", "en", Rgba.White));
         var edge = 0;
         for (var i = 0; i < img.Pixels.Length; i += 4)
         {
@@ -134,7 +134,7 @@ public class ShippedFontTests : IClassFixture<FontFixture>
     [Fact]
     public void Colour_tags_colour_their_span_only()
     {
-        var img = fx.Rasterizer.Rasterize(Request("ab <color=#FF0000>cd</color>", "en", new Rgba(0, 0, 255, 255)));
+        var img = _fx.Rasterizer.Rasterize(Request("ab <color=#FF0000>cd</color>", "en", new Rgba(0, 0, 255, 255)));
         var red = 0;
         var blue = 0;
         for (var i = 0; i < img.Pixels.Length; i += 4)
@@ -170,7 +170,7 @@ public class ShippedFontTests : IClassFixture<FontFixture>
     [InlineData("Hello", "en", HorizontalAlign.Center, "center")]
     public void Ink_sits_where_the_alignment_puts_it(string text, string lang, HorizontalAlign align, string where)
     {
-        var img = fx.Rasterizer.Rasterize(Request(text, lang, Rgba.Black, box: 600, align: align));
+        var img = _fx.Rasterizer.Rasterize(Request(text, lang, Rgba.Black, box: 600, align: align));
         var (left, right) = InkColumns(img);
         var middle = (left + right) / 2;
         switch (where)
@@ -190,7 +190,7 @@ public class ShippedFontTests : IClassFixture<FontFixture>
         foreach (var scale in new[] { 0.5f, 1f, 2f })
         {
             var request = Request(text, lang, Rgba.Black, box: 300, wrap: true, scale: scale);
-            var img = fx.Rasterizer.Rasterize(request);
+            var img = _fx.Rasterizer.Rasterize(request);
             Assert.True(img.Layout!.Lines.Count >= 2);
             var (left, right) = InkColumns(img);
             Assert.InRange(left, -2, 300 * scale);

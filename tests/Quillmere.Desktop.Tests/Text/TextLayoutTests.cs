@@ -51,7 +51,7 @@ public class TextLayoutTests
     public void Wrapping_follows_the_box_at_any_scale(float scale)
     {
         var laid = TextLayout.Layout(Request("one two three four", "en", box: 9, wrap: true, scale: scale), new FakeShaper());
-        Assert.Equal(new[] { "one two", "three", "four" },
+        Assert.Equal(["one two", "three", "four"],
             laid.Lines.Select(l => string.Concat(l.Pieces.Select(p => laid.Styled.Plain.Substring(p.Start, p.Length)))));
         Assert.All(laid.Lines, l => Assert.True(l.Width <= 9 * scale + 0.01f));
         Assert.Equal(3 * 10 * scale, laid.Height, 3);
@@ -61,7 +61,7 @@ public class TextLayoutTests
     public void Size_tags_raise_their_line_only()
     {
         var laid = TextLayout.Layout(Request("a\n<size=30>b</size>\nc", "en"), new FakeShaper());
-        Assert.Equal(new[] { 10f, 30f, 10f }, laid.Lines.Select(l => l.Height));
+        Assert.Equal([10f, 30f, 10f], laid.Lines.Select(l => l.Height));
         Assert.Equal(10f + 30f * 0.8f, laid.Lines[1].Baseline, 3);
     }
 

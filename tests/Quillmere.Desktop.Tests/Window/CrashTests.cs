@@ -76,7 +76,7 @@ public sealed class CrashTests(ITestOutputHelper output)
         Assert.True(tally.Bought > 0, "no kill while buying came after a saved purchase: the clicks never bought anything");
     }
 
-    private void KillOnce(string display, string data, Moment moment, Random random, System.Numerics.Vector2 shop, System.Numerics.Vector2 buy, Tally tally)
+    private static void KillOnce(string display, string data, Moment moment, Random random, System.Numerics.Vector2 shop, System.Numerics.Vector2 buy, Tally tally)
     {
         var previous = new PreferencesStore(data, null);
         int before = previous.GetInt("LastExitTime"), bonesBefore = previous.GetInt("Bone");
@@ -253,17 +253,17 @@ public sealed class CrashTests(ITestOutputHelper output)
 
     private sealed class GameRun(Process process) : IDisposable
     {
-        private readonly System.Text.StringBuilder errors = new();
+        private readonly System.Text.StringBuilder _errors = new();
         public Process Process { get; } = process;
 
         public string Errors
         {
-            get { lock (errors) return errors.ToString(); }
+            get { lock (_errors) return _errors.ToString(); }
         }
 
         public void Collect(string? line)
         {
-            if (line is not null) lock (errors) errors.AppendLine(line);
+            if (line is not null) lock (_errors) _errors.AppendLine(line);
         }
 
         public void Dispose()

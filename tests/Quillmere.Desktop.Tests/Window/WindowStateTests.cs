@@ -5,12 +5,12 @@ namespace Quillmere.Desktop.Tests.Window;
 
 public sealed class WindowStateTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("quillmere-windowstate-").FullName;
-    private readonly List<string> lines = [];
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillmere-windowstate-").FullName;
+    private readonly List<string> _lines = [];
 
-    private string StatePath => Path.Combine(dir, "Quillmere", WindowState.FileName);
+    private string StatePath => Path.Combine(_dir, "Quillmere", WindowState.FileName);
 
-    public void Dispose() => Directory.Delete(dir, recursive: true);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Theory]
     [InlineData("/cfg", "/home/p", "/cfg/Quillmere/window.json")]
@@ -29,8 +29,8 @@ public sealed class WindowStateTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
         File.WriteAllText(StatePath, """{ "mode": "companion", "width": 400, "height": 700, "extra": { "a": [1, 2] } }""");
-        var state = WindowState.Load(StatePath, lines.Add);
-        Assert.Empty(lines);
+        var state = WindowState.Load(StatePath, _lines.Add);
+        Assert.Empty(_lines);
         Assert.Equal((400, 700), state.Size);
         Assert.Null(state.Position);
         Assert.False(state.Fullscreen);
@@ -39,11 +39,11 @@ public sealed class WindowStateTests : IDisposable
         state.Size = (1080, 1920);
         state.Position = (-1200, 35);
         state.Fullscreen = true;
-        Assert.True(state.Save(StatePath, lines.Add));
+        Assert.True(state.Save(StatePath, _lines.Add));
         Assert.False(File.Exists(StatePath + ".tmp"));
 
-        var again = WindowState.Load(StatePath, lines.Add);
-        Assert.Empty(lines);
+        var again = WindowState.Load(StatePath, _lines.Add);
+        Assert.Empty(_lines);
         Assert.Equal((1080, 1920), again.Size);
         Assert.Equal((-1200, 35), again.Position);
         Assert.True(again.Fullscreen);
@@ -68,8 +68,8 @@ public sealed class WindowStateTests : IDisposable
     [Fact]
     public void No_file_is_an_empty_state_without_a_word()
     {
-        var state = WindowState.Load(StatePath, lines.Add);
-        Assert.Empty(lines);
+        var state = WindowState.Load(StatePath, _lines.Add);
+        Assert.Empty(_lines);
         Assert.Null(state.Size);
         Assert.Null(state.Position);
         Assert.False(state.Fullscreen);
@@ -93,8 +93,8 @@ public sealed class WindowStateTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
         File.WriteAllText(StatePath, content);
-        var state = WindowState.Load(StatePath, lines.Add);
-        var line = Assert.Single(lines);
+        var state = WindowState.Load(StatePath, _lines.Add);
+        var line = Assert.Single(_lines);
         Assert.Contains(reason, line);
         Assert.Contains(StatePath, line);
         Assert.DoesNotContain('\n', line);
@@ -113,8 +113,8 @@ public sealed class WindowStateTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
         File.WriteAllText(StatePath, content, new System.Text.UTF8Encoding(false));
-        Assert.Equal((600, 900), WindowState.Load(StatePath, lines.Add).Size);
-        Assert.Empty(lines);
+        Assert.Equal((600, 900), WindowState.Load(StatePath, _lines.Add).Size);
+        Assert.Empty(_lines);
     }
 
     [Fact]
@@ -122,8 +122,8 @@ public sealed class WindowStateTests : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
         File.WriteAllText(StatePath, "{\"pad\":\"" + new string('a', WindowState.MaxBytes) + "\"}");
-        var state = WindowState.Load(StatePath, lines.Add);
-        Assert.Contains("bytes long", Assert.Single(lines));
+        var state = WindowState.Load(StatePath, _lines.Add);
+        Assert.Contains("bytes long", Assert.Single(_lines));
         Assert.Null(state.Size);
     }
 
@@ -137,27 +137,27 @@ public sealed class WindowStateTests : IDisposable
         else System.Diagnostics.Process.Start("mkfifo", [StatePath])!.WaitForExit();
 
         // A plain read of a pipe with no writer waits forever; this must come back at once.
-        var load = Task.Run(() => WindowState.Load(StatePath, lines.Add));
+        var load = Task.Run(() => WindowState.Load(StatePath, _lines.Add));
         var state = await load.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(state.Size);
-        Assert.Contains("ignored", Assert.Single(lines));
+        Assert.Contains("ignored", Assert.Single(_lines));
     }
 
     [Fact]
     public void A_link_in_the_files_place_is_neither_followed_on_reading_nor_on_writing()
     {
-        var target = Path.Combine(dir, "elsewhere.json");
+        var target = Path.Combine(_dir, "elsewhere.json");
         File.WriteAllText(target, """{ "width": 400, "height": 700 }""");
         Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
         File.CreateSymbolicLink(StatePath, target);
 
-        var state = WindowState.Load(StatePath, lines.Add);
+        var state = WindowState.Load(StatePath, _lines.Add);
         Assert.Null(state.Size);
-        Assert.Contains("link", Assert.Single(lines));
+        Assert.Contains("link", Assert.Single(_lines));
 
         state.Size = (500, 900);
-        Assert.False(state.Save(StatePath, lines.Add));
-        Assert.Equal(2, lines.Count);
+        Assert.False(state.Save(StatePath, _lines.Add));
+        Assert.Equal(2, _lines.Count);
         Assert.Equal("""{ "width": 400, "height": 700 }""", File.ReadAllText(target));
         Assert.NotNull(new FileInfo(StatePath).LinkTarget);
     }
@@ -165,25 +165,25 @@ public sealed class WindowStateTests : IDisposable
     [Fact]
     public void A_link_planted_as_the_temporary_file_is_replaced_not_written_through()
     {
-        var target = Path.Combine(dir, "victim.txt");
+        var target = Path.Combine(_dir, "victim.txt");
         File.WriteAllText(target, "keep me");
         Directory.CreateDirectory(Path.GetDirectoryName(StatePath)!);
         File.CreateSymbolicLink(StatePath + ".tmp", target);
 
         var state = new WindowState { Size = (540, 960) };
-        Assert.True(state.Save(StatePath, lines.Add));
-        Assert.Empty(lines);
+        Assert.True(state.Save(StatePath, _lines.Add));
+        Assert.Empty(_lines);
         Assert.Equal("keep me", File.ReadAllText(target));
-        Assert.Equal((540, 960), WindowState.Load(StatePath, lines.Add).Size);
+        Assert.Equal((540, 960), WindowState.Load(StatePath, _lines.Add).Size);
     }
 
     [Fact]
     public void A_folder_that_cannot_be_made_is_one_line_and_no_crash()
     {
-        var blocker = Path.Combine(dir, "Quillmere");
+        var blocker = Path.Combine(_dir, "Quillmere");
         File.WriteAllText(blocker, "a file where the folder should be");
         var state = new WindowState { Size = (540, 960) };
-        Assert.False(state.Save(StatePath, lines.Add));
-        Assert.Contains("could not write", Assert.Single(lines));
+        Assert.False(state.Save(StatePath, _lines.Add));
+        Assert.Contains("could not write", Assert.Single(_lines));
     }
 }

@@ -10,15 +10,15 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class AutostartWindowTests : IClassFixture<DesktopServer>
 {
-    private readonly DesktopServer desktop;
+    private readonly DesktopServer _desktop;
 
-    public AutostartWindowTests(DesktopServer desktop) => this.desktop = desktop;
+    public AutostartWindowTests(DesktopServer desktop) => _desktop = desktop;
 
     [DesktopFact]
     public void The_entrys_exec_line_starts_the_game_in_companion_mode()
     {
-        var display = desktop.Require();
-        desktop.Compositing(true);
+        var display = _desktop.Require();
+        _desktop.Compositing(true);
         var root = Directory.CreateTempSubdirectory("quillmere-autostart-").FullName;
         try
         {

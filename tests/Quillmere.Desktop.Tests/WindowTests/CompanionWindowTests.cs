@@ -11,9 +11,9 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
     private const int ScreenHeight = 1024;
-    private readonly DesktopServer desktop;
+    private readonly DesktopServer _desktop;
 
-    public CompanionWindowTests(DesktopServer desktop) => this.desktop = desktop;
+    public CompanionWindowTests(DesktopServer desktop) => _desktop = desktop;
 
     private static Dictionary<string, object> Returning() => new()
     {
@@ -61,14 +61,14 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     /// <summary>The window's _MOTIF_WM_HINTS decorations field: 0 when the window asked for no frame.</summary>
     private int? Decorations(string window)
     {
-        var line = desktop.Xprop("-id", window, "_MOTIF_WM_HINTS");
+        var line = _desktop.Xprop("-id", window, "_MOTIF_WM_HINTS");
         var eq = line.IndexOf('=');
         if (eq < 0) return null;
         var fields = line[(eq + 1)..].Split(',', StringSplitOptions.TrimEntries);
         return fields.Length >= 3 ? Convert.ToInt32(fields[2], 16) : null;
     }
 
-    private string State(string window) => desktop.Xprop("-id", window, "_NET_WM_STATE");
+    private string State(string window) => _desktop.Xprop("-id", window, "_NET_WM_STATE");
 
     /// <summary>The window manager takes a moment to act on a request; its answer is awaited, up to five seconds.</summary>
     private string StateOnceSettled(string window, Func<string, bool> settled)
@@ -86,8 +86,8 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     [DesktopFact]
     public void Companion_start_gives_a_frameless_window_on_top_that_walks_the_bottom_edge_and_shows_the_desktop_around_the_dog()
     {
-        var display = desktop.Require();
-        desktop.Compositing(true);
+        var display = _desktop.Require();
+        _desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
         using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--screenshot", "shots/own.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
@@ -134,8 +134,8 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     [DesktopFact]
     public void C_puts_the_dog_on_the_desktop_and_a_click_on_it_brings_back_the_same_game()
     {
-        var display = desktop.Require();
-        desktop.Compositing(true);
+        var display = _desktop.Require();
+        _desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
         using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
@@ -175,8 +175,8 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     [DesktopFact]
     public void A_tap_on_the_dog_whose_press_and_release_fall_between_two_frames_still_brings_the_game_back()
     {
-        var display = desktop.Require();
-        desktop.Compositing(true);
+        var display = _desktop.Require();
+        _desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
         using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--companion", "--quit-after", "30");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
@@ -202,8 +202,8 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     [DesktopFact]
     public void Killed_on_the_desktop_the_game_starts_there_again_with_its_save_whole()
     {
-        var display = desktop.Require();
-        desktop.Compositing(true);
+        var display = _desktop.Require();
+        _desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
         var folder = Directory.CreateTempSubdirectory("quillmere-companion-kill-").FullName;
         try
@@ -235,8 +235,8 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
     [DesktopFact]
     public void Without_a_compositor_the_dog_stands_on_a_rounded_plate()
     {
-        var display = desktop.Require();
-        desktop.Compositing(false);
+        var display = _desktop.Require();
+        _desktop.Compositing(false);
         var (w, h) = CompanionLayout.WindowSize(1);
         using var game = new GameProcess(display, Returning(), "--companion", "--seed", "4", "--screenshot", "shots/plate.png");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));

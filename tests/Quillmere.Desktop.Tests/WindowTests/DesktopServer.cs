@@ -9,20 +9,20 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 /// </summary>
 public sealed class DesktopServer : IDisposable
 {
-    private readonly XServer x = new();
-    private readonly Process? windowManager;
-    private Process? compositor;
+    private readonly XServer _x = new();
+    private readonly Process? _windowManager;
+    private Process? _compositor;
 
     public DesktopServer()
     {
-        if (x.Display is null || !Available) return;
-        windowManager = Start(Openbox!, "--sm-disable");
+        if (_x.Display is null || !Available) return;
+        _windowManager = Start(Openbox!, "--sm-disable");
         // The window manager announces itself on the root window once it runs.
         Until(() => Xprop("-root", "_NET_SUPPORTING_WM_CHECK").Contains("window id"), TimeSpan.FromSeconds(10));
     }
 
     /// <summary>The display's name, or null when no server could start.</summary>
-    public string? Display => x.Display;
+    public string? Display => _x.Display;
 
     public static string? Openbox { get; } = Which("openbox");
     public static string? Xcompmgr { get; } = Which("xcompmgr");
@@ -33,22 +33,22 @@ public sealed class DesktopServer : IDisposable
     public string Require()
     {
         Assert.True(Available, "openbox, xcompmgr and xprop are required here (QUILLMERE_REQUIRE_WINDOW_TESTS=1) but missing");
-        return x.Require();
+        return _x.Require();
     }
 
     /// <summary>Starts or stops the compositing manager, and waits until the screen's selection says so.</summary>
     public void Compositing(bool on)
     {
-        if (on && compositor is null)
+        if (on && _compositor is null)
         {
-            compositor = Start(Xcompmgr!);
+            _compositor = Start(Xcompmgr!);
         }
-        else if (!on && compositor is not null)
+        else if (!on && _compositor is not null)
         {
-            Stop(compositor);
-            compositor = null;
+            Stop(_compositor);
+            _compositor = null;
         }
-        Assert.True(Until(() => X11.HasSelectionOwner(x.Display!, "_NET_WM_CM_S0") == on, TimeSpan.FromSeconds(10)),
+        Assert.True(Until(() => X11.HasSelectionOwner(_x.Display!, "_NET_WM_CM_S0") == on, TimeSpan.FromSeconds(10)),
             on ? "the compositing manager did not take over the screen" : "the compositing manager did not let go of the screen");
     }
 
@@ -56,7 +56,7 @@ public sealed class DesktopServer : IDisposable
     {
         var psi = new ProcessStartInfo(XpropTool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display;
+        psi.Environment["DISPLAY"] = _x.Display;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
@@ -67,7 +67,7 @@ public sealed class DesktopServer : IDisposable
     {
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display;
+        psi.Environment["DISPLAY"] = _x.Display;
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
@@ -101,9 +101,9 @@ public sealed class DesktopServer : IDisposable
 
     public void Dispose()
     {
-        if (compositor is not null) Stop(compositor);
-        if (windowManager is not null) Stop(windowManager);
-        x.Dispose();
+        if (_compositor is not null) Stop(_compositor);
+        if (_windowManager is not null) Stop(_windowManager);
+        _x.Dispose();
     }
 }
 

@@ -6,9 +6,9 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 /// <summary>The game's window program, started on a test X server with its own save and picture folders.</summary>
 internal sealed class GameProcess : IDisposable
 {
-    private readonly Process process;
-    private readonly StringBuilder errors = new();
-    private readonly bool ownsFolder;
+    private readonly Process _process;
+    private readonly StringBuilder _errors = new();
+    private readonly bool _ownsFolder;
 
     public GameProcess(string display, params string[] args)
         : this(display, null, args)
@@ -46,7 +46,7 @@ internal sealed class GameProcess : IDisposable
 
     private GameProcess(string display, string? folder, IReadOnlyDictionary<string, object>? store, IReadOnlyDictionary<string, string>? environment, string[] args, bool verbose = true)
     {
-        ownsFolder = folder is null;
+        _ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("quillmere-window-").FullName;
         if (store is not null)
         {
@@ -73,7 +73,7 @@ internal sealed class GameProcess : IDisposable
         {
             foreach (var (name, value) in environment) psi.Environment[name] = value;
         }
-        process = Launch(psi);
+        _process = Launch(psi);
         Display = display;
     }
 
@@ -83,28 +83,28 @@ internal sealed class GameProcess : IDisposable
     /// </summary>
     public GameProcess(string display, string folder, ProcessStartInfo start)
     {
-        ownsFolder = false;
+        _ownsFolder = false;
         Folder = folder;
         start.UseShellExecute = false;
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
-        process = Launch(start);
+        _process = Launch(start);
         Display = display;
     }
 
     private Process Launch(ProcessStartInfo psi)
     {
         var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_errors) _errors.AppendLine(e.Data); };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         return p;
     }
 
-    public bool HasExited => process.HasExited;
+    public bool HasExited => _process.HasExited;
 
     public string Folder { get; }
 
@@ -114,7 +114,7 @@ internal sealed class GameProcess : IDisposable
 
     public string Errors
     {
-        get { lock (errors) return errors.ToString(); }
+        get { lock (_errors) return _errors.ToString(); }
     }
 
     /// <summary>A path inside the game's private folder, which is also its working directory.</summary>
@@ -122,13 +122,13 @@ internal sealed class GameProcess : IDisposable
 
     public int WaitForExit(TimeSpan timeout)
     {
-        if (!process.WaitForExit(timeout))
+        if (!_process.WaitForExit(timeout))
         {
-            process.Kill(entireProcessTree: true);
+            _process.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit in time; its log:\n" + Errors);
         }
-        process.WaitForExit();
-        return process.ExitCode;
+        _process.WaitForExit();
+        return _process.ExitCode;
     }
 
     /// <summary>The id of the game's top-level window, once it is mapped.</summary>
@@ -183,7 +183,7 @@ internal sealed class GameProcess : IDisposable
         var deadline = DateTime.UtcNow + (timeout ?? WindowTools.StateTimeout);
         while (!done())
         {
-            if (process.HasExited) throw new TimeoutException($"the game ended (exit code {process.ExitCode}) before {what}; its log:\n" + Errors);
+            if (_process.HasExited) throw new TimeoutException($"the game ended (exit code {_process.ExitCode}) before {what}; its log:\n" + Errors);
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"waited in vain for {what}; the game's log:\n" + Errors);
             Thread.Sleep(50);
         }
@@ -226,15 +226,15 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Ends the game as a crash or SIGKILL would: no quit callbacks, no last save.</summary>
     public void Kill()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
     }
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.Dispose();
-        if (!ownsFolder) return;
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+        if (!_ownsFolder) return;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

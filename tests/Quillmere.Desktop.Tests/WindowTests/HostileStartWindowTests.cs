@@ -17,37 +17,37 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(90);
     private const string VictimText = "a file of the player's that the game must not touch\n";
     private const int LastExit = 1_700_000_000;
-    private readonly string folder = Directory.CreateTempSubdirectory("quillmere-hostile-").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("quillmere-hostile-").FullName;
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    private string Data => Path.Combine(folder, "data");
-    private string Victim => Path.Combine(folder, "notes.txt");
-    private string LogFile => Path.Combine(folder, "state", "Quillmere", "quillmere.log");
-    private string StateFile => Path.Combine(folder, "config", "Quillmere", "window.json");
+    private string Data => Path.Combine(_folder, "data");
+    private string Victim => Path.Combine(_folder, "notes.txt");
+    private string LogFile => Path.Combine(_folder, "state", "Quillmere", "quillmere.log");
+    private string StateFile => Path.Combine(_folder, "config", "Quillmere", "window.json");
 
-    public enum Case { FifoLock, HardLinkedLock, FifoLog, LinkedLog, DuplicateWindowState, AssetsWithoutFonts, FullTerminal, ScreenshotIntoFolder }
+    public enum Planted { FifoLock, HardLinkedLock, FifoLog, LinkedLog, DuplicateWindowState, AssetsWithoutFonts, FullTerminal, ScreenshotIntoFolder }
 
-    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int Mkfifo(string path, int mode);
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
 
-    [DllImport("libc", EntryPoint = "link", SetLastError = true)]
-    private static extern int Link(string existing, string name);
+    [DllImport("libc", EntryPoint = "link", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern int Link([MarshalAs(UnmanagedType.LPUTF8Str)] string existing, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
     [WindowTheory]
     // planted, exit code, the line the start gives (once)
-    [InlineData(Case.FifoLock, 0, "quillmere.lock is a named pipe, not a file")]
-    [InlineData(Case.HardLinkedLock, 0, "also has other names (a hard link)")]
-    [InlineData(Case.FifoLog, 0, "log file not kept: ")]
-    [InlineData(Case.LinkedLog, 0, "quillmere.log is a symbolic link")]
-    [InlineData(Case.DuplicateWindowState, 0, "Duplicate property 'width'")]
-    [InlineData(Case.AssetsWithoutFonts, 1, "quillmere: the resource folder /etc has no Fonts/NotoSans-Regular.ttf")]
-    [InlineData(Case.FullTerminal, 0, null)]
-    [InlineData(Case.ScreenshotIntoFolder, 0, "error: screenshot could not be written to ")]
-    public void A_hostile_start_is_one_line_and_its_exit_code_and_the_planted_files_stay(Case plant, int exit, string? line)
+    [InlineData(Planted.FifoLock, 0, "quillmere.lock is a named pipe, not a file")]
+    [InlineData(Planted.HardLinkedLock, 0, "also has other names (a hard link)")]
+    [InlineData(Planted.FifoLog, 0, "log file not kept: ")]
+    [InlineData(Planted.LinkedLog, 0, "quillmere.log is a symbolic link")]
+    [InlineData(Planted.DuplicateWindowState, 0, "Duplicate property 'width'")]
+    [InlineData(Planted.AssetsWithoutFonts, 1, "quillmere: the resource folder /etc has no Fonts/NotoSans-Regular.ttf")]
+    [InlineData(Planted.FullTerminal, 0, null)]
+    [InlineData(Planted.ScreenshotIntoFolder, 0, "error: screenshot could not be written to ")]
+    public void A_hostile_start_is_one_line_and_its_exit_code_and_the_planted_files_stay(Planted plant, int exit, string? line)
     {
         var display = x.Require();
         ReturningPlayer();
@@ -55,28 +55,28 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         // A second is enough to show the start's line; the full terminal's case quits once in
         // play (the main interface has saved), where a quit saves.
         var args = new List<string> { "--lang", "en", "--ads", "never", "--size", "540x960" };
-        if (plant != Case.FullTerminal) args.InsertRange(0, ["--quit-after", "1"]);
+        if (plant != Planted.FullTerminal) args.InsertRange(0, ["--quit-after", "1"]);
         switch (plant)
         {
-            case Case.FifoLock: Assert.Equal(0, Mkfifo(Path.Combine(Data, "quillmere.lock"), Convert.ToInt32("644", 8))); break;
-            case Case.HardLinkedLock: Assert.Equal(0, Link(Victim, Path.Combine(Data, "quillmere.lock"))); break;
-            case Case.FifoLog:
+            case Planted.FifoLock: Assert.Equal(0, Mkfifo(Path.Combine(Data, "quillmere.lock"), Convert.ToInt32("644", 8))); break;
+            case Planted.HardLinkedLock: Assert.Equal(0, Link(Victim, Path.Combine(Data, "quillmere.lock"))); break;
+            case Planted.FifoLog:
                 Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
                 Assert.Equal(0, Mkfifo(LogFile, Convert.ToInt32("644", 8)));
                 break;
-            case Case.LinkedLog:
+            case Planted.LinkedLog:
                 Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
                 File.CreateSymbolicLink(LogFile, Victim);
                 break;
-            case Case.DuplicateWindowState:
+            case Planted.DuplicateWindowState:
                 Directory.CreateDirectory(Path.GetDirectoryName(StateFile)!);
                 File.WriteAllText(StateFile, """{"width":5,"width":518,"height":900}""");
                 break;
-            case Case.AssetsWithoutFonts: args.AddRange(["--assets", "/etc"]); break;
-            case Case.ScreenshotIntoFolder: args.AddRange(["--screenshot", folder]); break;
+            case Planted.AssetsWithoutFonts: args.AddRange(["--assets", "/etc"]); break;
+            case Planted.ScreenshotIntoFolder: args.AddRange(["--screenshot", _folder]); break;
         }
 
-        var run = Run(display, args, stderrToFull: plant == Case.FullTerminal);
+        var run = Run(display, args, stderrToFull: plant == Planted.FullTerminal);
         Assert.True(run.Exit == exit, $"exit {run.Exit}, expected {exit}; its lines:\n{run.Err}");
         // The window library's own lines (raylib's, on stdout) never show.
         Assert.Equal("", run.Out);
@@ -90,19 +90,19 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
 
         switch (plant)
         {
-            case Case.FifoLock: Assert.Equal("fifo", Logging.LogTests.Kind(Path.Combine(Data, "quillmere.lock"))); break;
-            case Case.HardLinkedLock: Assert.Equal("2", Stat("%h", Victim)); break;
-            case Case.FifoLog: Assert.Equal("fifo", Logging.LogTests.Kind(LogFile)); break;
-            case Case.LinkedLog: Assert.Equal(Victim, new FileInfo(LogFile).LinkTarget); break;
-            case Case.DuplicateWindowState:
+            case Planted.FifoLock: Assert.Equal("fifo", Logging.LogTests.Kind(Path.Combine(Data, "quillmere.lock"))); break;
+            case Planted.HardLinkedLock: Assert.Equal("2", Stat("%h", Victim)); break;
+            case Planted.FifoLog: Assert.Equal("fifo", Logging.LogTests.Kind(LogFile)); break;
+            case Planted.LinkedLog: Assert.Equal(Victim, new FileInfo(LogFile).LinkTarget); break;
+            case Planted.DuplicateWindowState:
                 // The defaults were played and remembered in place of the unusable file.
                 Assert.NotNull(Quillmere.Desktop.Window.WindowState.Parse(File.ReadAllText(StateFile), out _)!.Size);
                 break;
-            case Case.FullTerminal:
+            case Planted.FullTerminal:
                 // The quit save was written although no line could be shown.
                 Assert.True(new PreferencesStore(Data, null).GetInt("LastExitTime") > LastExit, "the quit did not save");
                 break;
-            case Case.ScreenshotIntoFolder: Assert.True(Directory.Exists(folder)); break;
+            case Planted.ScreenshotIntoFolder: Assert.True(Directory.Exists(_folder)); break;
         }
     }
 
@@ -119,7 +119,7 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         Assert.True(run.Exit == 1, $"exit {run.Exit} (134 is an abort, 139 a segmentation fault); its lines:\n{run.Err}");
         Assert.Equal("", run.Out);
         Assert.StartsWith(line, Assert.Single(run.Err.TrimEnd().Split('\n')), StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(folder, "core*"));
+        Assert.Empty(Directory.GetFiles(_folder, "core*"));
         Assert.False(Directory.Exists(Data) && Directory.EnumerateFileSystemEntries(Data).Any(), "a start without a display touched the save folder");
     }
 
@@ -129,14 +129,14 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         var display = x.Require();
         Assert.True(WindowTools.Which("strace") is not null, "strace is required for this window test but missing");
         ReturningPlayer();
-        var trace = Path.Combine(folder, "trace.txt");
+        var trace = Path.Combine(_folder, "trace.txt");
         // The game under strace: its renames and flushes as the system saw them. The quit saves
         // the game and remembers the window (both are written at start too).
         var run = Run(display, ["--quit-after", "4", "--lang", "en", "--ads", "never", "--size", "540x960"], stderrToFull: false,
             tracer: ["strace", "-f", "-qq", "-e", "trace=openat,fsync,close,rename,renameat,renameat2", "-o", trace]);
         Assert.True(run.Exit == 0, run.Err);
 
-        var calls = File.ReadAllLines(trace).Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).Select(p => (Thread: p[0], Call: p[1].TrimStart())).ToList();
+        var calls = WholeCalls(File.ReadAllLines(trace).Select(l => l.Split(' ', 2)).Where(p => p.Length == 2).Select(p => (Thread: p[0], Call: p[1].TrimStart())));
         var checkedFiles = new HashSet<string>();
         for (int i = 0; i < calls.Count; i++)
         {
@@ -153,16 +153,44 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
             var fd = mine[made].Call[(mine[made].Call.LastIndexOf('=') + 1)..].Trim();
             Assert.Contains(mine.Skip(made).Take(at - made), c => c.Call.StartsWith($"fsync({fd})", StringComparison.Ordinal) && c.Call.EndsWith("= 0", StringComparison.Ordinal));
             // After: the folder itself was opened and flushed, before anything else was renamed.
-            var dir = Path.GetDirectoryName(Path.GetFullPath(target, folder))!;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(target, _folder))!;
             var next = mine.Skip(at + 1).TakeWhile(c => !c.Call.StartsWith("rename", StringComparison.Ordinal) || c.Call.Contains(".bak", StringComparison.Ordinal)).ToList();
             var open = next.FirstOrDefault(c => System.Text.RegularExpressions.Regex.Match(c.Call, "^openat\\(AT_FDCWD, \"([^\"]+)\"").Groups[1].Value is { Length: > 0 } p
-                && Path.GetFullPath(p, folder) == dir && !c.Call.Contains("O_DIRECTORY", StringComparison.Ordinal));
+                && Path.GetFullPath(p, _folder) == dir && !c.Call.Contains("O_DIRECTORY", StringComparison.Ordinal));
             Assert.True(open.Call is not null, $"the folder of {target} was not opened to be flushed after its rename");
             var dirFd = open.Call[(open.Call.LastIndexOf('=') + 1)..].Trim();
             Assert.Contains(next, c => c.Call == $"fsync({dirFd}) = 0" || c.Call.StartsWith($"fsync({dirFd})", StringComparison.Ordinal) && c.Call.EndsWith("= 0", StringComparison.Ordinal));
             checkedFiles.Add(name);
         }
         Assert.Equal(["prefs.json", "window.json"], checkedFiles.Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>
+    /// strace splits a call another thread interrupts into "fsync(86 &lt;unfinished ...&gt;" and, later,
+    /// "&lt;... fsync resumed&gt;) = 0"; each thread's halves are put back together, in its order.
+    /// </summary>
+    private static List<(string Thread, string Call)> WholeCalls(IEnumerable<(string Thread, string Call)> lines)
+    {
+        var calls = new List<(string Thread, string Call)>();
+        var open = new Dictionary<string, int>();
+        foreach (var (thread, call) in lines)
+        {
+            const string unfinished = " <unfinished ...>";
+            if (call.EndsWith(unfinished, StringComparison.Ordinal))
+            {
+                open[thread] = calls.Count;
+                calls.Add((thread, call[..^unfinished.Length]));
+                continue;
+            }
+            var resumed = System.Text.RegularExpressions.Regex.Match(call, "^<\\.\\.\\. \\w+ resumed>(.*)$");
+            if (resumed.Success && open.Remove(thread, out var at))
+            {
+                calls[at] = (thread, calls[at].Call + resumed.Groups[1].Value);
+                continue;
+            }
+            calls.Add((thread, call));
+        }
+        return calls;
     }
 
     private void ReturningPlayer()
@@ -189,15 +217,15 @@ public sealed class HostileStartWindowTests(XServer x) : IClassFixture<XServer>,
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
-        psi.WorkingDirectory = folder;
+        psi.WorkingDirectory = _folder;
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         if (wayland is null) psi.Environment.Remove("WAYLAND_DISPLAY");
         else psi.Environment["WAYLAND_DISPLAY"] = wayland;
-        psi.Environment["HOME"] = folder;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
-        psi.Environment["XDG_STATE_HOME"] = Path.Combine(folder, "state");
-        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(folder, "pictures");
+        psi.Environment["HOME"] = _folder;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(_folder, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
+        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(_folder, "pictures");
         using var p = Process.Start(psi)!;
         var err = new StringBuilder();
         var output = new StringBuilder();

@@ -7,11 +7,11 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 public sealed class KeyboardWindowTests : IClassFixture<XServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(90);
-    private readonly XServer x;
+    private readonly XServer _x;
 
-    public KeyboardWindowTests(XServer x) => this.x = x;
+    public KeyboardWindowTests(XServer x) => _x = x;
 
-    private string Display => x.Require();
+    private string Display => _x.Require();
 
     // Through the X server's test extension, as a keyboard types (events sent to one window
     // would carry Shift only in their own state, not in the server's). A short pause between

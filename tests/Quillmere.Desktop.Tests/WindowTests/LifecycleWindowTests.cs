@@ -15,11 +15,11 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
     private const int Bones = 1_000_000, Cans = 1000;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
-    private readonly XServer x;
+    private readonly XServer _x;
 
-    public LifecycleWindowTests(XServer x) => this.x = x;
+    public LifecycleWindowTests(XServer x) => _x = x;
 
-    private string Display => x.Require();
+    private string Display => _x.Require();
 
     /// <summary>A returning player's save whose timed saves are an hour apart, so only a quit or a change writes.</summary>
     private static string ReturningPlayer()
@@ -41,7 +41,7 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
 
     private sealed class Run : IDisposable
     {
-        private readonly System.Text.StringBuilder log = new();
+        private readonly System.Text.StringBuilder _log = new();
 
         public Run(string display, string data)
         {
@@ -53,7 +53,7 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
             psi.Environment["HOME"] = data;
             Display = display;
             Process = Process.Start(psi)!;
-            Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (log) log.AppendLine(e.Data); };
+            Process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_log) _log.AppendLine(e.Data); };
             Process.OutputDataReceived += (_, _) => { };
             Process.BeginErrorReadLine();
             Process.BeginOutputReadLine();
@@ -64,7 +64,7 @@ public sealed class LifecycleWindowTests : IClassFixture<XServer>
 
         public string Log
         {
-            get { lock (log) return log.ToString(); }
+            get { lock (_log) return _log.ToString(); }
         }
 
         public int WaitForExit()

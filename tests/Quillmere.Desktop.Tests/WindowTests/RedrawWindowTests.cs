@@ -10,9 +10,9 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 /// </summary>
 public sealed partial class RedrawWindowTests : IClassFixture<XServer>
 {
-    private readonly XServer x;
+    private readonly XServer _x;
 
-    public RedrawWindowTests(XServer x) => this.x = x;
+    public RedrawWindowTests(XServer x) => _x = x;
 
     [WindowFact]
     public void Partial_redraws_match_whole_redraws_through_panels_scrolling_and_a_resize()
@@ -21,7 +21,7 @@ public sealed partial class RedrawWindowTests : IClassFixture<XServer>
         var list = WidgetWindowTests.Pixel("Shop/Bg/IconBg/Scroll", 3, "BasicUI/BtnShop");
         var places = WidgetWindowTests.Pixel("BasicUI/BtnScene", 3);
         var check = new Dictionary<string, string> { ["QUILLMERE_CHECK_REDRAW"] = "1" };
-        using var game = new GameProcess(x.Require(), WidgetWindowTests.Returning(), check, "--size", "540x960", "--seed", "3");
+        using var game = new GameProcess(_x.Require(), WidgetWindowTests.Returning(), check, "--size", "540x960", "--seed", "3");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         game.WaitForScene("BasicUI");
         static string S(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);

@@ -12,9 +12,9 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 public sealed class ReminderWindowTests : IClassFixture<DesktopServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
-    private readonly DesktopServer desktop;
+    private readonly DesktopServer _desktop;
 
-    public ReminderWindowTests(DesktopServer desktop) => this.desktop = desktop;
+    public ReminderWindowTests(DesktopServer desktop) => _desktop = desktop;
 
     /// <summary>A time zone where it is midday now, so the night's quiet hours never get in the way.</summary>
     public static string MiddayZone()
@@ -35,7 +35,7 @@ public sealed class ReminderWindowTests : IClassFixture<DesktopServer>
     [BusDesktopFact]
     public async Task A_need_running_low_while_minimised_sends_one_notice_with_the_pets_name_and_picture_and_its_action_brings_the_game_forward()
     {
-        var display = desktop.Require();
+        var display = _desktop.Require();
         using var bus = new PrivateBus();
         using var server = await FakeNotificationServer.StartAsync(bus);
         var store = new Dictionary<string, object>

@@ -10,9 +10,9 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 public sealed class SecondStartWindowTests : IClassFixture<DesktopServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
-    private readonly DesktopServer desktop;
+    private readonly DesktopServer _desktop;
 
-    public SecondStartWindowTests(DesktopServer desktop) => this.desktop = desktop;
+    public SecondStartWindowTests(DesktopServer desktop) => _desktop = desktop;
 
     private static Dictionary<string, object> Returning() => new()
     {
@@ -39,8 +39,8 @@ public sealed class SecondStartWindowTests : IClassFixture<DesktopServer>
     [InlineData(false, false)]
     public void A_second_start_brings_the_running_game_forward_in_its_full_window_and_exits_0(bool fromCompanion, bool runtimeFolder)
     {
-        var display = desktop.Require();
-        desktop.Compositing(true);
+        var display = _desktop.Require();
+        _desktop.Compositing(true);
         var runtime = Directory.CreateTempSubdirectory("quillmere-runtime-").FullName;
         var environment = new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = runtimeFolder ? runtime : "" };
         try
@@ -71,7 +71,7 @@ public sealed class SecondStartWindowTests : IClassFixture<DesktopServer>
             Until(() => Active(first) == window && Size(first, window) == (540, 960), TimeSpan.FromSeconds(10));
             Assert.True(Active(first) == window, "the game's window is not the active one; its log:\n" + first.Errors);
             Assert.Equal((540, 960), Size(first, window));
-            Assert.DoesNotContain("SKIP_TASKBAR", desktop.Xprop("-id", window, "_NET_WM_STATE"));
+            Assert.DoesNotContain("SKIP_TASKBAR", _desktop.Xprop("-id", window, "_NET_WM_STATE"));
             var socket = runtimeFolder ? Directory.GetFiles(runtime, "quillmere-*.sock") : Directory.GetFiles(Path.Combine(first.Folder, "data"), "quillmere.sock");
             Assert.Single(socket);
             X11.RequestClose(display, ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture));

@@ -8,9 +8,9 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 public sealed class TrayWindowTests : IClassFixture<DesktopServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
-    private readonly DesktopServer desktop;
+    private readonly DesktopServer _desktop;
 
-    public TrayWindowTests(DesktopServer desktop) => this.desktop = desktop;
+    public TrayWindowTests(DesktopServer desktop) => _desktop = desktop;
 
     private static Dictionary<string, object> Returning(string lan) => new()
     {
@@ -20,7 +20,7 @@ public sealed class TrayWindowTests : IClassFixture<DesktopServer>
     [BusDesktopFact]
     public async Task The_item_registers_with_its_icon_and_menu_and_the_menus_quit_saves_and_exits_0()
     {
-        var display = desktop.Require();
+        var display = _desktop.Require();
         using var bus = new PrivateBus();
         using var watcher = await FakeStatusNotifierWatcher.StartAsync(bus);
         var environment = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address! };
@@ -62,7 +62,7 @@ public sealed class TrayWindowTests : IClassFixture<DesktopServer>
     [BusDesktopFact]
     public void Without_a_tray_host_nothing_is_shown_and_only_verbose_says_so_once()
     {
-        var display = desktop.Require();
+        var display = _desktop.Require();
         using var bus = new PrivateBus();
         var environment = new Dictionary<string, string> { ["DBUS_SESSION_BUS_ADDRESS"] = bus.Address! };
         foreach (var verbose in new[] { false, true })

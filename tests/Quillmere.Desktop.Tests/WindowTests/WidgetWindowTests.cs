@@ -8,11 +8,11 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 public sealed class WidgetWindowTests : IClassFixture<XServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
-    private readonly XServer x;
+    private readonly XServer _x;
 
-    public WidgetWindowTests(XServer x) => this.x = x;
+    public WidgetWindowTests(XServer x) => _x = x;
 
-    private string Display => x.Require();
+    private string Display => _x.Require();
 
     internal static Dictionary<string, object> Returning() => new()
     {

@@ -6,11 +6,11 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 public sealed class WindowTests : IClassFixture<XServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
-    private readonly XServer x;
+    private readonly XServer _x;
 
-    public WindowTests(XServer x) => this.x = x;
+    public WindowTests(XServer x) => _x = x;
 
-    private string Display => x.Require();
+    private string Display => _x.Require();
 
     private const string AgreeButton = "ZhengCe/Panel/Panel2/TongYi";
 

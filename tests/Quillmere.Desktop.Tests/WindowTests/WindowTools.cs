@@ -92,8 +92,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A private X server for one test class, on a display number nobody else uses.</summary>
 public class XServer : IDisposable
 {
-    private readonly Process? process;
-    private readonly int number;
+    private readonly Process? _process;
+    private readonly int _number;
 
     public XServer()
         : this(1280, 1024)
@@ -106,7 +106,7 @@ public class XServer : IDisposable
         ScreenWidth = width;
         ScreenHeight = height;
         if (!WindowTools.Available) return;
-        for (var attempt = 0; attempt < 20 && process is null; attempt++)
+        for (var attempt = 0; attempt < 20 && _process is null; attempt++)
         {
             // A wide range: servers killed hard leave their lock and socket behind, and a busy machine
             // can fill a narrow one with them.
@@ -125,8 +125,8 @@ public class XServer : IDisposable
                 p.Dispose();
                 continue;
             }
-            process = p;
-            number = n;
+            _process = p;
+            _number = n;
             Display = $":{n}";
         }
     }
@@ -147,15 +147,15 @@ public class XServer : IDisposable
     public virtual void Dispose()
     {
         GC.SuppressFinalize(this);
-        if (process is null) return;
-        try { process.Kill(); process.WaitForExit(5000); } catch (InvalidOperationException) { }
-        process.Dispose();
+        if (_process is null) return;
+        try { _process.Kill(); _process.WaitForExit(5000); } catch (InvalidOperationException) { }
+        _process.Dispose();
         // A killed server cannot remove its lock and socket; left behind, they use up the display
         // numbers the next runs pick from until no server can start.
         try
         {
-            File.Delete($"/tmp/.X{number}-lock");
-            File.Delete($"/tmp/.X11-unix/X{number}");
+            File.Delete($"/tmp/.X{_number}-lock");
+            File.Delete($"/tmp/.X11-unix/X{_number}");
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
@@ -185,18 +185,18 @@ public sealed class ManagedXServer : XServer
 {
     public static string? Openbox { get; } = WindowTools.Which("openbox");
 
-    private readonly Process? manager;
+    private readonly Process? _manager;
 
     public ManagedXServer()
     {
         if (Display is null || Openbox is null) return;
         var psi = new ProcessStartInfo(Openbox) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.Environment["DISPLAY"] = Display;
-        manager = Process.Start(psi);
+        _manager = Process.Start(psi);
         // A window mapped before the manager has taken over the screen would go unframed: it
         // owns the screen's window-manager selection once it has.
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline && manager is { HasExited: false } && !X11.HasSelectionOwner(Display, "WM_S0")) Thread.Sleep(50);
+        while (DateTime.UtcNow < deadline && _manager is { HasExited: false } && !X11.HasSelectionOwner(Display, "WM_S0")) Thread.Sleep(50);
     }
 
     /// <summary>The display, with its window manager running; fails plainly when either is missing.</summary>
@@ -204,17 +204,17 @@ public sealed class ManagedXServer : XServer
     {
         var display = Require();
         Assert.True(Openbox is not null, "openbox is required for this window test but missing");
-        Assert.True(manager is { HasExited: false }, "the window manager did not start");
+        Assert.True(_manager is { HasExited: false }, "the window manager did not start");
         return display;
     }
 
     public override void Dispose()
     {
-        if (manager is { HasExited: false })
+        if (_manager is { HasExited: false })
         {
-            try { manager.Kill(); manager.WaitForExit(5000); } catch (InvalidOperationException) { }
+            try { _manager.Kill(); _manager.WaitForExit(5000); } catch (InvalidOperationException) { }
         }
-        manager?.Dispose();
+        _manager?.Dispose();
         base.Dispose();
     }
 }

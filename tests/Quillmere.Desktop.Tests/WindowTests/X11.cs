@@ -44,7 +44,7 @@ internal static partial class X11
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -65,12 +65,12 @@ internal static partial class X11
             Marshal.WriteInt32(ev, 48, 32);
             Marshal.WriteInt64(ev, 56, (long)XInternAtom(display, "WM_DELETE_WINDOW", 0));
             if (XSendEvent(display, window, 0, NoEventMask, ev) == 0) throw new InvalidOperationException("XSendEvent failed");
-            XFlush(display);
+            _ = XFlush(display);
         }
         finally
         {
             Marshal.FreeHGlobal(ev);
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 }

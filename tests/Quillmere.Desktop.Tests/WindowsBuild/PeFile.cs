@@ -15,14 +15,14 @@ internal sealed class PeFile
     public const ushort SubsystemConsole = 3;
     private const uint IconType = 3, GroupIconType = 14, VersionType = 16;
 
-    private readonly byte[] bytes;
-    private readonly List<(uint Rva, uint Size, uint Raw)> sections = [];
-    private readonly uint resourceRva;
+    private readonly byte[] _bytes;
+    private readonly List<(uint Rva, uint Size, uint Raw)> _sections = [];
+    private readonly uint _resourceRva;
 
     public PeFile(string path)
     {
-        bytes = File.ReadAllBytes(path);
-        if (bytes.Length < 0x40 || bytes[0] != 'M' || bytes[1] != 'Z') throw new InvalidDataException(path + ": not a Windows program (no MZ header)");
+        _bytes = File.ReadAllBytes(path);
+        if (_bytes.Length < 0x40 || _bytes[0] != 'M' || _bytes[1] != 'Z') throw new InvalidDataException(path + ": not a Windows program (no MZ header)");
         var pe = (int)U32(0x3C);
         if (U32(pe) != 0x4550) throw new InvalidDataException(path + ": no PE signature");
         Machine = U16(pe + 4);
@@ -33,10 +33,10 @@ internal sealed class PeFile
         if (magic != 0x20B) throw new InvalidDataException(path + $": not a 64-bit program (optional header 0x{magic:X})");
         Subsystem = U16(optional + 68);
         // The resource table is the third data directory, after the export and import tables.
-        resourceRva = U32(optional + 112 + 2 * 8);
+        _resourceRva = U32(optional + 112 + 2 * 8);
         for (int i = 0, at = optional + optionalSize; i < count; i++, at += 40)
         {
-            sections.Add((U32(at + 12), Math.Max(U32(at + 8), U32(at + 16)), U32(at + 20)));
+            _sections.Add((U32(at + 12), Math.Max(U32(at + 8), U32(at + 16)), U32(at + 20)));
         }
     }
 
@@ -106,8 +106,8 @@ internal sealed class PeFile
     /// <summary>Every resource of one type, all names and languages, in the table's order.</summary>
     private IEnumerable<byte[]> Resources(uint type)
     {
-        if (resourceRva == 0) yield break;
-        var root = Offset(resourceRva);
+        if (_resourceRva == 0) yield break;
+        var root = Offset(_resourceRva);
         foreach (var (id, typeDir) in Entries(root))
         {
             if (id != type) continue;
@@ -117,7 +117,7 @@ internal sealed class PeFile
                 {
                     var entry = root + (int)leaf;
                     var data = Offset(U32(entry));
-                    yield return bytes.AsSpan(data, (int)U32(entry + 4)).ToArray();
+                    yield return _bytes.AsSpan(data, (int)U32(entry + 4)).ToArray();
                 }
             }
         }
@@ -135,13 +135,13 @@ internal sealed class PeFile
 
     private int Offset(uint rva)
     {
-        foreach (var (start, size, raw) in sections)
+        foreach (var (start, size, raw) in _sections)
         {
             if (rva >= start && rva < start + size) return (int)(rva - start + raw);
         }
         throw new InvalidDataException($"address 0x{rva:X} lies in no section");
     }
 
-    private ushort U16(int at) => BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(at));
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at));
+    private ushort U16(int at) => BinaryPrimitives.ReadUInt16LittleEndian(_bytes.AsSpan(at));
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32LittleEndian(_bytes.AsSpan(at));
 }

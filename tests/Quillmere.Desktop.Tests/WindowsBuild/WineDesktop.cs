@@ -10,8 +10,8 @@ namespace Quillmere.Desktop.Tests.WindowsBuild;
 /// </summary>
 public sealed class WineDesktop : IDisposable
 {
-    private readonly DesktopServer desktop = new();
-    private readonly Task<string>? boot;
+    private readonly DesktopServer _desktop = new();
+    private readonly Task<string>? _boot;
 
     public static string? Wine { get; } = WindowTools.Which("wine");
     public static string? WineserverProgram { get; } = WindowTools.Which("wineserver") ?? (File.Exists("/usr/lib/wine/wineserver") ? "/usr/lib/wine/wineserver" : null);
@@ -21,7 +21,7 @@ public sealed class WineDesktop : IDisposable
     {
         Folder = Directory.CreateTempSubdirectory("quillmere-wine-").FullName;
         Prefix = Path.Combine(Folder, "prefix");
-        if (Available) boot = Task.Run(() => Run(TimeSpan.FromMinutes(3), "wineboot", "-i").Output);
+        if (Available) _boot = Task.Run(() => Run(TimeSpan.FromMinutes(3), "wineboot", "-i").Output);
     }
 
     /// <summary>The folder of this class's prefix and of anything its tests write beside it.</summary>
@@ -32,15 +32,15 @@ public sealed class WineDesktop : IDisposable
     public string Require()
     {
         Assert.True(Available, "wine, makensis, zip and the desktop tools (Xvfb, xdotool, openbox, xcompmgr, xprop) are required here but missing");
-        var display = desktop.Require();
-        Assert.True(boot!.Wait(TimeSpan.FromMinutes(3)), "the Wine prefix was not made in three minutes");
-        Assert.True(Directory.Exists(Path.Combine(Prefix, "drive_c", "users")), "wineboot made no prefix:\n" + boot.Result);
+        var display = _desktop.Require();
+        Assert.True(_boot!.Wait(TimeSpan.FromMinutes(3)), "the Wine prefix was not made in three minutes");
+        Assert.True(Directory.Exists(Path.Combine(Prefix, "drive_c", "users")), "wineboot made no prefix:\n" + _boot.Result);
         return display;
     }
 
-    public string Display => desktop.Require();
+    public string Display => _desktop.Require();
 
-    public DesktopServer Desktop => desktop;
+    public DesktopServer Desktop => _desktop;
 
     /// <summary>The Windows user's own folder in the prefix (C:\users\NAME).</summary>
     public string UserFolder
@@ -101,7 +101,7 @@ public sealed class WineDesktop : IDisposable
         foreach (var name in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" }) psi.Environment.Remove(name);
         // The .NET runtime's write-xor-execute pages fail under Wine a few seconds in; Windows needs nothing.
         psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
-        psi.Environment["DISPLAY"] = desktop.Display ?? "";
+        psi.Environment["DISPLAY"] = _desktop.Display ?? "";
         psi.Environment.Remove("WAYLAND_DISPLAY");
         return psi;
     }
@@ -161,7 +161,7 @@ public sealed class WineDesktop : IDisposable
     {
         // Ends the prefix's programs and its server, so nothing of it outlives the class.
         if (Available) Wineserver("-k", TimeSpan.FromSeconds(20));
-        desktop.Dispose();
+        _desktop.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

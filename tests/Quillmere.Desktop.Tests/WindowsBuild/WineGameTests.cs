@@ -21,19 +21,19 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     private const string MeatPatty = "Shop/Bg/IconBg/Scroll/Content/Item102/Buy";
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(90);
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
-    private readonly WineDesktop wine;
+    private readonly WineDesktop _wine;
 
-    public WineGameTests(WineDesktop wine) => this.wine = wine;
+    public WineGameTests(WineDesktop wine) => _wine = wine;
 
     /// <summary>%APPDATA%\Quillmere, where the Windows game keeps its save.</summary>
-    private string SaveFolder => Path.Combine(wine.RoamingAppData, "Quillmere");
+    private string SaveFolder => Path.Combine(_wine.RoamingAppData, "Quillmere");
     private string SaveFile => Path.Combine(SaveFolder, PreferencesStore.FileName);
 
     private GameProcess Start(params string[] args)
     {
         var build = WindowsPackages.Shared;
-        var display = wine.Require();
-        return new GameProcess(display, wine.Folder, wine.Start(WineDesktop.WindowsPath(build.Program), ["--lang", "en", "--seed", "5", "--ads", "never", .. args]));
+        var display = _wine.Require();
+        return new GameProcess(display, _wine.Folder, _wine.Start(WineDesktop.WindowsPath(build.Program), ["--lang", "en", "--seed", "5", "--ads", "never", .. args]));
     }
 
     /// <summary>The save's values, or null while there is none (each save replaces the file whole).</summary>
@@ -173,11 +173,11 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         // The quit save writes the time it ran; only a quit save can have written it this late.
         Assert.True(saved.Int("LastExitTime") >= closed, "no quit save ran on the close; the game's output:\n" + game.Errors);
         // Nothing went to the Linux folders the program would use without its Windows ones.
-        Assert.False(Directory.Exists(Path.Combine(wine.UserFolder, ".local")), "the game wrote under C:\\users\\NAME\\.local");
+        Assert.False(Directory.Exists(Path.Combine(_wine.UserFolder, ".local")), "the game wrote under C:\\users\\NAME\\.local");
     }
 
     [WineFact]
-    public void A_second_start_on_the_held_save_folder_brings_the_first_forward_and_the_save_stays_whole()
+    public void A_second_start_on_the_held_save_folder_hands_over_through_the_pipe_exits_0_and_the_first_plays_on_and_saves_whole()
     {
         var placed = PlaceReturningSave(bones: 4321);
         using var first = Start("--size", $"{Width}x{Height}");
@@ -188,7 +188,11 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         // the second start ends with 0 without opening a game of its own.
         using (var second = Start("--size", $"{Width}x{Height}"))
         {
+            // The running game answers on its named pipe and comes forward; the second leaves at
+            // once, without its notice (a game that does not answer still gets the notice and 3).
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             Assert.Equal(0, second.WaitForExit(ExitTimeout));
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), "the second start showed its notice instead of handing over");
         }
         Assert.False(first.HasExited, "the first game ended when the second started");
         Assert.Equal([window], WindowTools.Xdo(first.Display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()));
@@ -236,7 +240,7 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         var (w, h) = Quillmere.Desktop.CompanionMode.CompanionLayout.WindowSize(1);
         using var game = Start("--companion", "--quit-after", "40");
         var window = game.WaitForWindow(StartTimeout);
-        var desktop = wine.Desktop;
+        var desktop = _wine.Desktop;
         // What Wine's X11 driver shows of the window: its size, where it sits, whether it is kept
         // above the others and framed. The window manager acts a moment after each request.
         var deadline = DateTime.UtcNow.AddSeconds(30);
@@ -266,7 +270,7 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     /// </summary>
     private bool Framed(string window)
     {
-        var hints = wine.Desktop.Xprop("-id", window, "_MOTIF_WM_HINTS");
+        var hints = _wine.Desktop.Xprop("-id", window, "_MOTIF_WM_HINTS");
         var eq = hints.IndexOf('=');
         if (eq >= 0)
         {
@@ -274,7 +278,7 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
             if (fields.Length >= 3 && (Convert.ToInt32(fields[0], 16) & 2) != 0) return Convert.ToInt32(fields[2], 16) != 0;
         }
         // Without the hints the frame shows in the window manager's own frame extents.
-        var extents = wine.Desktop.Xprop("-id", window, "_NET_FRAME_EXTENTS");
+        var extents = _wine.Desktop.Xprop("-id", window, "_NET_FRAME_EXTENTS");
         return extents.Contains('=') && extents[(extents.IndexOf('=') + 1)..].Split(',').Any(v => v.Trim() != "0");
     }
 

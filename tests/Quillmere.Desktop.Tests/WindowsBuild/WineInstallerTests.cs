@@ -15,18 +15,18 @@ public sealed class WineInstallerTests : IClassFixture<WineDesktop>
 {
     private const string UninstallKey = @"HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Quillmere";
     private static readonly TimeSpan InstallTimeout = TimeSpan.FromMinutes(3);
-    private readonly WineDesktop wine;
+    private readonly WineDesktop _wine;
 
-    public WineInstallerTests(WineDesktop wine) => this.wine = wine;
+    public WineInstallerTests(WineDesktop wine) => _wine = wine;
 
-    private string Installed => Path.Combine(wine.LocalAppData, "Programs", "Quillmere");
-    private string Shortcut => Path.Combine(wine.StartMenuPrograms, "Quillmere.lnk");
-    private string SaveFile => Path.Combine(wine.RoamingAppData, "Quillmere", Quillmere.Platform.PreferencesStore.FileName);
+    private string Installed => Path.Combine(_wine.LocalAppData, "Programs", "Quillmere");
+    private string Shortcut => Path.Combine(_wine.StartMenuPrograms, "Quillmere.lnk");
+    private string SaveFile => Path.Combine(_wine.RoamingAppData, "Quillmere", Quillmere.Platform.PreferencesStore.FileName);
 
     /// <summary>The values of the program's "Apps &amp; features" entry, as the registry holds them (empty when there is none).</summary>
     private Dictionary<string, string> UninstallEntry()
     {
-        var (code, output) = wine.Run(TimeSpan.FromMinutes(1), "reg", "query", UninstallKey);
+        var (code, output) = _wine.Run(TimeSpan.FromMinutes(1), "reg", "query", UninstallKey);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (code != 0) return values;
         foreach (var line in output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
@@ -40,16 +40,16 @@ public sealed class WineInstallerTests : IClassFixture<WineDesktop>
 
     private void Install()
     {
-        var (code, output) = wine.Run(InstallTimeout, WineDesktop.WindowsPath(WindowsPackages.Shared.Installer), "/S");
+        var (code, output) = _wine.Run(InstallTimeout, WineDesktop.WindowsPath(WindowsPackages.Shared.Installer), "/S");
         Assert.True(code == 0, $"the silent install failed ({code}):\n{output}");
-        wine.WaitForAllPrograms();
+        _wine.WaitForAllPrograms();
     }
 
     [WineFact]
     public void A_silent_install_needs_no_rights_starts_from_the_Start_menu_installs_over_itself_and_uninstalls_keeping_the_save()
     {
         var build = WindowsPackages.Shared;
-        wine.Require();
+        _wine.Require();
         Install();
 
         // The program folder holds the program as the portable zip does.
@@ -61,7 +61,7 @@ public sealed class WineInstallerTests : IClassFixture<WineDesktop>
 
         // "Apps & features" lists it, with the values Windows shows and uses to remove it.
         var entry = UninstallEntry();
-        var folder = @"C:\users\" + Path.GetFileName(wine.UserFolder) + @"\AppData\Local\Programs\Quillmere";
+        var folder = @"C:\users\" + Path.GetFileName(_wine.UserFolder) + @"\AppData\Local\Programs\Quillmere";
         Assert.Equal("Quillmere", entry["DisplayName"]);
         Assert.Equal(build.Version, entry["DisplayVersion"]);
         Assert.Equal(folder, entry["InstallLocation"], ignoreCase: true);
@@ -78,7 +78,7 @@ public sealed class WineInstallerTests : IClassFixture<WineDesktop>
         var target = ShellLink.Target(Shortcut);
         Assert.Equal(folder + @"\Quillmere.exe", target, ignoreCase: true);
         var placed = PlaceReturningSave();
-        using (var game = new GameProcess(wine.Display, wine.Folder, wine.Start(target)))
+        using (var game = new GameProcess(_wine.Display, _wine.Folder, _wine.Start(target)))
         {
             var window = game.WaitForWindow(TimeSpan.FromSeconds(90));
             WineDesktop.WaitUntilRewritten(SaveFile, placed, game, TimeSpan.FromSeconds(90));
@@ -103,10 +103,10 @@ public sealed class WineInstallerTests : IClassFixture<WineDesktop>
         // its entries, and nothing else: the save and the player's own file stay.
         var quiet = UninstallEntry()["QuietUninstallString"];
         var uninstaller = quiet[1..quiet.IndexOf('"', 1)];
-        var (code, output) = wine.Run(InstallTimeout, uninstaller, "/S");
+        var (code, output) = _wine.Run(InstallTimeout, uninstaller, "/S");
         Assert.True(code == 0, $"the uninstaller failed ({code}):\n{output}");
         // It copies itself away and returns at once; the copy does the work.
-        wine.WaitForAllPrograms();
+        _wine.WaitForAllPrograms();
         Assert.False(File.Exists(Shortcut), "the Start-menu entry is still there");
         Assert.Empty(UninstallEntry());
         Assert.Equal(["my notes.txt"], Directory.EnumerateFileSystemEntries(Installed).Select(Path.GetFileName));

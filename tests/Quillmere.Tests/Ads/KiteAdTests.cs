@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Ads;
 using Quillmere.Data;
 using Quillmere.Panels;
@@ -72,7 +73,7 @@ public sealed class KiteAdTests
         Assert.Equal(0, AdPlay.Kite.GiveType);
         Assert.Equal("×\n" + gained, AdPlay.RewardText);
         Assert.Equal(PUB.Can, Saved.Int(host, "Gift"));
-        Assert.Equal(PUB.Can.ToString(), host.Find<Text>("BasicUI/wood/Text2/NumText")!.text);
+        Assert.Equal(PUB.Can.ToString(CultureInfo.InvariantCulture), host.Find<Text>("BasicUI/wood/Text2/NumText")!.text);
     }
 
     public static TheoryData<string[]> Signals => new()

@@ -16,7 +16,7 @@ public sealed class RewardReceiverTests
     private sealed class Counting : IAdRewardReceiver
     {
         public int Paid;
-        public void RewardAD() => Paid++;
+        public void VideoPaid() => Paid++;
     }
 
     [Theory]

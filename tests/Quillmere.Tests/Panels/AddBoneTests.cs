@@ -108,7 +108,7 @@ public sealed class AddBoneTests
         using var host = AdPlay.Boot(bones: 20);
         AdPlay.Open(host, "BasicUI/wood/AddBone", "AddBone");
         DATA.PayList = DATA.PayList.Where(p => p.id != AddBone.VideoRecordId).ToArray();
-        AddBone.Instance!.RewardAD();
+        AddBone.Instance!.VideoPaid();
         host.Step();
         Assert.Equal(20, PUB.Bone);
         Assert.Null(AdPlay.RewardText);

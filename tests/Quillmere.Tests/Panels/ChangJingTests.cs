@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Data;
 using Quillmere.Panels;
 using Quillmere.Platform;
@@ -22,7 +23,7 @@ public sealed class ChangJingTests
         foreach (var rec in DATA.ShopDataList) if (rec.type == 4) expected.Add("Sence" + rec.id);
         Assert.Equal(expected, Rows(host, List));
         Assert.Equal(DATA.UIText(501), TextAt(host, "ChangJing/Panel/Title"));
-        Assert.Equal(DATA.Shop(303)!.price.ToString(), TextAt(host, List + "/Sence303/Buy/price"));
+        Assert.Equal(DATA.Shop(303)!.price.ToString(CultureInfo.InvariantCulture), TextAt(host, List + "/Sence303/Buy/price"));
     }
 
     [Theory]

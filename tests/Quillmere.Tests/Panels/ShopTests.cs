@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Data;
 using Quillmere.Panels;
 using Quillmere.Platform;
@@ -81,7 +82,7 @@ public sealed class ShopTests
         foreach (var rec in DATA.ShopDataList)
         {
             if (rec.type != 2) continue;
-            Assert.Equal(rec.price.ToString(), TextAt(host, List + "/Item" + rec.id + "/Buy/price"));
+            Assert.Equal(rec.price.ToString(CultureInfo.InvariantCulture), TextAt(host, List + "/Item" + rec.id + "/Buy/price"));
             Assert.Equal(DATA.GetLan(rec), TextAt(host, List + "/Item" + rec.id + "/Name"));
         }
         var template = host.Find(List + "/Bg");

@@ -14,11 +14,11 @@ internal sealed class FakeDesktop(LoginStart login, bool on = false, bool failSe
     public List<bool> Sets { get; } = [];
     public List<DesktopNotice> Notices { get; } = [];
 
-    public bool SetStartAtLogin(bool value, out string? problem)
+    public bool SetStartAtLogin(bool enabled, out string? problem)
     {
-        Sets.Add(value);
+        Sets.Add(enabled);
         problem = failSet ? "the folder is read-only" : null;
-        if (!failSet) StartsAtLogin = value;
+        if (!failSet) StartsAtLogin = enabled;
         return !failSet;
     }
 

@@ -38,4 +38,4 @@ public static class GameHost
 
 /// <summary>Game tests share static state, so they never run in parallel with each other.</summary>
 [CollectionDefinition("game", DisableParallelization = true)]
-public sealed class GameCollection;
+public sealed class GameTestGroup;

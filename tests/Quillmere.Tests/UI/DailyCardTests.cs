@@ -32,8 +32,11 @@ public sealed class DailyCardTests
         p.HoldStill();
     }
 
-    private static bool[] Ticks(PetHost p) =>
-        new[] { "Feed", "Water", "Play", "Pet" }.Select(g => p.Host.Find("Daily/Card/" + g + "/Check")!.ActiveSelf).ToArray();
+    private static readonly string[] Goals = ["Feed", "Water", "Play", "Pet"];
+
+    /// <summary>The card's ticks in its order (feed, water, play, pet): x ticked, . not.</summary>
+    private static string Ticks(PetHost p) =>
+        string.Concat(Goals.Select(g => p.Host.Find("Daily/Card/" + g + "/Check")!.ActiveSelf ? 'x' : '.'));
 
     private static string Streak(PetHost p) => p.Host.Find<Text>("Daily/Card/Streak")!.text ?? "";
 
@@ -61,20 +64,20 @@ public sealed class DailyCardTests
     public void The_goals_tick_themselves_and_a_finished_card_brings_one_gift_drop_that_opens_the_wheel()
     {
         using var p = Start(At(1, 12));
-        Assert.Equal(new[] { false, false, false, false }, Ticks(p));
+        Assert.Equal("....", Ticks(p));
         Assert.Equal("Streak: 0", Streak(p));
         Care(p, CareKind.Water);
         Care(p, CareKind.Water);
-        Assert.Equal(new[] { false, true, false, false }, Ticks(p));
+        Assert.Equal(".x..", Ticks(p));
         // A toy and a fetch are the same goal; a scene is no care at all.
         p.Care.Expect(4, 302);
         Care(p, CareKind.Play);
         Care(p, CareKind.Fetch);
-        Assert.Equal(new[] { false, true, true, false }, Ticks(p));
+        Assert.Equal(".xx.", Ticks(p));
         Care(p, CareKind.Pet);
         Assert.Equal(0, GiftDrops());
         Care(p, CareKind.Feed);
-        Assert.Equal(new[] { true, true, true, true }, Ticks(p));
+        Assert.Equal("xxxx", Ticks(p));
         Assert.Equal("Streak: 1", Streak(p));
         Assert.Equal(DATA.UIText(DailyCare.DoneText), ShopTestKit.ShownTip(p.Host));
 
@@ -130,7 +133,7 @@ public sealed class DailyCardTests
         // Midnight clears the ticks by itself; the streak stands until the day is over.
         p.Host.Clock.Set(At(2, 0, 5));
         p.Host.StepSeconds(1.2);
-        Assert.Equal(new[] { false, false, false, false }, Ticks(p));
+        Assert.Equal("....", Ticks(p));
         Assert.Equal("Streak: 1", Streak(p));
         FinishCard(p);
         Assert.Equal("Streak: 2", Streak(p));
@@ -153,7 +156,7 @@ public sealed class DailyCardTests
         p.Restart(At(5, 8));
         Quiet(p);
         Assert.Equal("Streak: 1", Streak(p));
-        Assert.Equal(new[] { false, false, false, false }, Ticks(p));
+        Assert.Equal("....", Ticks(p));
     }
 
     [Fact]

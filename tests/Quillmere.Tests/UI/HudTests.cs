@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quillmere.Audio;
 using Quillmere.Data;
 using Quillmere.Platform;
@@ -134,6 +135,33 @@ public sealed class HudTests
         Assert.Equal("场景", host.Find<Text>("BasicUI/BtnScene/Text")!.text);
     }
 
+    [Theory]
+    // switch value, window shape: the knob at either end, in the widest and the tallest play area
+    [InlineData(1, 400f, 700f)]
+    [InlineData(0, 400f, 700f)]
+    [InlineData(1, 400f, 933f)]
+    [InlineData(0, 270f, 480f)]
+    public void The_sound_switch_is_labelled_in_both_states_and_keeps_clear_of_its_neighbours(int value, float width, float height)
+    {
+        using var host = HudHost.Returning(width: width, height: height);
+        var slider = host.Find<Slider>("BasicUI/wood/SoundTurn")!;
+        slider.value = value;
+        host.Step();
+        var track = slider.RectTransform!.ScreenRect;
+        var knob = host.Find("BasicUI/wood/SoundTurn/Handle Area/Handle")!.RectTransform!.ScreenRect;
+        var label = host.Find<Text>("BasicUI/wood/SoundTurn/Label")!;
+        var labelBox = label.RectTransform!.ScreenRect;
+        var addCan = host.Find("BasicUI/wood/AddCan")!.RectTransform!.ScreenRect;
+        var settings = host.Find("BasicUI/wood/shezhi")!.RectTransform!.ScreenRect;
+
+        // The knob stays on its track, and the switch keeps a gap to the can button and the settings icon.
+        Assert.True(knob.X >= track.X - 0.5f && knob.XMax <= track.XMax + 0.5f, $"the knob {knob} leaves its track {track}");
+        Assert.True(track.X - addCan.XMax >= 8 && settings.X - track.XMax >= 8, $"the switch {track} crowds {addCan} or {settings}");
+        // The label shows in both states, beside the knob, never under it.
+        Assert.True(label.GameObject.ActiveInHierarchy && label.text == "Sound" && label.Color.A > 0.9f);
+        Assert.True(labelBox.XMax <= knob.X + 0.5f || labelBox.X >= knob.XMax - 0.5f, $"the label {labelBox} lies under the knob {knob}");
+    }
+
     [Fact]
     public void The_sound_switch_turns_everything_off_and_on_and_is_stored_at_the_end_of_its_frame()
     {
@@ -206,7 +234,7 @@ public sealed class HudTests
         int errors = host.Errors.Count();
         BasicUIManager.Instance!.PaySuccess(id);
         Assert.Equal(3 + cans, PUB.Can);
-        Assert.Equal((3 + cans).ToString(), host.Find<Text>("BasicUI/wood/Text2/NumText")!.text);
+        Assert.Equal((3 + cans).ToString(CultureInfo.InvariantCulture), host.Find<Text>("BasicUI/wood/Text2/NumText")!.text);
         Assert.Equal(errors, host.Errors.Count());
         Assert.Equal(popup, host.Find("UITip/Reward")!.ActiveSelf);
         if (!popup) return;

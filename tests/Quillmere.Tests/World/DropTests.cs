@@ -124,7 +124,7 @@ public sealed class DropTests
         StepUntilReachable(w, go);
         Assert.True(drop.isMoving);
         int bones = PUB.Bone;
-        int buttonSounds = w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound"));
+        int buttonSounds = w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound", StringComparison.Ordinal));
 
         Assert.True(ClickDrop(w, go));
         Assert.Equal(bones + pay, PUB.Bone);
@@ -132,7 +132,7 @@ public sealed class DropTests
         Assert.True(label.ActiveSelf);
         Assert.Equal("+" + pay, label.GetComponent<Text>()!.text);
         if (AudioManager.Instance is not null)
-            Assert.Equal(buttonSounds + 1, w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound")));
+            Assert.Equal(buttonSounds + 1, w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound", StringComparison.Ordinal)));
 
         // A second click pays nothing more.
         ClickDrop(w, go);
@@ -222,7 +222,7 @@ public sealed class DropTests
         StepUntilReachable(w, go);
         Assert.True(go.Transform.LocalScale.X > 1.01f);
         BasicUIManager.isUI = panelOpen;
-        int sounds = w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound"));
+        int sounds = w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound", StringComparison.Ordinal));
 
         Assert.True(ClickDrop(w, go));
         Assert.True(BasicUIManager.isUI);
@@ -230,7 +230,7 @@ public sealed class DropTests
         Assert.Empty(w.Drops.spawnedObjects);
         w.Host.Step();
         Assert.True(SceneManager.IsLoaded("Gift"), "the gift wheel did not open: " + string.Join(" | ", w.Host.Errors));
-        Assert.Equal(sounds, w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound")));
+        Assert.Equal(sounds, w.Host.Audio.Played.Count(p => p.StartsWith("Audio/BtnSound", StringComparison.Ordinal)));
         Assert.True(drop.Collected);
     }
     [Fact]

@@ -22,7 +22,7 @@ public sealed class PetCareTests
     [InlineData("ToyButton", 401, CareItem.Toy, "Play", 5f, null)]
     [InlineData("ToyButton", 403, CareItem.Toy, "Play", 5f, "Audio/Dog/Squeak")]
     [InlineData("ToyButton", 404, CareItem.Toy, "Play", 5f, null)]
-    public void A_bought_item_appears_once_the_popup_closes_and_the_dog_uses_it_up(string tab, int id, int kind, string pose, float useTime, string? sound)
+    public void A_bought_item_appears_once_the_popup_and_the_shop_close_and_the_dog_uses_it_up(string tab, int id, int kind, string pose, float useTime, string? sound)
     {
         using var p = PetHost.Start();
         var dog = p.HoldStill(-1.2f);
@@ -36,6 +36,12 @@ public sealed class PetCareTests
         p.Host.StepSeconds(1);
         Assert.Empty(p.Care.Waiting);
         ShopTestKit.DismissPopups(p.Host);
+        // It waits behind the open shop, so the player sees the dog go to it.
+        p.Host.StepSeconds(1);
+        Assert.Empty(p.Care.Waiting);
+        Assert.Equal(1, p.Care.Ready);
+        Assert.True(p.Host.Click("Shop/Bg/Close"));
+        p.Host.Step(2);
         var item = Assert.Single(p.Care.Waiting);
         Assert.Equal((kind, id), (item.Kind, item.Id));
         Assert.True(Vector2.Distance(item.Spot, new Vector2(-1.2f, -3f)) < 2f, "the item lies far from the dog");

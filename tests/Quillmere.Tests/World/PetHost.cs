@@ -50,7 +50,7 @@ internal sealed class PetHost : IDisposable
 
     public DogController Dog => Host.Find("Dog")!.Transform.GetChild(0).GameObject.GetComponent<DogController>()!;
     public DogActions Actions => Dog.Actions!;
-    public PetCare Care => PetCare.Instance!;
+    public PetCare Care => PetCare.Instance ?? throw new InvalidOperationException("no pet care in " + Host.Engine.LoadedScenes.Count + " scenes");
     public Animator Anim => Dog.GetComponent<Animator>()!;
 
     /// <summary>Stands the dog still in the middle of its area, so a test decides what it does.</summary>
@@ -67,7 +67,8 @@ internal sealed class PetHost : IDisposable
 
     public Vector2 ToScreen(Vector2 world)
     {
-        var p = Camera.Main!.WorldToScreenPoint(new Vector3(world, 0));
+        var camera = Camera.Main ?? throw new InvalidOperationException("no world camera in " + Host.Engine.LoadedScenes.Count + " scenes");
+        var p = camera.WorldToScreenPoint(new Vector3(world, 0));
         return new Vector2(p.X, p.Y);
     }
 

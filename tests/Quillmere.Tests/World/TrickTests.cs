@@ -156,6 +156,66 @@ public sealed class TrickTests
     }
 
     [Fact]
+    public void With_less_motion_a_trick_is_one_still_pose_and_a_roll_a_cut()
+    {
+        using var p = PetHost.Start(at: Day(0), extra: new() { [Bond.DaysKey] = 21, [Bond.TricksShownKey] = 63, ["ReducedMotion"] = 1 });
+        var dog = p.HoldStill();
+        var hind = dog.Transform.Find("LegBL")!;
+        var body = dog.Transform.Find("Body")!;
+        float bodyRest = body.LocalPosition.Y;
+        Assert.True(dog.TrickPlayer!.Ask(0));
+        p.Host.StepSeconds(0.2);
+        // The sitting pose at once, and it holds still.
+        Assert.Equal(75f, hind.LocalRotation, 1);
+        Assert.Equal(24f, body.LocalRotation, 1);
+        float held = body.LocalPosition.Y;
+        Assert.True(held < bodyRest - 0.1f);
+        p.Host.StepSeconds(1);
+        Assert.Equal(75f, hind.LocalRotation, 1);
+        Assert.Equal(held, body.LocalPosition.Y, 4);
+        FinishTrick(p);
+        Assert.Equal(0f, hind.LocalRotation, 3);
+        Assert.Equal(bodyRest, body.LocalPosition.Y, 4);
+
+        Assert.True(dog.TrickPlayer.Ask(4));
+        while (dog.TrickPlayer.Playing == 4)
+        {
+            p.Host.Step();
+            float r = MathF.Abs(dog.Transform.LocalRotation);
+            Assert.True(r < 0.01f || MathF.Abs(r - 180f) < 0.01f, $"the dog turned through {r} degrees with less motion");
+        }
+        Assert.Equal(0f, dog.Transform.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData(1, 2, "UI/Bond/Badge1")]
+    [InlineData(2, 3, "UI/Bond/Badge2")]
+    [InlineData(3, 10, "UI/Bond/Badge3")]
+    [InlineData(4, 28, "UI/Bond/Badge4")]
+    [InlineData(5, 44, "UI/Bond/Badge4")]
+    [InlineData(6, 45, "UI/Bond/Badge5")]
+    public void Every_breed_wears_the_bonds_tag_at_its_neck_and_a_new_one_comes_with_the_level(int breed, int days, string tag)
+    {
+        using var p = StartWith(breed, days, 63);
+        var dog = p.HoldStill();
+        p.Host.StepSeconds(DogTag.LookEvery + 0.1);
+        var worn = dog.Transform.Find("Body/Tag")!;
+        Assert.Equal(tag, worn.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        // Under the head, on the body: where the neck is.
+        var head = dog.Transform.Find("Body/Head")!.LocalPosition;
+        Assert.True(worn.LocalPosition.Y < head.Y && MathF.Abs(worn.LocalPosition.X - head.X) < 0.1f);
+
+        // One more day of care at the edge of a level brings the next tag.
+        if (tag == "UI/Bond/Badge4" && days == 44)
+        {
+            p.Host.Clock.Set(Day(1));
+            p.Actions.Stroke();
+            p.Host.StepSeconds(DogTag.LookEvery + 0.1);
+            Assert.Equal("UI/Bond/Badge5", worn.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Path);
+        }
+    }
+
+    [Fact]
     public void T_goes_through_the_known_tricks_in_turn_but_not_while_a_panel_is_open()
     {
         using var p = StartWith(1, 6, 63);

@@ -28,7 +28,7 @@ internal sealed class WorldHost : IDisposable
         return new WorldHost(host, dir);
     }
 
-    public GameManager World => GameManager.Instance ?? throw new InvalidOperationException("the world did not start");
+    public GameManager World => GameManager.Instance ?? throw new InvalidOperationException("the world did not start in " + Host.Engine.LoadedScenes.Count + " scenes");
     public DropManager Drops => Host.Find<DropManager>("Drops") ?? throw new InvalidOperationException("no drop manager");
     public Transform Holder => Host.Find("Dog")!.Transform;
     public DogController Dog => Holder.GetChild(0).GameObject.GetComponent<DogController>()!;
@@ -48,7 +48,8 @@ internal sealed class WorldHost : IDisposable
     /// <summary>Screen point of a world point through the world camera.</summary>
     public System.Numerics.Vector2 ToScreen(System.Numerics.Vector3 world)
     {
-        var p = Camera.Main!.WorldToScreenPoint(world);
+        var camera = Camera.Main ?? throw new InvalidOperationException("no world camera in " + Host.Engine.LoadedScenes.Count + " scenes");
+        var p = camera.WorldToScreenPoint(world);
         return new System.Numerics.Vector2(p.X, p.Y);
     }
 

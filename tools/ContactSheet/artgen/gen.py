@@ -14,7 +14,7 @@ import dogs  # noqa: E402
 def main():
     root = sys.argv[1] if len(sys.argv) > 1 else "assets"
     pivots = dogs.build(root)
-    for mod in ("scenes", "items", "ui", "world", "bond", "album"):
+    for mod in ("scenes", "items", "ui", "world", "bond", "album", "rewards"):
         __import__(mod).build(root)
     print(json.dumps({k: {p: [round(a, 3), round(b, 3)] for p, (a, b) in v.items()} for k, v in pivots.items()}))
 

@@ -9,22 +9,22 @@ namespace Quillmere.Desktop.Rendering.Widgets;
 /// </summary>
 internal sealed class WidgetDrawers
 {
-    private readonly Dictionary<Type, IWidgetDrawer> registered = [];
-    private readonly Dictionary<Type, IWidgetDrawer?> resolved = [];
+    private readonly Dictionary<Type, IWidgetDrawer> _registered = [];
+    private readonly Dictionary<Type, IWidgetDrawer?> _resolved = [];
 
     public void Register<T>(WidgetDrawer<T> drawer) where T : Component
     {
-        registered[typeof(T)] = drawer;
-        resolved.Clear();
+        _registered[typeof(T)] = drawer;
+        _resolved.Clear();
     }
 
     /// <summary>The drawer for a component's type, or null when that kind draws nothing.</summary>
     public IWidgetDrawer? Find(Component component)
     {
         var type = component.GetType();
-        if (resolved.TryGetValue(type, out var drawer)) return drawer;
-        for (var t = type; t is not null && drawer is null; t = t.BaseType) registered.TryGetValue(t, out drawer);
-        resolved[type] = drawer;
+        if (_resolved.TryGetValue(type, out var drawer)) return drawer;
+        for (var t = type; t is not null && drawer is null; t = t.BaseType) _registered.TryGetValue(t, out drawer);
+        _resolved[type] = drawer;
         return drawer;
     }
 

@@ -15,14 +15,14 @@ internal sealed class DBusMenu : IPathMethodHandler
 
     private static readonly int[] Items = [ShowId, CompanionId, SoundId, SeparatorId, QuitId];
 
-    private readonly DesktopRequests requests;
-    private volatile TrayMenu menu;
-    private uint revision = 1;
+    private readonly DesktopRequests _requests;
+    private volatile TrayMenu _menu;
+    private uint _revision = 1;
 
     public DBusMenu(DesktopRequests requests, TrayMenu menu)
     {
-        this.requests = requests;
-        this.menu = menu;
+        _requests = requests;
+        _menu = menu;
     }
 
     public string Path => ObjectPath;
@@ -31,8 +31,8 @@ internal sealed class DBusMenu : IPathMethodHandler
     /// <summary>Takes the new texts and states; the desktop is told the layout changed.</summary>
     public void Update(DBusConnection connection, TrayMenu next)
     {
-        menu = next;
-        uint r = Interlocked.Increment(ref revision);
+        _menu = next;
+        uint r = Interlocked.Increment(ref _revision);
         using var writer = connection.GetMessageWriter();
         writer.WriteSignalHeader(null, ObjectPath, Interface, "LayoutUpdated", "ui");
         writer.WriteUInt32(r);
@@ -64,7 +64,7 @@ internal sealed class DBusMenu : IPathMethodHandler
                 var writer = context.CreateReplyWriter("u(ia{sv}av)");
                 try
                 {
-                    writer.WriteUInt32(revision);
+                    writer.WriteUInt32(_revision);
                     WriteItem(ref writer, parent, withChildren: true);
                     context.Reply(writer.CreateMessage());
                 }
@@ -161,7 +161,7 @@ internal sealed class DBusMenu : IPathMethodHandler
             QuitId => DesktopRequestKind.Quit,
             _ => (DesktopRequestKind?)null,
         };
-        if (kind is { } k) requests.Post(new DesktopRequest(k));
+        if (kind is { } k) _requests.Post(new DesktopRequest(k));
     }
 
     private void WriteItem(ref MessageWriter writer, int id, bool withChildren)
@@ -183,7 +183,7 @@ internal sealed class DBusMenu : IPathMethodHandler
 
     private void WriteItemProperties(ref MessageWriter writer, int id)
     {
-        var m = menu;
+        var m = _menu;
         var dict = writer.WriteDictionaryStart();
         void Text(ref MessageWriter w, string key, string value)
         {
@@ -233,7 +233,7 @@ internal sealed class DBusMenu : IPathMethodHandler
         switch (name)
         {
             case "Version": writer.WriteVariantUInt32(3); break;
-            case "TextDirection": writer.WriteVariantString(menu.RightToLeft ? "rtl" : "ltr"); break;
+            case "TextDirection": writer.WriteVariantString(_menu.RightToLeft ? "rtl" : "ltr"); break;
             case "Status": writer.WriteVariantString("normal"); break;
             default:
                 writer.WriteSignature("as");

@@ -19,37 +19,37 @@ internal sealed class FreedesktopNotifier : INotifier
     public const string Icon = "org.quillmere.Quillmere";
     public const string ShopAction = "shop";
 
-    private readonly SessionBus bus;
-    private readonly DesktopRequests requests;
-    private readonly string assets;
-    private readonly Func<string, string?> env;
-    private readonly Action<string> verbose;
-    private readonly ConcurrentDictionary<uint, int> tabs = new();
-    private readonly uint[] shown = new uint[4];
-    private readonly Lock gate = new();
-    private Task chain = Task.CompletedTask;
-    private bool watching;
-    private IDisposable? watch;
+    private readonly SessionBus _bus;
+    private readonly DesktopRequests _requests;
+    private readonly string _assets;
+    private readonly Func<string, string?> _env;
+    private readonly Action<string> _verbose;
+    private readonly ConcurrentDictionary<uint, int> _tabs = new();
+    private readonly uint[] _shown = new uint[4];
+    private readonly Lock _gate = new();
+    private Task _chain = Task.CompletedTask;
+    private bool _watching;
+    private IDisposable? _watch;
 
     public FreedesktopNotifier(SessionBus bus, DesktopRequests requests, string assets, Func<string, string?> env, Action<string> verbose)
     {
-        this.bus = bus;
-        this.requests = requests;
-        this.assets = assets;
-        this.env = env;
-        this.verbose = verbose;
+        _bus = bus;
+        _requests = requests;
+        _assets = assets;
+        _env = env;
+        _verbose = verbose;
     }
 
     public void Notify(DesktopNotice notice)
     {
-        lock (gate) chain = chain.ContinueWith(_ => SendAsync(notice), TaskScheduler.Default).Unwrap();
+        lock (_gate) _chain = _chain.ContinueWith(_ => SendAsync(notice), TaskScheduler.Default).Unwrap();
     }
 
     /// <summary>Waits until every notification asked for so far was handed to the bus (tests and the quit).</summary>
     public bool Flush(TimeSpan timeout)
     {
         Task last;
-        lock (gate) last = chain;
+        lock (_gate) last = _chain;
         return last.Wait(timeout);
     }
 
@@ -57,12 +57,12 @@ internal sealed class FreedesktopNotifier : INotifier
     {
         try
         {
-            var connection = await bus.Connection.ConfigureAwait(false);
+            var connection = await _bus.Connection.ConfigureAwait(false);
             if (connection is null) return;
-            if (!watching)
+            if (!_watching)
             {
-                watching = true;
-                watch = await connection.WatchSignalAsync(Service, ObjectPath, Service, "ActionInvoked",
+                _watching = true;
+                _watch = await connection.WatchSignalAsync(Service, ObjectPath, Service, "ActionInvoked",
                     static (Message m, object? _) =>
                     {
                         var r = m.GetBodyReader();
@@ -71,24 +71,24 @@ internal sealed class FreedesktopNotifier : INotifier
                     (Notification<(uint Id, string Key)> n) => { if (n.HasValue) OnAction(n.Value.Id, n.Value.Key); },
                     ObserverFlags.None, false, null).ConfigureAwait(false);
             }
-            var image = PetPictureFile.For(assets, notice.Picture, env);
-            int tab = Math.Clamp(notice.ShopTab, 0, shown.Length - 1);
-            uint id = await connection.CallMethodAsync(Message(connection, notice, image, shown[tab]),
+            var image = PetPictureFile.For(_assets, notice.Picture, _env);
+            int tab = Math.Clamp(notice.ShopTab, 0, _shown.Length - 1);
+            uint id = await connection.CallMethodAsync(Message(connection, notice, image, _shown[tab]),
                 static (Message m, object? _) => m.GetBodyReader().ReadUInt32(), null).ConfigureAwait(false);
-            tabs.TryRemove(shown[tab], out int _);
-            shown[tab] = id;
-            tabs[id] = notice.ShopTab;
+            _tabs.TryRemove(_shown[tab], out int _);
+            _shown[tab] = id;
+            _tabs[id] = notice.ShopTab;
         }
         catch (Exception e) when (SessionBus.IsBusFault(e))
         {
-            verbose("a reminder could not be shown: " + e.Message);
+            _verbose("a reminder could not be shown: " + e.Message);
         }
     }
 
     private void OnAction(uint id, string key)
     {
-        if (key is not (ShopAction or "default") || !tabs.TryRemove(id, out int tab)) return;
-        requests.Post(new DesktopRequest(DesktopRequestKind.ShowShop, tab));
+        if (key is not (ShopAction or "default") || !_tabs.TryRemove(id, out int tab)) return;
+        _requests.Post(new DesktopRequest(DesktopRequestKind.ShowShop, tab));
     }
 
     private static MessageBuffer Message(DBusConnection connection, DesktopNotice notice, string? image, uint replaces)
@@ -128,6 +128,6 @@ internal sealed class FreedesktopNotifier : INotifier
     public void Dispose()
     {
         Flush(TimeSpan.FromSeconds(1));
-        watch?.Dispose();
+        _watch?.Dispose();
     }
 }

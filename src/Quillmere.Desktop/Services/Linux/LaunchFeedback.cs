@@ -14,10 +14,10 @@ internal sealed class LaunchFeedback(string? id, Func<X11Desktop?> open) : IDisp
     private const long GiveUpMilliseconds = 5000;
     private const long LookEveryMilliseconds = 100;
 
-    private string? id = string.IsNullOrWhiteSpace(id) ? null : id;
-    private readonly long giveUpAt = Environment.TickCount64 + GiveUpMilliseconds;
-    private long nextLook;
-    private X11Desktop? x;
+    private string? _id = string.IsNullOrWhiteSpace(id) ? null : id;
+    private readonly long _giveUpAt = Environment.TickCount64 + GiveUpMilliseconds;
+    private long _nextLook;
+    private X11Desktop? _x;
 
     /// <summary>
     /// The launch this process was started for. The variable is taken out of the environment, so
@@ -34,23 +34,23 @@ internal sealed class LaunchFeedback(string? id, Func<X11Desktop?> open) : IDisp
     /// <summary>Called each frame: nothing once the launch is complete (or there was none).</summary>
     public void Tick()
     {
-        if (id is null) return;
+        if (_id is null) return;
         var now = Environment.TickCount64;
-        if (now < nextLook) return;
-        nextLook = now + LookEveryMilliseconds;
-        x ??= open();
-        if (x is null)
+        if (now < _nextLook) return;
+        _nextLook = now + LookEveryMilliseconds;
+        _x ??= open();
+        if (_x is null)
         {
             // No X display of ours to tell: nothing to complete.
-            id = null;
+            _id = null;
             return;
         }
-        if (!x.HasOwnWindow && now < giveUpAt) return;
-        x.CompleteStartup(id);
-        id = null;
+        if (!_x.HasOwnWindow && now < _giveUpAt) return;
+        _x.CompleteStartup(_id);
+        _id = null;
         Dispose();
     }
 
     /// <summary>The connection is the desktop services'; only this object's hold on it ends.</summary>
-    public void Dispose() => x = null;
+    public void Dispose() => _x = null;
 }

@@ -37,7 +37,9 @@ internal static class QuietStderr
         {
             if (saved >= 0)
             {
-                Libc.Dup2(saved, 2);
+                // The terminal's error stream must come back, or every later warning is lost unseen.
+                if (!Libc.Dup2(saved, 2))
+                    Console.Out.WriteLine("quillmere: the terminal's error stream could not be given back; later warnings go to the log file only");
                 Libc.Close(saved);
             }
             Libc.Close(devNull);

@@ -10,24 +10,24 @@ namespace Quillmere.Desktop.Services.Linux;
 /// </summary>
 internal sealed class QuitSignals : IQuitSignals
 {
-    private readonly List<PosixSignalRegistration> registrations = new();
-    private int received;
+    private readonly List<PosixSignalRegistration> _registrations = new();
+    private int _received;
 
     public QuitSignals()
     {
         if (OperatingSystem.IsWindows()) return;
         foreach (var signal in (PosixSignal[])[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
-            registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            _registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
     }
 
     /// <summary>Read by the frame loop on the main thread; the handler itself touches nothing else.</summary>
-    public bool QuitRequested => Volatile.Read(ref received) > 0;
+    public bool QuitRequested => Volatile.Read(ref _received) > 0;
 
     private void OnSignal(PosixSignalContext context)
     {
         // Cancelling the default action keeps the process alive for its quit save; the second
         // signal is left to its default action, which ends the process at once.
-        context.Cancel = Interlocked.Increment(ref received) == 1;
+        context.Cancel = Interlocked.Increment(ref _received) == 1;
     }
 
     /// <summary>A signal already waits for the frame loop, so the quit save runs there.</summary>
@@ -42,7 +42,7 @@ internal sealed class QuitSignals : IQuitSignals
 
     public void Dispose()
     {
-        foreach (var r in registrations) r.Dispose();
-        registrations.Clear();
+        foreach (var r in _registrations) r.Dispose();
+        _registrations.Clear();
     }
 }

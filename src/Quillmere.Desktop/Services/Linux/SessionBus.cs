@@ -9,20 +9,20 @@ namespace Quillmere.Desktop.Services.Linux;
 /// </summary>
 internal sealed class SessionBus : IDisposable
 {
-    private readonly Lazy<Task<DBusConnection?>> connection;
-    private readonly Action<string> verbose;
-    private DBusConnection? made;
+    private readonly Lazy<Task<DBusConnection?>> _connection;
+    private readonly Action<string> _verbose;
+    private DBusConnection? _made;
 
     public SessionBus(string? address, Action<string> verbose)
     {
-        this.verbose = verbose;
-        connection = new Lazy<Task<DBusConnection?>>(() => Task.Run(() => ConnectAsync(address)));
+        _verbose = verbose;
+        _connection = new Lazy<Task<DBusConnection?>>(() => Task.Run(() => ConnectAsync(address)));
     }
 
     /// <summary>The bus of $DBUS_SESSION_BUS_ADDRESS.</summary>
     public static SessionBus FromEnvironment(Action<string> verbose) => new(DBusAddress.Session, verbose);
 
-    public Task<DBusConnection?> Connection => connection.Value;
+    public Task<DBusConnection?> Connection => _connection.Value;
 
     /// <summary>Whether D-Bus work failed with one of the library's or the socket's own errors (the work is then skipped).</summary>
     public static bool IsBusFault(Exception e) =>
@@ -32,23 +32,23 @@ internal sealed class SessionBus : IDisposable
     {
         if (string.IsNullOrEmpty(address))
         {
-            verbose("no session bus: no tray icon, notifications or desktop settings");
+            _verbose("no session bus: no tray icon, notifications or desktop settings");
             return null;
         }
         var bus = new DBusConnection(new DBusConnectionOptions(address) { AutoConnect = false });
         try
         {
             await bus.ConnectAsync().ConfigureAwait(false);
-            made = bus;
+            _made = bus;
             return bus;
         }
         catch (Exception e) when (IsBusFault(e))
         {
             bus.Dispose();
-            verbose("the session bus did not answer (" + e.Message + "): no tray icon, notifications or desktop settings");
+            _verbose("the session bus did not answer (" + e.Message + "): no tray icon, notifications or desktop settings");
             return null;
         }
     }
 
-    public void Dispose() => made?.Dispose();
+    public void Dispose() => _made?.Dispose();
 }

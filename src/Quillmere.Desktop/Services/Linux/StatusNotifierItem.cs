@@ -16,13 +16,13 @@ internal sealed class StatusNotifierItem : IPathMethodHandler
     private static readonly string[] Properties =
         ["Category", "Id", "Title", "Status", "IconName", "IconPixmap", "ToolTip", "ItemIsMenu", "Menu", "WindowId"];
 
-    private readonly DesktopRequests requests;
-    private readonly (int Side, byte[] Argb)? pixmap;
+    private readonly DesktopRequests _requests;
+    private readonly (int Side, byte[] Argb)? _pixmap;
 
     public StatusNotifierItem(DesktopRequests requests, (int Side, byte[] Argb)? pixmap)
     {
-        this.requests = requests;
-        this.pixmap = pixmap;
+        _requests = requests;
+        _pixmap = pixmap;
     }
 
     public string Path => ObjectPath;
@@ -44,7 +44,7 @@ internal sealed class StatusNotifierItem : IPathMethodHandler
         switch (request.MemberAsString)
         {
             case "Activate":
-                requests.Post(new DesktopRequest(DesktopRequestKind.ShowGame));
+                _requests.Post(new DesktopRequest(DesktopRequestKind.ShowGame));
                 break;
             case "SecondaryActivate":
             case "ContextMenu":
@@ -92,7 +92,7 @@ internal sealed class StatusNotifierItem : IPathMethodHandler
     private void WritePixmaps(ref MessageWriter writer)
     {
         var array = writer.WriteArrayStart(DBusType.Struct);
-        if (pixmap is { } p)
+        if (_pixmap is { } p)
         {
             writer.WriteStructureStart();
             writer.WriteInt32(p.Side);

@@ -15,72 +15,72 @@ internal sealed class StatusNotifierTray : ITray
     public const string Watcher = "org.kde.StatusNotifierWatcher";
     public const string WatcherPath = "/StatusNotifierWatcher";
 
-    private readonly SessionBus bus;
-    private readonly DesktopRequests requests;
-    private readonly string? iconSvg;
-    private readonly Action<string> verbose;
-    private readonly Lock gate = new();
-    private Task chain = Task.CompletedTask;
-    private DBusMenu? menu;
-    private DBusConnection? connection;
-    private bool given;
+    private readonly SessionBus _bus;
+    private readonly DesktopRequests _requests;
+    private readonly string? _iconSvg;
+    private readonly Action<string> _verbose;
+    private readonly Lock _gate = new();
+    private Task _chain = Task.CompletedTask;
+    private DBusMenu? _menu;
+    private DBusConnection? _connection;
+    private bool _given;
 
     public StatusNotifierTray(SessionBus bus, DesktopRequests requests, string? iconSvg, Action<string> verbose)
     {
-        this.bus = bus;
-        this.requests = requests;
-        this.iconSvg = iconSvg;
-        this.verbose = verbose;
+        _bus = bus;
+        _requests = requests;
+        _iconSvg = iconSvg;
+        _verbose = verbose;
     }
 
     public void Show(TrayMenu next)
     {
-        lock (gate) chain = chain.ContinueWith(_ => ShowAsync(next), TaskScheduler.Default).Unwrap();
+        lock (_gate) _chain = _chain.ContinueWith(_ => ShowAsync(next), TaskScheduler.Default).Unwrap();
     }
 
     /// <summary>Waits until the icon is registered (or given up on) and the menu is up to date.</summary>
     public bool Flush(TimeSpan timeout)
     {
         Task last;
-        lock (gate) last = chain;
+        lock (_gate) last = _chain;
         return last.Wait(timeout);
     }
 
     private async Task ShowAsync(TrayMenu next)
     {
-        if (given) return;
+        if (_given) return;
         try
         {
-            if (menu is not null && connection is not null)
+            if (_menu is not null && _connection is not null)
             {
-                menu.Update(connection, next);
+                _menu.Update(_connection, next);
                 return;
             }
-            var c = await bus.Connection.ConfigureAwait(false);
+            var c = await _bus.Connection.ConfigureAwait(false);
             if (c is null)
             {
-                given = true;
+                _given = true;
                 return;
             }
             if (!await HasOwnerAsync(c, Watcher).ConfigureAwait(false))
             {
-                given = true;
-                verbose("no tray on this desktop (no StatusNotifierWatcher): the game shows no tray icon");
+                _given = true;
+                _verbose("no tray on this desktop (no StatusNotifierWatcher): the game shows no tray icon");
                 return;
             }
-            var item = new StatusNotifierItem(requests, Pixmap());
-            var m = new DBusMenu(requests, next);
+            var item = new StatusNotifierItem(_requests, Pixmap());
+            var m = new DBusMenu(_requests, next);
             c.AddMethodHandlers([item, m]);
             var name = "org.kde.StatusNotifierItem-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-1";
             await c.RequestNameAsync(name, RequestNameOptions.Default).ConfigureAwait(false);
             await c.CallMethodAsync(Register(c, name)).ConfigureAwait(false);
-            menu = m;
-            connection = c;
+            _menu = m;
+            _connection = c;
         }
         catch (Exception e) when (SessionBus.IsBusFault(e))
         {
-            given = true;
-            verbose("the tray icon could not be shown: " + e.Message);
+            _given = true;
+            _verbose("the tray icon could not be shown: " + e.Message);
         }
     }
 
@@ -107,10 +107,10 @@ internal sealed class StatusNotifierTray : ITray
     // The dog's picture as pixels, for trays that do not find the icon theme's (a game not installed).
     private (int, byte[])? Pixmap()
     {
-        if (iconSvg is null || !File.Exists(iconSvg)) return null;
+        if (_iconSvg is null || !File.Exists(_iconSvg)) return null;
         try
         {
-            using var svg = new SvgPicture(iconSvg);
+            using var svg = new SvgPicture(_iconSvg);
             var image = Window.GameWindow.Square(svg, 64);
             return (64, StatusNotifierItem.Argb(image.Pixels));
         }

@@ -23,18 +23,18 @@ internal sealed class UnixSocketChannel : IInstanceChannel
     private const int MaxPathBytes = 107;
     private const int SolSocket = 1, SoPeerCred = 17;
 
-    private readonly string? path;
-    private readonly string? folderProblem;
-    private Socket? listener;
-    private Thread? worker;
-    private volatile bool closing;
+    private readonly string? _path;
+    private readonly string? _folderProblem;
+    private Socket? _listener;
+    private Thread? _worker;
+    private volatile bool _closing;
 
     public UnixSocketChannel(string dataFolder, Func<string, string?> env)
     {
-        (path, folderProblem) = Choose(dataFolder, env);
+        (_path, _folderProblem) = Choose(dataFolder, env);
     }
 
-    public string? Path => path;
+    public string? Path => _path;
 
     /// <summary>
     /// The socket's path: in the runtime folder when it is the player's and closed to others
@@ -73,50 +73,50 @@ internal sealed class UnixSocketChannel : IInstanceChannel
 
     public bool Listen(Func<bool> request, out string? problem)
     {
-        problem = folderProblem;
-        if (path is null) return false;
+        problem = _folderProblem;
+        if (_path is null) return false;
         try
         {
             // The save folder's lock is held, so a socket left here is from a game that ended
             // without removing it; only a socket is ever removed, never a file or a link.
-            if (Libc.Owner(path) is { } old)
+            if (Libc.Owner(_path) is { } old)
             {
                 if ((old.Mode & Libc.TypeMask) != Libc.Socket)
                 {
-                    problem = path + " is in the way and is no socket";
+                    problem = _path + " is in the way and is no socket";
                     return false;
                 }
-                File.Delete(path);
+                File.Delete(_path);
             }
             var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            socket.Bind(new UnixDomainSocketEndPoint(path));
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            socket.Bind(new UnixDomainSocketEndPoint(_path));
+            File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             socket.Listen(4);
-            listener = socket;
+            _listener = socket;
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
-            problem = "the socket " + path + " could not be opened: " + e.Message;
+            problem = "the socket " + _path + " could not be opened: " + e.Message;
             return false;
         }
-        worker = new Thread(() => Serve(request)) { IsBackground = true, Name = "second start" };
-        worker.Start();
+        _worker = new Thread(() => Serve(request)) { IsBackground = true, Name = "second start" };
+        _worker.Start();
         return true;
     }
 
     private void Serve(Func<bool> request)
     {
         var buffer = new byte[16];
-        while (!closing)
+        while (!_closing)
         {
             Socket client;
             try
             {
-                client = listener!.Accept();
+                client = _listener!.Accept();
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
-                if (closing) return;
+                if (_closing) return;
                 continue;
             }
             using (client)
@@ -161,12 +161,12 @@ internal sealed class UnixSocketChannel : IInstanceChannel
 
     public bool Forward(TimeSpan timeout)
     {
-        if (path is null || Libc.Owner(path) is not { } s || (s.Mode & Libc.TypeMask) != Libc.Socket) return false;
+        if (_path is null || Libc.Owner(_path) is not { } s || (s.Mode & Libc.TypeMask) != Libc.Socket) return false;
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             var deadline = DateTime.UtcNow + timeout;
-            var connect = socket.ConnectAsync(new UnixDomainSocketEndPoint(path));
+            var connect = socket.ConnectAsync(new UnixDomainSocketEndPoint(_path));
             if (!connect.Wait(timeout)) return false;
             if (!SameUser(socket)) return false;
             socket.Send(Encoding.ASCII.GetBytes(Request));
@@ -184,20 +184,20 @@ internal sealed class UnixSocketChannel : IInstanceChannel
 
     public void Dispose()
     {
-        closing = true;
-        if (listener is null) return;
+        _closing = true;
+        if (_listener is null) return;
         // Unblocks the worker's accept.
-        try { listener.Shutdown(SocketShutdown.Both); } catch (SocketException) { }
-        listener.Dispose();
-        listener = null;
+        try { _listener.Shutdown(SocketShutdown.Both); } catch (SocketException) { }
+        _listener.Dispose();
+        _listener = null;
         try
         {
-            if (path is not null && Libc.Owner(path) is { } s && (s.Mode & Libc.TypeMask) == Libc.Socket) File.Delete(path);
+            if (_path is not null && Libc.Owner(_path) is { } s && (s.Mode & Libc.TypeMask) == Libc.Socket) File.Delete(_path);
         }
         catch (IOException)
         {
             // Left behind, it is removed by the next game on this folder.
         }
-        worker?.Join(1000);
+        _worker?.Join(1000);
     }
 }

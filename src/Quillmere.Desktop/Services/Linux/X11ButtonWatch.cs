@@ -10,17 +10,17 @@ namespace Quillmere.Desktop.Services.Linux;
 /// </summary>
 internal sealed class X11ButtonWatch(X11Connection x) : IButtonEvents
 {
-    private bool tried;
-    private bool on;
+    private bool _tried;
+    private bool _on;
 
     public (int Presses, int Releases) Drain()
     {
         // Asked for on the first drain, once the window is up: nobody can have clicked a window not yet shown.
-        if (!tried)
+        if (!_tried)
         {
-            tried = true;
-            on = x.WatchButtons();
+            _tried = true;
+            _on = x.WatchButtons();
         }
-        return on ? x.TakeButtons() : (0, 0);
+        return _on ? x.TakeButtons() : (0, 0);
     }
 }

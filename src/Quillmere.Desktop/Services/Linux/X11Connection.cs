@@ -12,15 +12,15 @@ internal sealed unsafe class X11Connection : IDisposable
 {
     private const int LeftButton = 1;
 
-    private readonly Func<string, string?> env;
-    private XDisplay? display;
-    private bool tried;
-    private ulong ownWindow;
-    private int inputOpcode = -1;
-    private int presses;
-    private int releases;
+    private readonly Func<string, string?> _env;
+    private XDisplay? _display;
+    private bool _tried;
+    private ulong _ownWindow;
+    private int _inputOpcode = -1;
+    private int _presses;
+    private int _releases;
 
-    public X11Connection(Func<string, string?> env) => this.env = env;
+    public X11Connection(Func<string, string?> env) => _env = env;
 
     public ulong Root { get; private set; }
     public int Screen { get; private set; }
@@ -30,15 +30,15 @@ internal sealed unsafe class X11Connection : IDisposable
     {
         get
         {
-            if (!tried) Open();
-            return display;
+            if (!_tried) Open();
+            return _display;
         }
     }
 
     private void Open()
     {
-        tried = true;
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(env("DISPLAY"))) return;
+        _tried = true;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(_env("DISPLAY"))) return;
         try
         {
             var d = X11.OpenDisplay(0);
@@ -47,13 +47,13 @@ internal sealed unsafe class X11Connection : IDisposable
                 d.Dispose();
                 return;
             }
-            display = d;
+            _display = d;
             Screen = X11.DefaultScreen(d);
             Root = X11.DefaultRootWindow(d);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            display = null;
+            _display = null;
         }
     }
 
@@ -78,20 +78,20 @@ internal sealed unsafe class X11Connection : IDisposable
         }
         finally
         {
-            if (data != 0) X11.Free(data);
+            if (data != 0) _ = X11.Free(data);
         }
     }
 
     /// <summary>This process's mapped top-level window (the window library sets _NET_WM_PID on it), or 0 before it is shown.</summary>
     public ulong OwnWindow()
     {
-        if (ownWindow == 0 && Display is not null) ownWindow = Search(Root, Environment.ProcessId, 0);
-        return ownWindow;
+        if (_ownWindow == 0 && Display is not null) _ownWindow = Search(Root, Environment.ProcessId, 0);
+        return _ownWindow;
     }
 
     private ulong Search(ulong w, int pid, int depth)
     {
-        var d = display!;
+        var d = _display!;
         if (Cardinals(w, "_NET_WM_PID", 1) is [var found] && found == pid && IsViewable(w)) return w;
         if (depth >= 3) return 0;
         if (X11.QueryTree(d, w, out _, out _, out var children, out var count) == 0) return 0;
@@ -107,14 +107,14 @@ internal sealed unsafe class X11Connection : IDisposable
         }
         finally
         {
-            if (children != 0) X11.Free(children);
+            if (children != 0) _ = X11.Free(children);
         }
     }
 
     private bool IsViewable(ulong w)
     {
         var attributes = stackalloc byte[256];
-        if (X11.GetWindowAttributes(display!, w, attributes) == 0) return false;
+        if (X11.GetWindowAttributes(_display!, w, attributes) == 0) return false;
         return *(int*)(attributes + X11.MapStateOffset) == X11.IsViewable;
     }
 
@@ -124,7 +124,7 @@ internal sealed unsafe class X11Connection : IDisposable
     /// </summary>
     public bool WatchButtons()
     {
-        if (inputOpcode >= 0) return true;
+        if (_inputOpcode >= 0) return true;
         if (Display is not { } d) return false;
         try
         {
@@ -138,7 +138,7 @@ internal sealed unsafe class X11Connection : IDisposable
             var mask = new XInput.EventMask { DeviceId = XInput.AllMasterDevices, MaskLen = 4, Mask = bits };
             if (XInput.SelectEvents(d, Root, &mask, 1) != X11.Success) return false;
             X11.Flush(d);
-            inputOpcode = opcode;
+            _inputOpcode = opcode;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -154,24 +154,24 @@ internal sealed unsafe class X11Connection : IDisposable
     /// </summary>
     public void Pump()
     {
-        if (display is null || display.IsClosed) return;
+        if (_display is null || _display.IsClosed) return;
         var ev = stackalloc byte[X11.EventBytes];
-        while (X11.Pending(display) > 0)
+        while (X11.Pending(_display) > 0)
         {
-            X11.NextEvent(display, ev);
+            X11.NextEvent(_display, ev);
             var cookie = (X11.GenericEventCookie*)ev;
-            if (cookie->Type != X11.GenericEvent || cookie->Extension != inputOpcode || inputOpcode < 0) continue;
-            if (X11.GetEventData(display, cookie) == 0) continue;
+            if (cookie->Type != X11.GenericEvent || cookie->Extension != _inputOpcode || _inputOpcode < 0) continue;
+            if (X11.GetEventData(_display, cookie) == 0) continue;
             try
             {
                 var raw = (XInput.RawEvent*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == XInput.RawButtonPress) presses++;
-                else if (cookie->EvType == XInput.RawButtonRelease) releases++;
+                if (cookie->EvType == XInput.RawButtonPress) _presses++;
+                else if (cookie->EvType == XInput.RawButtonRelease) _releases++;
             }
             finally
             {
-                X11.FreeEventData(display, cookie);
+                X11.FreeEventData(_display, cookie);
             }
         }
     }
@@ -180,14 +180,14 @@ internal sealed unsafe class X11Connection : IDisposable
     public (int Presses, int Releases) TakeButtons()
     {
         Pump();
-        var taken = (presses, releases);
-        presses = releases = 0;
+        var taken = (_presses, _releases);
+        _presses = _releases = 0;
         return taken;
     }
 
     public void Dispose()
     {
-        display?.Dispose();
-        display = null;
+        _display?.Dispose();
+        _display = null;
     }
 }

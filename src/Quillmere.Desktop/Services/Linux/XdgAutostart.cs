@@ -14,13 +14,13 @@ internal sealed class XdgAutostart : IAutostart
     public const string FileName = "org.quillmere.Quillmere.desktop";
     public const string ProgramName = "Quillmere.Desktop";
 
-    private readonly string? program;
-    private readonly string? folder;
+    private readonly string? _program;
+    private readonly string? _folder;
 
     public XdgAutostart(string? installedProgram, Func<string, string?> env)
     {
-        program = installedProgram;
-        folder = Folder(env);
+        _program = installedProgram;
+        _folder = Folder(env);
     }
 
     /// <summary>The running program when it is the installed one (the install's file list lies beside it), else null.</summary>
@@ -47,9 +47,9 @@ internal sealed class XdgAutostart : IAutostart
         return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".config", "autostart");
     }
 
-    public string? EntryPath => folder is null ? null : Path.Combine(folder, FileName);
+    public string? EntryPath => _folder is null ? null : Path.Combine(_folder, FileName);
 
-    public LoginStart Availability => program is null ? LoginStart.NotInstalled : folder is null ? LoginStart.Unsupported : LoginStart.Available;
+    public LoginStart Availability => _program is null ? LoginStart.NotInstalled : _folder is null ? LoginStart.Unsupported : LoginStart.Available;
 
     public bool IsOn => EntryPath is { } path && File.Exists(path);
 
@@ -65,6 +65,8 @@ internal sealed class XdgAutostart : IAutostart
         "Terminal=false\n" +
         "Categories=Game;Simulation;\n" +
         "X-GNOME-Autostart-enabled=true\n";
+    // The characters that make an Exec argument need quotes.
+    private static readonly System.Buffers.SearchValues<char> Reserved = System.Buffers.SearchValues.Create(" \t\"'\\><~|&;$*?#()`");
 
     /// <summary>
     /// One argument of an Exec line: quoted where it holds a character the line reserves, with
@@ -74,9 +76,8 @@ internal sealed class XdgAutostart : IAutostart
     public static string ExecArgument(string argument)
     {
         if (argument.IndexOfAny(['\n', '\r', '\0']) >= 0) throw new ArgumentException("an Exec argument cannot hold a line break", nameof(argument));
-        const string reserved = " \t\"'\\><~|&;$*?#()`";
         var plain = argument.Replace("%", "%%", StringComparison.Ordinal);
-        if (plain.IndexOfAny(reserved.ToCharArray()) < 0) return plain;
+        if (plain.AsSpan().IndexOfAny(Reserved) < 0) return plain;
         var quoted = new StringBuilder("\"");
         foreach (var c in plain)
         {
@@ -92,15 +93,15 @@ internal sealed class XdgAutostart : IAutostart
         problem = null;
         if (Availability != LoginStart.Available || EntryPath is not { } path)
         {
-            problem = program is null ? "the game is not installed" : "there is no config folder (set HOME)";
+            problem = _program is null ? "the game is not installed" : "there is no config folder (set HOME)";
             return false;
         }
         try
         {
             if (on)
             {
-                Directory.CreateDirectory(folder!);
-                WriteAtomically(path, Entry(program!));
+                Directory.CreateDirectory(_folder!);
+                WriteAtomically(path, Entry(_program!));
             }
             else if (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
             {

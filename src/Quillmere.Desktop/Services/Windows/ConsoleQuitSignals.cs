@@ -16,18 +16,18 @@ internal sealed unsafe class ConsoleQuitSignals : IQuitSignals
     /// <summary>Windows ends a console program five seconds after a close; the save gets most of that.</summary>
     private static readonly TimeSpan SaveWait = TimeSpan.FromSeconds(4);
 
-    private static int received;
+    private static int _received;
     private static readonly ManualResetEventSlim SavedEvent = new(false);
-    private readonly bool installed;
+    private readonly bool _installed;
 
     public ConsoleQuitSignals()
     {
         if (!OperatingSystem.IsWindows()) return;
         delegate* unmanaged<uint, int> handler = &OnConsoleEvent;
-        installed = Kernel32.SetConsoleCtrlHandler(handler, add: true);
+        _installed = Kernel32.SetConsoleCtrlHandler(handler, add: true);
     }
 
-    public bool QuitRequested => Volatile.Read(ref received) > 0 || Win32WindowHook.SessionEnded;
+    public bool QuitRequested => Volatile.Read(ref _received) > 0 || Win32WindowHook.SessionEnded;
 
     public Action? SessionEnding
     {
@@ -54,11 +54,11 @@ internal sealed unsafe class ConsoleQuitSignals : IQuitSignals
     }
 
     [UnmanagedCallersOnly]
-    private static int OnConsoleEvent(uint kind) => Handle(kind, ref received, SavedEvent.Wait) ? 1 : 0;
+    private static int OnConsoleEvent(uint kind) => Handle(kind, ref _received, SavedEvent.Wait) ? 1 : 0;
 
     public void Dispose()
     {
-        if (!installed) return;
+        if (!_installed) return;
         delegate* unmanaged<uint, int> handler = &OnConsoleEvent;
         Kernel32.SetConsoleCtrlHandler(handler, add: false);
     }

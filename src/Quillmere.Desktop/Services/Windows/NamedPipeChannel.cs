@@ -12,13 +12,13 @@ namespace Quillmere.Desktop.Services.Windows;
 /// </summary>
 internal sealed class NamedPipeChannel : IInstanceChannel
 {
-    private readonly string name;
-    private readonly CancellationTokenSource closing = new();
-    private Thread? worker;
+    private readonly string _name;
+    private readonly CancellationTokenSource _closing = new();
+    private Thread? _worker;
 
     public NamedPipeChannel(string dataFolder)
     {
-        name = PipeName(dataFolder, Environment.UserName, OperatingSystem.IsWindows());
+        _name = PipeName(dataFolder, Environment.UserName, OperatingSystem.IsWindows());
     }
 
     /// <summary>The pipe's name: the user and a key of the save folder (a path's case does not matter on Windows).</summary>
@@ -31,7 +31,7 @@ internal sealed class NamedPipeChannel : IInstanceChannel
         return "quillmere-" + who + "-" + SecondStart.FolderKey(full);
     }
 
-    public string Name => name;
+    public string Name => _name;
 
     public bool Listen(Func<bool> request, out string? problem)
     {
@@ -43,11 +43,11 @@ internal sealed class NamedPipeChannel : IInstanceChannel
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
-            problem = "the pipe " + name + " could not be made: " + e.Message;
+            problem = "the pipe " + _name + " could not be made: " + e.Message;
             return false;
         }
-        worker = new Thread(() => Serve(first, request)) { IsBackground = true, Name = "second start" };
-        worker.Start();
+        _worker = new Thread(() => Serve(first, request)) { IsBackground = true, Name = "second start" };
+        _worker.Start();
         return true;
     }
 
@@ -55,19 +55,19 @@ internal sealed class NamedPipeChannel : IInstanceChannel
     // right behind the first finds the pipe listening (one game holds the save folder's lock, so
     // no other game makes them).
     private NamedPipeServerStream Server() =>
-        new(name, PipeDirection.InOut, 2, PipeTransmissionMode.Byte, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
+        new(_name, PipeDirection.InOut, 2, PipeTransmissionMode.Byte, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
 
     private void Serve(NamedPipeServerStream pipe, Func<bool> request)
     {
         var buffer = new byte[16];
-        while (!closing.IsCancellationRequested)
+        while (!_closing.IsCancellationRequested)
         {
             NamedPipeServerStream? next = null;
             try
             {
-                pipe.WaitForConnectionAsync(closing.Token).GetAwaiter().GetResult();
+                pipe.WaitForConnectionAsync(_closing.Token).GetAwaiter().GetResult();
                 next = Server();
-                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_closing.Token);
                 timeout.CancelAfter(1000);
                 int n = 0;
                 while (n < buffer.Length)
@@ -88,7 +88,7 @@ internal sealed class NamedPipeChannel : IInstanceChannel
                 // A caller that hung up early, or the game closing: the next one is served.
             }
             pipe.Dispose();
-            if (closing.IsCancellationRequested)
+            if (_closing.IsCancellationRequested)
             {
                 next?.Dispose();
                 return;
@@ -110,7 +110,7 @@ internal sealed class NamedPipeChannel : IInstanceChannel
         var deadline = DateTime.UtcNow + timeout;
         try
         {
-            using var pipe = new NamedPipeClientStream(".", name, PipeDirection.InOut, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
+            using var pipe = new NamedPipeClientStream(".", _name, PipeDirection.InOut, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
             pipe.Connect((int)timeout.TotalMilliseconds);
             pipe.Write(Encoding.ASCII.GetBytes(SecondStart.Request));
             pipe.Flush();
@@ -136,8 +136,8 @@ internal sealed class NamedPipeChannel : IInstanceChannel
 
     public void Dispose()
     {
-        closing.Cancel();
-        worker?.Join(1000);
-        closing.Dispose();
+        _closing.Cancel();
+        _worker?.Join(1000);
+        _closing.Dispose();
     }
 }

@@ -25,10 +25,11 @@ internal sealed unsafe class Win32Desktop : IDesktopWindow, IPointerPosition
         if (wanted == style) return;
         // The task bar looks at the style when a window is shown, so the window is shown again.
         var visible = User32.IsWindowVisible(hwnd) != 0;
-        if (visible) User32.ShowWindow(hwnd, User32.SwHide);
+        // ShowWindow answers whether the window was visible before, which is known already.
+        if (visible) _ = User32.ShowWindow(hwnd, User32.SwHide);
         User32.SetWindowLongPtr(hwnd, User32.GwlExStyle, (nint)wanted);
         User32.SetWindowPos(hwnd, 0, 0, 0, 0, 0, User32.SwpNoMove | User32.SwpNoSize | User32.SwpNoZOrder | User32.SwpNoActivate | User32.SwpFrameChanged);
-        if (visible) User32.ShowWindow(hwnd, User32.SwShowNoActivate);
+        if (visible) _ = User32.ShowWindow(hwnd, User32.SwShowNoActivate);
     }
 
     public void RoundCorners(int width, int height, int radius)
@@ -37,13 +38,14 @@ internal sealed unsafe class Win32Desktop : IDesktopWindow, IPointerPosition
         if (hwnd == 0) return;
         if (radius <= 0 || width <= 2 * radius || height <= 2 * radius)
         {
-            User32.SetWindowRgn(hwnd, 0, 1);
+            // Square corners: a failure leaves the plate's rounding, which still shows the dog.
+            _ = User32.SetWindowRgn(hwnd, 0, 1);
             return;
         }
         var region = Gdi32.CreateRoundRectRgn(0, 0, width + 1, height + 1, 2 * radius, 2 * radius);
         if (region == 0) return;
         // On success the window owns the region; otherwise it is still ours to delete.
-        if (User32.SetWindowRgn(hwnd, region, 1) == 0) Gdi32.DeleteObject(region);
+        if (User32.SetWindowRgn(hwnd, region, 1) == 0) _ = Gdi32.DeleteObject(region);
     }
 
     /// <summary>A window that covers its monitor without a frame is full screen to the shell already.</summary>

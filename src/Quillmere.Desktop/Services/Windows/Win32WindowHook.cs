@@ -16,63 +16,75 @@ namespace Quillmere.Desktop.Services.Windows;
 internal sealed unsafe class Win32WindowHook : IButtonEvents
 {
     // A window procedure is a plain function; there is one game window, so its state is static.
-    private static nint window;
-    private static nint previous;
-    private static int presses;
-    private static int releases;
-    private static Action? sessionEnding;
-    private static bool sessionEnded;
+    private static nint _window;
+    private static nint _previous;
+    private static int _presses;
+    private static int _releases;
+    private static Action? _sessionEnding;
+    private static bool _sessionEnded;
 
-    private bool tried;
+    private bool _tried;
 
     /// <summary>The quit save, run when the session ends.</summary>
     public static Action? SessionEnding
     {
-        set => sessionEnding = value;
+        set => _sessionEnding = value;
     }
 
     /// <summary>The session is ending (the quit save has run; the frame loop stops too, in case the system still waits).</summary>
-    public static bool SessionEnded => Volatile.Read(ref sessionEnded);
+    public static bool SessionEnded => Volatile.Read(ref _sessionEnded);
 
     /// <summary>Puts the procedure in front of the window library's, once the window exists; false where that cannot be done.</summary>
     public bool Install()
     {
-        if (tried) return previous != 0;
+        if (_tried) return _previous != 0;
         if (!OperatingSystem.IsWindows() || !Raylib.IsWindowReady()) return false;
-        tried = true;
+        _tried = true;
         var hwnd = (nint)Raylib.GetWindowHandle();
         if (hwnd == 0) return false;
         delegate* unmanaged<nint, uint, nint, nint, nint> procedure = &Procedure;
         User32.ClearLastError();
-        window = hwnd;
+        _window = hwnd;
         var old = User32.SetWindowLongPtr(hwnd, User32.GwlpWndProc, (nint)procedure);
         if (old == 0 && Marshal.GetLastPInvokeError() != 0)
         {
-            window = 0;
+            _window = 0;
             return false;
         }
-        previous = old;
+        _previous = old;
         return true;
     }
 
     public (int Presses, int Releases) Drain()
     {
         if (!Install()) return (0, 0);
-        var taken = (presses, releases);
-        presses = releases = 0;
+        var taken = (_presses, _releases);
+        _presses = _releases = 0;
         return taken;
     }
 
     [UnmanagedCallersOnly]
     private static nint Procedure(nint hwnd, uint message, nint wParam, nint lParam)
     {
+        // The notification-area icon's messages (and the shell's "taskbar created", a registered message) come to this window too.
+        if (message >= User32.WmApp)
+        {
+            try
+            {
+                if (Win32Tray.OnMessage(hwnd, message, wParam, lParam)) return 0;
+            }
+            catch (Exception)
+            {
+                // Nothing may cross into the window library's message pump.
+            }
+        }
         switch (message)
         {
             case User32.WmLButtonDown or User32.WmLButtonDblClk:
-                presses++;
+                _presses++;
                 break;
             case User32.WmLButtonUp:
-                releases++;
+                _releases++;
                 break;
             case User32.WmQueryEndSession:
                 // The game never holds the session up (its state is saved at the end of each
@@ -80,18 +92,18 @@ internal sealed unsafe class Win32WindowHook : IButtonEvents
                 // cancel it.
                 return 1;
             case User32.WmEndSession when wParam != 0:
-                Volatile.Write(ref sessionEnded, true);
+                Volatile.Write(ref _sessionEnded, true);
                 RunSessionEnding();
                 return 0;
         }
-        var result = User32.CallWindowProc(previous, hwnd, message, wParam, lParam);
-        if (message == User32.WmNcDestroy && hwnd == window) window = 0;
+        var result = User32.CallWindowProc(_previous, hwnd, message, wParam, lParam);
+        if (message == User32.WmNcDestroy && hwnd == _window) _window = 0;
         return result;
     }
 
     private static void RunSessionEnding()
     {
-        var save = Interlocked.Exchange(ref sessionEnding, null);
+        var save = Interlocked.Exchange(ref _sessionEnding, null);
         try
         {
             save?.Invoke();

@@ -14,9 +14,9 @@ internal sealed class WindowsRunKey : IAutostart
     public const string KeyPath = @"Software\Microsoft\Windows\CurrentVersion\Run";
     public const string ValueName = "Quillmere";
 
-    private readonly string? program;
+    private readonly string? _program;
 
-    public WindowsRunKey(string? installedProgram) => program = installedProgram;
+    public WindowsRunKey(string? installedProgram) => _program = installedProgram;
 
     /// <summary>The running program when it is the installed one, else null.</summary>
     public static string? InstalledProgram(string? processPath, Func<string, string?> env)
@@ -32,7 +32,7 @@ internal sealed class WindowsRunKey : IAutostart
     /// <summary>The command the key holds: the program quoted (a path with spaces is one argument), then the mode.</summary>
     public static string Command(string program) => "\"" + program + "\" --companion";
 
-    public LoginStart Availability => program is null ? LoginStart.NotInstalled : LoginStart.Available;
+    public LoginStart Availability => _program is null ? LoginStart.NotInstalled : LoginStart.Available;
 
     public bool IsOn
     {
@@ -47,7 +47,7 @@ internal sealed class WindowsRunKey : IAutostart
     public bool Set(bool on, out string? problem)
     {
         problem = null;
-        if (program is null)
+        if (_program is null)
         {
             problem = "the game is not installed";
             return false;
@@ -60,7 +60,7 @@ internal sealed class WindowsRunKey : IAutostart
         try
         {
             using var key = Registry.CurrentUser.CreateSubKey(KeyPath, writable: true);
-            if (on) key.SetValue(ValueName, Command(program), RegistryValueKind.String);
+            if (on) key.SetValue(ValueName, Command(_program), RegistryValueKind.String);
             else key.DeleteValue(ValueName, throwOnMissingValue: false);
             return true;
         }
