@@ -65,10 +65,10 @@ internal sealed partial class SceneRenderer
         }
         if (bubble is not null && bubble.ActiveInHierarchy)
         {
-            _scissorDepth = 0;
+            _scissors.Clear();
             DrawTree(bubble);
-            if (_scissorDepth > 0) Raylib.EndScissorMode();
-            _scissorDepth = 0;
+            if (_scissors.Depth > 0) Raylib.EndScissorMode();
+            _scissors.Clear();
             _scissorOn = false;
         }
         Rlgl.DrawRenderBatchActive();

@@ -29,9 +29,8 @@ internal sealed partial class SceneRenderer : IDisposable
     private readonly TextTextures _textTextures;
     private readonly Backdrop _backdrop;
     private readonly WidgetDrawers _drawers;
-    private readonly (Component Widget, IWidgetDrawer Drawer)[] _pending = new (Component, IWidgetDrawer)[8];
-    private readonly (int X, int Y, int W, int H)[] _scissors = new (int, int, int, int)[32];
-    private int _scissorDepth;
+    private readonly WidgetQueue _pending = new();
+    private readonly ScissorStack _scissors = new();
     private (int X, int Y, int W, int H) _scissorNow;
     private bool _scissorOn;
     /// <summary>Whether plain sheets are cut to the play area (not for the companion, drawn moved and unclipped).</summary>
@@ -112,8 +111,7 @@ internal sealed partial class SceneRenderer : IDisposable
         for (var i = 0; i < _canvases.Count; i++)
         {
             DrawTree(_canvases[i].GameObject);
-            _scissorDepth = 1;
-            ApplyScissor(_scissors[0]);
+            SetBaseScissor();
         }
         Quads.Flush();
         Quads.EndScissor();
@@ -231,9 +229,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var y0 = (int)MathF.Round(a.Top);
         var x1 = (int)MathF.Round(a.Left + a.PixelWidth);
         var y1 = (int)MathF.Round(a.Top + a.PixelHeight);
-        _scissors[0] = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        _scissorDepth = 1;
-        ApplyScissor(_scissors[0]);
+        _scissors.Reset((x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)));
+        ApplyScissor(_scissors.Top);
     }
 
     private void ApplyScissor((int X, int Y, int W, int H) r)
@@ -347,29 +344,19 @@ internal sealed partial class SceneRenderer : IDisposable
     private void DrawWidgets(GameObject go, RectTransform rt)
     {
         var list = go.Components;
-        var n = 0;
-        for (var i = 0; i < list.Count && n < _pending.Length; i++)
+        for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.Enabled || c.IsDestroyed) continue;
             var drawer = _drawers.Find(c);
-            if (drawer is null) continue;
-            // Insertion by layer keeps the object's component order within a layer.
-            var at = n;
-            while (at > 0 && _pending[at - 1].Drawer.Layer > drawer.Layer)
-            {
-                _pending[at] = _pending[at - 1];
-                at--;
-            }
-            _pending[at] = (c, drawer);
-            n++;
+            if (drawer is not null) _pending.Add(c, drawer);
         }
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < _pending.Count; i++)
         {
             var (widget, drawer) = _pending[i];
-            _pending[i] = default;
             drawer.Draw(widget, rt, this);
         }
+        _pending.Clear();
     }
 
     /// <summary>The object's first enabled component of a kind, for drawers that read their neighbours.</summary>
@@ -419,31 +406,18 @@ internal sealed partial class SceneRenderer : IDisposable
         var y0 = (int)MathF.Floor(wy);
         var x1 = (int)MathF.Ceiling(wx + ww);
         var y1 = (int)MathF.Ceiling(wy + wh);
-        if (_scissorDepth > 0)
-        {
-            var p = _scissors[_scissorDepth - 1];
-            x0 = Math.Max(x0, p.X);
-            y0 = Math.Max(y0, p.Y);
-            x1 = Math.Min(x1, p.X + p.W);
-            y1 = Math.Min(y1, p.Y + p.H);
-        }
-        var rect = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        if (_scissorDepth < _scissors.Length) _scissors[_scissorDepth] = rect;
-        _scissorDepth++;
-        ApplyScissor(rect);
+        ApplyScissor(_scissors.Push(x0, y0, x1, y1));
     }
 
     private void PopScissor()
     {
-        _scissorDepth--;
-        if (_scissorDepth <= 0)
+        if (_scissors.Pop(out var parent))
         {
-            _scissorDepth = 0;
-            _scissorOn = false;
-            Quads.EndScissor();
+            ApplyScissor(parent);
             return;
         }
-        ApplyScissor(_scissors[Math.Min(_scissorDepth, _scissors.Length) - 1]);
+        _scissorOn = false;
+        Quads.EndScissor();
     }
 
     internal static RColor ToRaylib(PColor c) =>
