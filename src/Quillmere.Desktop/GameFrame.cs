@@ -95,34 +95,37 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
         if (_companion is not null)
         {
-            if (Companion.Wanted && Companion.CanEnter) Companion.Enter();
-            var dog = Companion.Dog;
-            // A dog that went away (another breed is being placed) leaves the desktop with it.
-            if (Companion.Active && dog is null) Companion.Leave();
-            if (Companion.Active && !_companion.IsOn && dog is not null)
-            {
-                // A press under way in the full game ends here, so no button stays held down.
-                if (_engine.Input.PointerHeld) _engine.Input.ReleasePointer(_engine.Input.PointerPosition);
-                _companion.Enter(dog);
-                _modeChanged?.Invoke(true);
-            }
-            else if (!Companion.Active && _companion.IsOn)
-            {
-                _companion.Leave();
-                _modeChanged?.Invoke(false);
-            }
-            if (_companion.IsOn && dog is not null && _companion.Update(dog, CompanionView, step))
-            {
+            // On the desktop the dog lives its frame first; a click on it only asks the game to
+            // bring the full game back, and the window follows the game's answer below.
+            if (_companion.IsOn && Companion.Dog is { } dog && _companion.Update(dog, CompanionView, _input.CompanionPointer(), step))
                 Companion.Leave();
-                _companion.Leave();
-                _modeChanged?.Invoke(false);
-            }
+            FollowCompanion(Companion.Shown());
         }
 
         if (_raise) Raise();
         FollowTray();
         if (_input.ScreenshotPressed) Screenshot(CompanionShown ? new ViewTransform(_companion!.Width, _companion.Height) : view);
         return !_engine.QuitRequested && !_quitAsked;
+    }
+
+    /// <summary>
+    /// The one place the window changes mode: it shows what the game decided (the dog on the
+    /// desktop, or the full game when <paramref name="dog"/> is null) and tells the window state.
+    /// </summary>
+    private void FollowCompanion(DogController? dog)
+    {
+        if ((dog is not null) == _companion!.IsOn) return;
+        if (dog is not null)
+        {
+            // A press under way in the full game ends here, so no button stays held down.
+            if (_engine.Input.PointerHeld) _engine.Input.ReleasePointer(_engine.Input.PointerPosition);
+            _companion.Enter(dog);
+        }
+        else
+        {
+            _companion.Leave();
+        }
+        _modeChanged?.Invoke(dog is not null);
     }
 
     // The tray's menu shows the sound and the mode as ticks, in the player's language; it is made

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Desktop.Input;
 using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
@@ -30,13 +31,25 @@ internal sealed class CompanionWindow
     private bool _passthrough;
     private bool _desktopPointer;
 
-    // A press on the dog: a click unless the pointer moves away, then a drag.
-    private bool _pressed;
-    private bool _held;
+    /// <summary>What the player's hand is doing with the dog.</summary>
+    private enum Gesture
+    {
+        /// <summary>Nothing: the dog walks the bottom edge.</summary>
+        None,
+        /// <summary>The button went down on the dog: a click unless the pointer moves away.</summary>
+        Pressed,
+        /// <summary>The pointer moved away with the button down: the window follows it.</summary>
+        Dragged,
+        /// <summary>Let go after a drag: the window falls back to the bottom edge.</summary>
+        Falling,
+    }
+
+    private Gesture _gesture;
+    // Where the press began, and where on the window it took hold (Pressed, Dragged).
     private (int X, int Y) _pressedAt;
     private (int X, int Y) _grab;
+    // Where the drag has the window (Dragged); the fall starts there.
     private (int X, int Y) _dragTo;
-    private bool _falling;
 
     // A click waits a moment for a second one: two make a pet, one alone brings the game back.
     private float _clickWait = -1;
@@ -85,7 +98,7 @@ internal sealed class CompanionWindow
         (_width, _height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
         _area = WorkArea();
         Plate = _desktop is null || !_desktop.Window.HasCompositor;
-        _pressed = _held = _falling = false;
+        _gesture = Gesture.None;
         _clickWait = -1;
         _rested = 0;
         _placed = (int.MinValue, int.MinValue);
@@ -105,7 +118,7 @@ internal sealed class CompanionWindow
     {
         if (!IsOn) return;
         IsOn = false;
-        _pressed = _held = _falling = false;
+        _gesture = Gesture.None;
         _clickWait = -1;
         _rested = 0;
         if (_passthrough) Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
@@ -138,44 +151,39 @@ internal sealed class CompanionWindow
 
     /// <summary>
     /// One frame of life on the desktop: follows the walk, or the drag and the fall after it;
-    /// lets clicks through except over the dog; returns true when the dog was clicked.
+    /// lets clicks through except over the dog; returns true when the dog was clicked (once, not
+    /// twice: two clicks are a pet).
     /// </summary>
-    public bool Update(DogController dog, in ViewTransform view, float dt)
+    public bool Update(DogController dog, in ViewTransform view, in CompanionPointer button, float dt)
     {
         var pointer = Pointer();
         var overDog = pointer is { } p && DogRect(dog, view).Contains(new Vector2(p.X - _placed.X, p.Y - _placed.Y));
         var clicked = false;
-        // The system's own button events, read every frame so none is left to count in the full
-        // window later: a tap whose press and release both fell between two frames still clicks
-        // (two of them are a double click).
-        var (tapPresses, tapReleases) = _desktop?.Buttons.Drain() ?? (0, 0);
-        if (!_pressed && overDog && !Raylib.IsMouseButtonPressed(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        // A tap whose press and release both fell between two frames still clicks (two of them
+        // are a double click); raylib's flags show only the taps it saw itself.
+        if (_gesture != Gesture.Pressed && _gesture != Gesture.Dragged && overDog && !button.Pressed && !button.Down)
         {
-            for (var taps = Math.Min(Math.Min(tapPresses, tapReleases), 2); taps > 0; taps--) ClickedOnce(dog);
+            for (var taps = Math.Min(button.Taps, 2); taps > 0; taps--) ClickedOnce(dog);
         }
 
-        if (!_pressed && overDog && Raylib.IsMouseButtonPressed(MouseButton.Left) && pointer is { } down)
+        if (_gesture is Gesture.None or Gesture.Falling && overDog && button.Pressed && pointer is { } down)
         {
-            _pressed = true;
-            _held = false;
-            _falling = false;
+            _gesture = Gesture.Pressed;
             _pressedAt = down;
             _grab = (down.X - _placed.X, down.Y - _placed.Y);
         }
-        if (_pressed && pointer is { } now)
+        if (_gesture is Gesture.Pressed or Gesture.Dragged && pointer is { } now)
         {
-            if (!_held && (Math.Abs(now.X - _pressedAt.X) > CompanionLayout.DragThreshold || Math.Abs(now.Y - _pressedAt.Y) > CompanionLayout.DragThreshold))
+            if (_gesture == Gesture.Pressed && (Math.Abs(now.X - _pressedAt.X) > CompanionLayout.DragThreshold || Math.Abs(now.Y - _pressedAt.Y) > CompanionLayout.DragThreshold))
             {
-                _held = true;
+                _gesture = Gesture.Dragged;
             }
-            if (_held) _dragTo = CompanionLayout.Clamp(now.X - _grab.X, now.Y - _grab.Y, _area, _width, _height);
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+            if (_gesture == Gesture.Dragged) _dragTo = CompanionLayout.Clamp(now.X - _grab.X, now.Y - _grab.Y, _area, _width, _height);
+            if (!button.Down)
             {
-                _pressed = false;
-                if (_held)
+                if (_gesture == Gesture.Dragged)
                 {
-                    _held = false;
-                    _falling = true;
+                    _gesture = Gesture.Falling;
                     _bounced = false;
                     _fallY = _dragTo.Y;
                     _fallSpeed = 0;
@@ -183,12 +191,14 @@ internal sealed class CompanionWindow
                 }
                 else
                 {
+                    _gesture = Gesture.None;
                     ClickedOnce(dog);
                 }
             }
         }
+        var pressed = _gesture is Gesture.Pressed or Gesture.Dragged;
 
-        if (_clickWait >= 0 && !_pressed)
+        if (_clickWait >= 0 && !pressed)
         {
             _clickWait += dt;
             if (_clickWait >= CompanionLayout.DoubleClickSeconds)
@@ -199,28 +209,29 @@ internal sealed class CompanionWindow
         }
         Notice(dog, view, pointer, dt);
 
-        if (_held)
+        switch (_gesture)
         {
-            Companion.PlaceDog(dog, CompanionLayout.Fraction(_dragTo.X, _area, _width));
-            Place(_dragTo.X, _dragTo.Y);
-        }
-        else if (_falling)
-        {
-            var (y, speed, landed) = CompanionLayout.Fall(_fallY, _fallSpeed, CompanionLayout.RestingY(_area, _height), dt, ref _bounced);
-            _fallY = y;
-            _fallSpeed = speed;
-            _falling = !landed;
-            Companion.PlaceDog(dog, CompanionLayout.Fraction(_placed.X, _area, _width));
-            Place(_placed.X, (int)MathF.Round(y));
-        }
-        else
-        {
-            Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), _area, _width), CompanionLayout.RestingY(_area, _height));
+            case Gesture.Dragged:
+                Companion.PlaceDog(dog, CompanionLayout.Fraction(_dragTo.X, _area, _width));
+                Place(_dragTo.X, _dragTo.Y);
+                break;
+            case Gesture.Falling:
+                var (y, speed, landed) = CompanionLayout.Fall(_fallY, _fallSpeed, CompanionLayout.RestingY(_area, _height), dt, ref _bounced);
+                _fallY = y;
+                _fallSpeed = speed;
+                if (landed) _gesture = Gesture.None;
+                Companion.PlaceDog(dog, CompanionLayout.Fraction(_placed.X, _area, _width));
+                Place(_placed.X, (int)MathF.Round(y));
+                break;
+            default:
+                // Standing or pressed (not yet dragged): where the walk puts it.
+                Place(CompanionLayout.WindowX(Companion.WalkFraction(dog), _area, _width), CompanionLayout.RestingY(_area, _height));
+                break;
         }
 
         // Only the dog takes the mouse; elsewhere the click goes to whatever is below. Without a
         // way to follow the pointer outside the window, the whole window keeps taking clicks.
-        var through = pointer is not null && _desktopPointer && !overDog && !_pressed;
+        var through = pointer is not null && _desktopPointer && !overDog && !pressed;
         if (through != _passthrough)
         {
             _passthrough = through;
@@ -228,7 +239,7 @@ internal sealed class CompanionWindow
             else Raylib.ClearWindowState(ConfigFlags.MousePassthroughWindow);
         }
 
-        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), _pressed || _clickWait >= 0, _falling);
+        FramesPerSecond = CompanionLayout.FramesPerSecond(Companion.IsWalking(dog), pressed || _clickWait >= 0, _gesture == Gesture.Falling);
         return clicked;
     }
 
@@ -249,7 +260,7 @@ internal sealed class CompanionWindow
     // A pointer that rests near the dog, and not while it is being dragged, makes it look up.
     private void Notice(DogController dog, in ViewTransform view, (int X, int Y)? pointer, float dt)
     {
-        if (pointer is not { } p || _pressed || _falling)
+        if (pointer is not { } p || _gesture != Gesture.None)
         {
             _rested = 0;
             return;

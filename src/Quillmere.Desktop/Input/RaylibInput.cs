@@ -77,6 +77,17 @@ internal sealed class RaylibInput : IDisposable
         FeedKeys(input, typing, all: pointer);
     }
 
+    /// <summary>
+    /// The left button this frame for the companion, which handles the mouse itself on the
+    /// desktop: raylib's flags and the system's own button events (which still show a tap that
+    /// began and ended between two frames), read here as for the full window.
+    /// </summary>
+    public CompanionPointer CompanionPointer()
+    {
+        var (presses, releases) = _buttons?.Drain() ?? (0, 0);
+        return new CompanionPointer(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), Math.Min(presses, releases));
+    }
+
     private void FeedPointer(InputState input, in ViewTransform view)
     {
         var p = view.ToVirtual(Raylib.GetMousePosition());

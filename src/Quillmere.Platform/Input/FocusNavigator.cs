@@ -28,13 +28,8 @@ public sealed class FocusNavigator
 
     private readonly Engine _engine;
     private readonly EventSystem _events;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Selectable> _found = new();
-    private readonly List<Selectable> _order = new();
-    private readonly List<Entry> _entries = new();
+    private readonly ReadingOrder _reading;
     private readonly List<Selectable> _returnTo = new();
-    private readonly EntryOrder _compare = new();
-    private readonly Comparison<Entry> _byReading, _byAcross;
     private Selectable? _focused;
     private long _seenVersion = -1;
     private int _unsettled;
@@ -46,9 +41,7 @@ public sealed class FocusNavigator
     {
         _engine = engine;
         _events = events;
-        // Kept as delegates so sorting allocates nothing.
-        _byReading = _compare.Compare;
-        _byAcross = _compare.Across.Compare;
+        _reading = new ReadingOrder(engine, events);
     }
 
     /// <summary>The focused control, or null.</summary>
@@ -60,15 +53,13 @@ public sealed class FocusNavigator
     /// <summary>Reading order runs from the right: set by the game for right-to-left languages.</summary>
     public bool RightToLeft { get; set; }
 
-    /// <summary>The reachable controls in reading order, as Tab walks them.</summary>
-    public IReadOnlyList<Selectable> Order
-    {
-        get
-        {
-            Collect();
-            return _order;
-        }
-    }
+    /// <summary>
+    /// The reachable controls in reading order, as Tab walks them. Finding them casts a ray at
+    /// every control, so the order is found once a frame (and again when the tree changes), not
+    /// on every read.
+    /// </summary>
+    public IReadOnlyList<Selectable> Order => _reading.Current(_engine.Clock.FrameCount, RightToLeft);
+
 
     /// <summary>Moves the focus to a control (a panel that knows its main control better than its layout).</summary>
     public void Focus(Selectable? control)
@@ -191,11 +182,11 @@ public sealed class FocusNavigator
 
     private void Step(int by)
     {
-        int n = _order.Count;
+        int n = _reading.Controls.Count;
         if (n == 0) return;
-        int at = _focused is null ? -1 : _order.IndexOf(_focused);
+        int at = _focused is null ? -1 : _reading.Controls.IndexOf(_focused);
         int next = at < 0 ? (by > 0 ? 0 : n - 1) : ((at + by) % n + n) % n;
-        SetFocus(_order[next]);
+        SetFocus(_reading.Controls[next]);
     }
 
     // The closest control whose centre lies that way, preferring ones in line with the focus. Up
@@ -204,18 +195,18 @@ public sealed class FocusNavigator
     // for one further away but more in line. Rows of another list count only where they show.
     private Selectable? Nearest(Vector2 toward)
     {
-        if (_focused is null || _focused.RectTransform is null) return _order.Count > 0 ? _order[0] : null;
+        if (_focused is null || _focused.RectTransform is null) return _reading.Controls.Count > 0 ? _reading.Controls[0] : null;
         var from = _focused.RectTransform.ScreenRect.Center;
-        var ownList = ListOf(_focused);
+        var ownList = ReadingOrder.ListOf(_focused);
         bool vertical = toward.Y != 0;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         // Inside a list the arrows walk its rows; only past its last row do they leave it.
         if (ownList is not null)
         {
-            for (int i = 0; i < _entries.Count; i++)
+            for (int i = 0; i < _reading.Entries.Count; i++)
             {
-                var e = _entries[i];
+                var e = _reading.Entries[i];
                 if (e.List != ownList || !Ahead(e, from, toward, ownList, out float along, out float across)) continue;
                 float score = along + 2f * across;
                 if (score < bestScore)
@@ -230,22 +221,22 @@ public sealed class FocusNavigator
         if (vertical)
         {
             float nearest = float.MaxValue;
-            for (int i = 0; i < _entries.Count; i++)
+            for (int i = 0; i < _reading.Entries.Count; i++)
             {
-                if (!Ahead(_entries[i], from, toward, ownList, out float along, out _)) continue;
+                if (!Ahead(_reading.Entries[i], from, toward, ownList, out float along, out _)) continue;
                 if (along < nearest)
                 {
                     nearest = along;
-                    nearestRow = _entries[i].Rect;
+                    nearestRow = _reading.Entries[i].Rect;
                 }
             }
             if (nearest == float.MaxValue) return null;
         }
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _reading.Entries.Count; i++)
         {
-            var e = _entries[i];
+            var e = _reading.Entries[i];
             if (!Ahead(e, from, toward, ownList, out float along, out float across)) continue;
-            if (vertical && !SameRow(nearestRow, e.Rect)) continue;
+            if (vertical && !ReadingOrder.SameRow(nearestRow, e.Rect)) continue;
             float score = vertical ? across + 0.01f * along : along + 2f * across;
             if (score < bestScore)
             {
@@ -257,7 +248,7 @@ public sealed class FocusNavigator
     }
 
     // A control whose centre lies that way from the point; a row of another list only while it shows in its view.
-    private bool Ahead(in Entry e, Vector2 from, Vector2 toward, ScrollRect? ownList, out float along, out float across)
+    private bool Ahead(in ReadingOrder.Entry e, Vector2 from, Vector2 toward, ScrollRect? ownList, out float along, out float across)
     {
         along = across = 0;
         if (e.Control == _focused) return false;
@@ -331,14 +322,14 @@ public sealed class FocusNavigator
         }
     }
 
-    private static bool IsUnder(Transform t, Transform ancestor)
+    internal static bool IsUnder(Transform t, Transform ancestor)
     {
         for (var p = t; p is not null; p = p.Parent)
             if (p == ancestor) return true;
         return false;
     }
 
-    private static bool Alive(Selectable? s) => s is not null && s.AcceptsPointer && s.Focusable;
+    internal static bool Alive(Selectable? s) => s is not null && s.AcceptsPointer && s.Focusable;
 
     // ---- which control holds the focus after the screen changed ----
 
@@ -346,14 +337,15 @@ public sealed class FocusNavigator
     {
         _pending = false;
         _unsettled = 0;
-        Collect();
+        // Found afresh, not from this frame's cache: the key before may have scrolled a list.
+        _reading.Build(_engine.Clock.FrameCount, RightToLeft);
         var current = _focused;
         if (current is not null && Alive(current))
         {
-            if (_order.Contains(current)) return;
+            if (_reading.Controls.Contains(current)) return;
             // Covered: a panel or popup above takes the focus, and gives it back when it goes.
-            int top = TopCanvasRank();
-            if (top < 0 || top <= RankOf(current)) return;
+            int top = _reading.TopRank();
+            if (top < 0 || top <= _reading.RankOf(current)) return;
             if (!_returnTo.Contains(current)) _returnTo.Add(current);
             SetFocus(StartControl());
             return;
@@ -366,7 +358,7 @@ public sealed class FocusNavigator
                 _returnTo.RemoveAt(i);
                 continue;
             }
-            if (!_order.Contains(back)) continue;
+            if (!_reading.Controls.Contains(back)) continue;
             _returnTo.RemoveRange(i, _returnTo.Count - i);
             SetFocus(back);
             return;
@@ -376,14 +368,14 @@ public sealed class FocusNavigator
 
     private Selectable? StartControl()
     {
-        int top = TopCanvasRank();
-        if (top < 0) return _order.Count > 0 ? _order[0] : null;
-        var canvas = _canvases[top];
+        int top = _reading.TopRank();
+        if (top < 0) return _reading.Controls.Count > 0 ? _reading.Controls[0] : null;
+        var canvas = _reading.Canvases[top];
         Transform? start = canvas.FocusStart.Length > 0 ? canvas.Transform.Find(canvas.FocusStart) : null;
         Selectable? first = null;
-        for (int i = 0; i < _order.Count; i++)
+        for (int i = 0; i < _reading.Controls.Count; i++)
         {
-            var c = _order[i];
+            var c = _reading.Controls[i];
             if (CanvasOf(c) != canvas) continue;
             first ??= c;
             if (start is null || IsUnder(c.Transform, start)) return c;
@@ -391,180 +383,11 @@ public sealed class FocusNavigator
         return first;
     }
 
-    // The highest interface that holds reachable controls and takes the focus, as an index into _canvases.
-    private int TopCanvasRank()
-    {
-        int top = -1;
-        for (int i = 0; i < _entries.Count; i++)
-        {
-            var rank = _entries[i].Rank;
-            if (rank > top && _canvases[rank].TakesFocus) top = rank;
-        }
-        return top;
-    }
-
-    private int RankOf(Selectable s)
-    {
-        var canvas = CanvasOf(s);
-        return canvas is null ? -1 : _canvases.IndexOf(canvas);
-    }
-
-    private static Canvas? CanvasOf(Selectable s)
+    internal static Canvas? CanvasOf(Selectable s)
     {
         var t = s.Transform;
         while (t.Parent is not null) t = t.Parent;
         return t.GameObject.GetComponent<Canvas>();
     }
 
-    // ---- the reachable controls in reading order ----
-
-    private void Collect()
-    {
-        _engine.CollectCanvases(_canvases);
-        _entries.Clear();
-        for (int i = 0; i < _canvases.Count; i++)
-        {
-            _found.Clear();
-            Gather(_canvases[i].Transform, _found);
-            for (int j = 0; j < _found.Count; j++)
-            {
-                var s = _found[j];
-                if (!Reachable(s, _canvases[i].TakesFocus, out var rect)) continue;
-                var list = ListOf(s);
-                var place = list?.RectTransform is { } lrt ? lrt.ScreenRect : rect;
-                _entries.Add(new Entry(s, rect, place, list, i));
-            }
-        }
-        _compare.RightToLeft = RightToLeft;
-        _compare.Across.RightToLeft = RightToLeft;
-        _entries.Sort(_byReading);
-        GroupRows();
-        _order.Clear();
-        for (int i = 0; i < _entries.Count; i++) _order.Add(_entries[i].Control);
-    }
-
-    // The scroll list holding a control: its rows read together, wherever they are scrolled to.
-    private static ScrollRect? ListOf(Selectable s)
-    {
-        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
-        {
-            var scroll = t.GameObject.GetComponent<ScrollRect>();
-            if (scroll is not null && scroll.Content is not null && IsUnder(s.Transform, scroll.Content)) return scroll;
-        }
-        return null;
-    }
-
-    private static void Gather(Transform t, List<Selectable> into)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Selectable s && Alive(s)) into.Add(s);
-        for (int i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i), into);
-    }
-
-    // A click could land on it: the topmost hit at its visible centre is the control itself, or,
-    // for a row scrolled out of its list, something inside the same list.
-    private bool Reachable(Selectable s, bool skipPassThrough, out Rect rect)
-    {
-        rect = default;
-        if (s.RectTransform is not { } rt) return false;
-        rect = rt.ScreenRect;
-        if (rect.Width <= 0 || rect.Height <= 0) return false;
-        GameObject? clip = null;
-        var point = rect.Center;
-        for (var t = s.Transform.Parent; t is not null; t = t.Parent)
-        {
-            var mask = t.GameObject.GetComponent<Mask>();
-            if (mask is null || !mask.Enabled || t is not RectTransform mrt) continue;
-            var view = mrt.ScreenRect;
-            var inside = rect.Intersect(view);
-            if (inside.Width > 1 && inside.Height > 1) point = inside.Center;
-            else
-            {
-                point = new Vector2(Math.Clamp(point.X, view.X + 1, view.XMax - 1), Math.Clamp(point.Y, view.Y + 1, view.YMax - 1));
-                clip = t.GameObject;
-            }
-            break;
-        }
-        var hit = _events.Raycast(point, skipPassThrough);
-        if (hit is null) return false;
-        var target = clip ?? s.GameObject;
-        for (var t = hit.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject == target) return clip is not null || FirstTarget(hit, s);
-        }
-        return false;
-    }
-
-    // The press would go to this control, not to another button inside it.
-    private static bool FirstTarget(GameObject hit, Selectable s)
-    {
-        for (var t = hit.Transform; t is not null; t = t.Parent)
-        {
-            var comps = t.GameObject.Components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Selectable other && !other.IsDestroyed) return other == s;
-        }
-        return false;
-    }
-
-    // Controls whose middles share a line form one row; rows read from the top.
-    private void GroupRows()
-    {
-        int start = 0;
-        while (start < _entries.Count)
-        {
-            var first = _entries[start].Place;
-            int end = start + 1;
-            while (end < _entries.Count && SameRow(first, _entries[end].Place)) end++;
-            if (end - start > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entries).Slice(start, end - start).Sort(_byAcross);
-            start = end;
-        }
-    }
-
-    private static bool SameRow(Rect a, Rect b)
-    {
-        float ca = a.Center.Y, cb = b.Center.Y;
-        return (cb >= a.Y && cb <= a.YMax) || (ca >= b.Y && ca <= b.YMax);
-    }
-
-    /// <summary>A reachable control; Place is where it reads: its own rectangle, or its list's for a list row.</summary>
-    private readonly record struct Entry(Selectable Control, Rect Rect, Rect Place, ScrollRect? List, int Rank);
-
-    private sealed class EntryOrder : IComparer<Entry>
-    {
-        public bool RightToLeft;
-        public readonly AcrossOrder Across = new();
-
-        // Top to bottom first (screen y grows upwards), then across; rows of one list in their own order.
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.List is not null && a.List == b.List) return AcrossOrder.InList(a, b, RightToLeft);
-            int byY = b.Place.YMax.CompareTo(a.Place.YMax);
-            return byY != 0 ? byY : Across.Compare(a, b);
-        }
-    }
-
-    private sealed class AcrossOrder : IComparer<Entry>
-    {
-        public bool RightToLeft;
-
-        public int Compare(Entry a, Entry b)
-        {
-            if (a.List is not null && a.List == b.List) return InList(a, b, RightToLeft);
-            int byX = a.Place.Center.X.CompareTo(b.Place.Center.X);
-            if (RightToLeft) byX = -byX;
-            return byX != 0 ? byX : a.Rank.CompareTo(b.Rank);
-        }
-
-        public static int InList(Entry a, Entry b, bool rightToLeft)
-        {
-            int byY = b.Rect.YMax.CompareTo(a.Rect.YMax);
-            if (byY != 0) return byY;
-            int byX = a.Rect.Center.X.CompareTo(b.Rect.Center.X);
-            return rightToLeft ? -byX : byX;
-        }
-    }
 }

@@ -48,6 +48,20 @@ public static class Companion
     /// <summary>The HUD's speech-bubble container, the only part of the interface drawn on the desktop.</summary>
     public static GameObject? Bubble => BasicUIManager.Instance?.Dialog;
 
+    /// <summary>
+    /// The game's answer, once a frame, to "what does the window show": the dog to put on the
+    /// desktop, or null for the full game. A start that asked for the desktop is taken up once
+    /// the dog is out; a dog that went away (another breed is being placed) takes the mode with it.
+    /// The window follows this answer and changes nothing here itself.
+    /// </summary>
+    public static DogController? Shown()
+    {
+        if (Wanted && CanEnter) Enter();
+        var dog = Dog;
+        if (Active && dog is null) Leave();
+        return Active ? dog : null;
+    }
+
     /// <summary>Puts the dog on the desktop; false (and nothing changes) when there is no dog yet.</summary>
     public static bool Enter()
     {

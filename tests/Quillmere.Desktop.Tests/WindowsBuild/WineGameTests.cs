@@ -183,6 +183,9 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         using var first = Start("--size", $"{Width}x{Height}");
         var window = first.WaitForWindow(StartTimeout);
         WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
+
+        // The running game holds the folder and answers through its pipe: it comes forward, and
+        // the second start ends with 0 without opening a game of its own.
         using (var second = Start("--size", $"{Width}x{Height}"))
         {
             // The running game answers on its named pipe and comes forward; the second leaves at
@@ -192,6 +195,7 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), "the second start showed its notice instead of handing over");
         }
         Assert.False(first.HasExited, "the first game ended when the second started");
+        Assert.Equal([window], WindowTools.Xdo(first.Display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()));
         X11.RequestClose(first.Display, ulong.Parse(window, CultureInfo.InvariantCulture));
         Assert.Equal(0, first.WaitForExit(ExitTimeout));
         var saved = ReadSave(SaveFile);

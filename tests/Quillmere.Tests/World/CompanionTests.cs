@@ -116,6 +116,35 @@ public sealed class CompanionTests
         Assert.False(Companion.Active);
     }
 
+    [Fact]
+    public void The_game_alone_answers_what_the_window_shows_and_a_dog_that_went_away_takes_the_desktop_with_it()
+    {
+        using var host = GameHost.BootIntoGame(new HostOptions { DataDirectory = GameHost.DataDirWith(Returning()) });
+        var dog = Companion.Dog;
+        Assert.NotNull(dog);
+        Assert.Null(Companion.Shown());
+
+        // A start's wish is taken up once there is a dog, and only once.
+        Companion.Wanted = true;
+        Assert.Same(dog, Companion.Shown());
+        Assert.True(Companion.Active);
+        Assert.False(Companion.Wanted);
+        Assert.Same(dog, Companion.Shown());
+
+        // A click on the dog only asks to leave; the answer is the full game from then on.
+        Companion.Leave();
+        Assert.Null(Companion.Shown());
+        Assert.False(Companion.Active);
+
+        // On the desktop again, the dog goes (another breed is being placed): the mode goes with it.
+        Assert.True(Companion.Enter());
+        dog!.GameObject.SetActive(false);
+        Assert.Null(Companion.Shown());
+        Assert.False(Companion.Active);
+        dog.GameObject.SetActive(true);
+        Assert.Null(Companion.Shown());
+    }
+
     [Theory]
     [InlineData("en", "Companion mode")]
     [InlineData("zh", "桌面陪伴模式")]
