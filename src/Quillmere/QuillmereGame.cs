@@ -20,6 +20,7 @@ public sealed class QuillmereGame : IGame
     {
         DATA.Reset();
         PUB.Reset();
+        Wallet.Reset();
         PetPlay.Reset();
         Bond.Reset();
         DailyCare.Reset();

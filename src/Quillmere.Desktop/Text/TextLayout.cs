@@ -130,34 +130,78 @@ internal static class TextLayout
     public static bool Fits(LaidText laid, float boxWidth, float boxHeight) =>
         laid.Width <= boxWidth + 0.5f && (boxHeight <= 0 || laid.Lines.Count <= 1 || laid.Height <= boxHeight + 0.5f);
 
+    /// <summary>One layout at one share of the asked size: shape, break into lines, lay each line, align.</summary>
     private static LaidText LayoutAt(in TextRequest request, ITextShaper shaper, float factor, bool wrap)
+    {
+        var shaped = Shape(request, shaper, factor);
+        var boxScale = request.Scale > 0 ? request.Scale : 1f;
+        var wrapWidth = wrap ? request.BoxWidth * boxScale : 0f;
+        var ranges = LineBreaker.Break(shaped.Text, shaped.Advances, wrapWidth);
+        var primary = FontChooser.Primary(request.Language);
+        var spacing = request.LineSpacing > 0 ? request.LineSpacing : 1f;
+
+        var lines = new List<LaidLine>(ranges.Count);
+        var top = 0f;
+        var widest = 0f;
+        for (var li = 0; li < ranges.Count; li++)
+        {
+            var line = LayLine(shaped, ranges[li], shaper, primary, spacing, top);
+            top += line.Height;
+            widest = Math.Max(widest, line.Width);
+            lines.Add(line);
+        }
+        Align(lines, request, shaped.RightToLeft, widest);
+        return new LaidText(shaped.Styled, lines, shaped.RightToLeft, widest, top, factor, wrap && !request.Wrap);
+    }
+
+    /// <summary>The text with its face, direction and size per character and each character's advance.</summary>
+    private sealed record Shaped(StyledText Styled, string Text, bool RightToLeft, byte[] Levels, FaceKind[] Faces, float[] Sizes, float BaseSize, float[] Advances);
+
+    private static Shaped Shape(in TextRequest request, ITextShaper shaper, float factor)
     {
         var styled = RichText.Parse(request.Text ?? string.Empty, request.Rich, request.Bold);
         var text = styled.Plain;
-        var n = text.Length;
         var scale = (request.Scale > 0 ? request.Scale : 1f) * factor;
         var baseSize = request.FontSize * scale;
         var rtl = Bidi.IsRightToLeft(text);
         var levels = Bidi.Levels(text, rtl);
+        var faces = ChooseFaces(text, request.Language, shaper);
+        var sizes = StyleSizes(styled, request, factor, scale, baseSize);
+        var advances = MeasureRuns(text, faces, styled, levels, sizes, request.Language, shaper);
+        return new Shaped(styled, text, rtl, levels, faces, sizes, baseSize, advances);
+    }
 
-        var faces = new FaceKind[n];
-        for (var i = 0; i < n; i++)
+    /// <summary>The face each character is drawn with.</summary>
+    private static FaceKind[] ChooseFaces(string text, string language, ITextShaper shaper)
+    {
+        var faces = new FaceKind[text.Length];
+        for (var i = 0; i < text.Length; i++)
         {
             if (char.IsLowSurrogate(text[i]) && i > 0) { faces[i] = faces[i - 1]; continue; }
             var cp = Scripts.CodePointAt(text, i);
             // A combining mark stays with its base when that face can draw it.
             if (i > 0 && Scripts.IsMark(cp) && shaper.Covers(faces[i - 1], cp)) { faces[i] = faces[i - 1]; continue; }
-            faces[i] = FontChooser.Choose(request.Language, cp, shaper);
+            faces[i] = FontChooser.Choose(language, cp, shaper);
         }
+        return faces;
+    }
 
+    /// <summary>The pixel size of each style: the base size, or its size tag's, scaled.</summary>
+    private static float[] StyleSizes(StyledText styled, in TextRequest request, float factor, float scale, float baseSize)
+    {
         var sizes = new float[styled.Styles.Count];
         for (var s = 0; s < sizes.Length; s++)
         {
             // A size tag never goes under the floor either.
             sizes[s] = styled.Styles[s].Size is { } size ? Math.Max(size * factor, request.MinSize) * (scale / factor) : baseSize;
         }
+        return sizes;
+    }
 
-        // Logical runs: maximal stretches of one face, style and level, never across a line feed.
+    /// <summary>Each character's advance, shaped by logical runs: maximal stretches of one face, style and level, never across a line feed.</summary>
+    private static float[] MeasureRuns(string text, FaceKind[] faces, StyledText styled, byte[] levels, float[] sizes, string language, ITextShaper shaper)
+    {
+        var n = text.Length;
         var advances = new float[n];
         var runStart = 0;
         for (var i = 1; i <= n; i++)
@@ -167,79 +211,79 @@ internal static class TextLayout
             {
                 var style = styled.StyleOf[runStart];
                 shaper.Measure(text, runStart, i - runStart, faces[runStart], styled.Styles[style].Bold, sizes[style],
-                    (levels[runStart] & 1) == 1, request.Language, advances.AsSpan(runStart, i - runStart));
+                    (levels[runStart] & 1) == 1, language, advances.AsSpan(runStart, i - runStart));
             }
             runStart = i;
         }
+        return advances;
+    }
 
-        var boxScale = request.Scale > 0 ? request.Scale : 1f;
-        var wrapWidth = wrap ? request.BoxWidth * boxScale : 0f;
-        var ranges = LineBreaker.Break(text, advances, wrapWidth);
-        var primary = FontChooser.Primary(request.Language);
-        var spacing = request.LineSpacing > 0 ? request.LineSpacing : 1f;
-
-        var lines = new List<LaidLine>(ranges.Count);
-        var top = 0f;
-        var widest = 0f;
-        for (var li = 0; li < ranges.Count; li++)
+    /// <summary>One line: its pieces in visual order, placed side by side, under the line above.</summary>
+    private static LaidLine LayLine(Shaped shaped, LineRange range, ITextShaper shaper, FaceKind primary, float spacing, float top)
+    {
+        var (text, faces, levels, sizes, styleOf) = (shaped.Text, shaped.Faces, shaped.Levels, shaped.Sizes, shaped.Styled.StyleOf);
+        var line = new LaidLine();
+        var ascent = 0f;
+        var descent = 0f;
+        var gap = 0f;
+        var pieceLevels = new List<byte>();
+        var start = range.Start;
+        for (var i = range.Start + 1; i <= range.VisibleEnd; i++)
         {
-            var range = ranges[li];
-            var line = new LaidLine();
-            var ascent = 0f;
-            var descent = 0f;
-            var gap = 0f;
-            var pieceLevels = new List<byte>();
-            var start = range.Start;
-            for (var i = range.Start + 1; i <= range.VisibleEnd; i++)
-            {
-                if (i < range.VisibleEnd && !RunBreak(text, faces, styled.StyleOf, levels, i)) continue;
-                var style = styled.StyleOf[start];
-                var w = 0f;
-                for (var k = start; k < i; k++) w += advances[k];
-                line.Pieces.Add(new Piece(start, i - start, faces[start], style, (levels[start] & 1) == 1, 0, w, sizes[style]));
-                pieceLevels.Add(levels[start]);
-                var m = shaper.Metrics(faces[start]);
-                ascent = Math.Max(ascent, m.Ascent * sizes[style]);
-                descent = Math.Max(descent, m.Descent * sizes[style]);
-                gap = Math.Max(gap, m.LineGap * sizes[style]);
-                start = i;
-            }
-            if (line.Pieces.Count == 0)
-            {
-                var m = shaper.Metrics(primary);
-                var size = n > 0 && range.Start < n ? sizes[styled.StyleOf[range.Start]] : baseSize;
-                ascent = m.Ascent * size;
-                descent = m.Descent * size;
-                gap = m.LineGap * size;
-            }
-
-            if (line.Pieces.Count > 1)
-            {
-                var order = new int[line.Pieces.Count];
-                Bidi.Reorder(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceLevels), order);
-                var visual = new Piece[line.Pieces.Count];
-                for (var k = 0; k < visual.Length; k++) visual[k] = line.Pieces[order[k]];
-                line.Pieces.Clear();
-                line.Pieces.AddRange(visual);
-            }
-            var x = 0f;
-            for (var k = 0; k < line.Pieces.Count; k++)
-            {
-                line.Pieces[k] = line.Pieces[k] with { X = x };
-                x += line.Pieces[k].Width;
-            }
-            line.Width = x;
-            var height = (ascent + descent + gap) * spacing;
-            line.Top = top;
-            line.Height = height;
-            line.Baseline = top + (height - ascent - descent) / 2 + ascent;
-            top += height;
-            widest = Math.Max(widest, x);
-            lines.Add(line);
+            if (i < range.VisibleEnd && !RunBreak(text, faces, styleOf, levels, i)) continue;
+            var style = styleOf[start];
+            var w = 0f;
+            for (var k = start; k < i; k++) w += shaped.Advances[k];
+            line.Pieces.Add(new Piece(start, i - start, faces[start], style, (levels[start] & 1) == 1, 0, w, sizes[style]));
+            pieceLevels.Add(levels[start]);
+            var m = shaper.Metrics(faces[start]);
+            ascent = Math.Max(ascent, m.Ascent * sizes[style]);
+            descent = Math.Max(descent, m.Descent * sizes[style]);
+            gap = Math.Max(gap, m.LineGap * sizes[style]);
+            start = i;
+        }
+        if (line.Pieces.Count == 0)
+        {
+            // An empty line is as tall as the language's own face at the size it would have had.
+            var m = shaper.Metrics(primary);
+            var size = text.Length > 0 && range.Start < text.Length ? sizes[styleOf[range.Start]] : shaped.BaseSize;
+            ascent = m.Ascent * size;
+            descent = m.Descent * size;
+            gap = m.LineGap * size;
         }
 
+        if (line.Pieces.Count > 1) ToVisualOrder(line.Pieces, pieceLevels);
+        var x = 0f;
+        for (var k = 0; k < line.Pieces.Count; k++)
+        {
+            line.Pieces[k] = line.Pieces[k] with { X = x };
+            x += line.Pieces[k].Width;
+        }
+        line.Width = x;
+        var height = (ascent + descent + gap) * spacing;
+        line.Top = top;
+        line.Height = height;
+        line.Baseline = top + (height - ascent - descent) / 2 + ascent;
+        return line;
+    }
+
+    /// <summary>Reorders a line's pieces from logical to visual order by their bidirectional levels.</summary>
+    private static void ToVisualOrder(List<Piece> pieces, List<byte> levels)
+    {
+        var order = new int[pieces.Count];
+        Bidi.Reorder(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(levels), order);
+        var visual = new Piece[pieces.Count];
+        for (var k = 0; k < visual.Length; k++) visual[k] = pieces[order[k]];
+        pieces.Clear();
+        pieces.AddRange(visual);
+    }
+
+    /// <summary>Places each line across the block: the box's width, or the widest line's when wider.</summary>
+    private static void Align(List<LaidLine> lines, in TextRequest request, bool rightToLeft, float widest)
+    {
+        var boxScale = request.Scale > 0 ? request.Scale : 1f;
         var boxWidth = request.BoxWidth * boxScale;
-        var align = Resolve(request.Horizontal, rtl);
+        var align = Resolve(request.Horizontal, rightToLeft);
         var blockWidth = Math.Max(boxWidth, widest);
         for (var li = 0; li < lines.Count; li++)
         {
@@ -251,7 +295,6 @@ internal static class TextLayout
                 _ => 0,
             };
         }
-        return new LaidText(styled, lines, rtl, widest, top, factor, wrap && !request.Wrap);
     }
 
     private static bool RunBreak(string text, FaceKind[] faces, int[] styleOf, byte[] levels, int i) =>

@@ -30,7 +30,7 @@ public sealed class AudioManager : Component
     public bool PlayBtn = true;
     public bool PlatEvent = true;
 
-    /// <summary>The dog's bark; an event sound outside the indexed table, so other Parts' indices stay as they are.</summary>
+    /// <summary>The dog's bark; an event sound outside the indexed table, so the event indices the screens play by (<see cref="PlayEventSound"/>) stay as they are.</summary>
     public AudioSource? BarkSource;
 
     public readonly AudioSource?[] DogSources = new AudioSource?[DogSoundClips.Length];

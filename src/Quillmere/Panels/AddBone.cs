@@ -94,8 +94,8 @@ public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
     {
         if (PUB.Can >= cost)
         {
-            BasicUIManager.Instance?.CanChange(-cost);
-            BasicUIManager.Instance?.BoneChange(get);
+            Wallet.AddCans(-cost);
+            Wallet.AddBones(get);
             Tip.Instance?.ShowTip(1010);
         }
         else
@@ -115,7 +115,7 @@ public sealed class AddBone : Component, IAdRewardReceiver, ILocalisedScreen
         {
             if (list[i].id != VideoRecordId) continue;
             int n = VideoReward(list[i]);
-            BasicUIManager.Instance?.BoneChange(n);
+            Wallet.AddBones(n);
             Tip.Instance?.Reward(6, n);
         }
     }

@@ -100,8 +100,8 @@ public sealed class AddCan : Component, IAdRewardReceiver, ILocalisedScreen
         int price = CanNum * BonesPerCan;
         if (PUB.Bone >= price)
         {
-            BasicUIManager.Instance?.BoneChange(-price);
-            BasicUIManager.Instance?.CanChange(CanNum);
+            Wallet.AddBones(-price);
+            Wallet.AddCans(CanNum);
             Tip.Instance?.ShowTip(1010);
         }
         else
@@ -197,7 +197,7 @@ public sealed class AddCan : Component, IAdRewardReceiver, ILocalisedScreen
         {
             if (list[i].id != VideoRecordId) continue;
             int n = VideoReward(list[i]);
-            BasicUIManager.Instance?.CanChange(n);
+            Wallet.AddCans(n);
             Tip.Instance?.Reward(5, n);
         }
     }

@@ -110,13 +110,11 @@ public sealed class ChangJingManager : Component, ILocalisedScreen
     {
         var rec = DATA.Shop(id);
         if (rec is null) return;
-        if (PUB.Can < rec.price)
+        if (!Wallet.TrySpendCans(rec.price))
         {
             Tip.Instance?.ShowTip(1007);
             return;
         }
-        PUB.Can -= rec.price;
-        BasicUIManager.Instance?.NumUpdate();
         Tip.Instance?.ShowReward(4, 0);
         GameManager.Instance?.ReplaceBg(id);
     }

@@ -145,11 +145,11 @@ public sealed class Gift : Component, IAdRewardReceiver, ILocalisedScreen
                 Tip.Instance?.Reward(4, GiftId);
                 break;
             case 5:
-                BasicUIManager.Instance?.CanChange(GiftNum);
+                Wallet.AddCans(GiftNum);
                 Tip.Instance?.Reward(5, GiftNum);
                 break;
             case 6:
-                BasicUIManager.Instance?.BoneChange(GiftNum);
+                Wallet.AddBones(GiftNum);
                 Tip.Instance?.Reward(6, GiftNum);
                 break;
         }

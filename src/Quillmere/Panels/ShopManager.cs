@@ -241,14 +241,12 @@ public sealed class ShopManager : Component, ILocalisedScreen
     {
         var rec = DATA.Shop(id);
         if (rec is null) return;
-        if (PUB.Bone < rec.price)
+        if (!Wallet.TrySpendBones(rec.price))
         {
             Tip.Instance?.ShowTip(1007);
             return;
         }
-        PUB.Bone -= rec.price;
         need = ShopRow.RaiseNeed(need, rec.buff);
-        BasicUIManager.Instance?.NumUpdate();
         Tip.Instance?.ShowReward(popupType, rec.buff);
         // Once the popup closes the item appears beside the dog.
         PetCare.Instance?.Expect(popupType, id);

@@ -67,9 +67,14 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
 
     private ScreenLabels? _labels;
 
+    // Made once, so listening to the wallet allocates nothing per change.
+    private Action? _showCounts;
+
     protected override void Awake()
     {
         Instance = this;
+        _showCounts ??= NumUpdate;
+        Wallet.Changed += _showCounts;
         GameObject.DontDestroyOnLoad(GameObject);
         NumBone = Bind<Text>("wood/Text1/NumText");
         NumCan = Bind<Text>("wood/Text2/NumText");
@@ -147,6 +152,7 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
 
     protected override void OnDestroy()
     {
+        Wallet.Changed -= _showCounts;
         if (Instance == this) Instance = null;
     }
 
@@ -166,19 +172,11 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         }
     }
 
-    public void BoneChange(int Num)
-    {
-        PUB.Bone += Num;
-        NumUpdate();
-        PUB.DataSave();
-    }
+    /// <summary>The described way to change the bones: through the wallet, which saves at once (the counts follow its change).</summary>
+    public void BoneChange(int Num) => Wallet.AddBones(Num);
 
-    public void CanChange(int Num)
-    {
-        PUB.Can += Num;
-        NumUpdate();
-        PUB.DataSave();
-    }
+    /// <summary>The described way to change the cans, as <see cref="BoneChange"/>.</summary>
+    public void CanChange(int Num) => Wallet.AddCans(Num);
 
     public void TextUpdate()
     {

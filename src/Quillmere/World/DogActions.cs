@@ -308,7 +308,7 @@ public sealed class DogActions : Component
         Bond.Care(CareKind.Fetch, now);
         if (pay > 0)
         {
-            BasicUIManager.Instance?.BoneChange(pay);
+            Wallet.AddBones(pay);
             PetCare.Instance?.Floats?.Show(RewardFloats.Kind.Bones, OverHead());
         }
         else if (PetPlay.TellFetchLimit(now)) Tip.Instance?.ShowTip(PetTexts.FetchDone);

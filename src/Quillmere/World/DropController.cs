@@ -163,7 +163,7 @@ public sealed class DropController : Component
             if (image is not null) seq.Join(Tweens.Fade(image, 0, animTime));
             if (text is not null) seq.Join(Tweens.Fade(text, 0, animTime));
             if (outline is not null) seq.Join(Tweens.Fade(outline, 0, animTime));
-            BasicUIManager.Instance?.BoneChange(num);
+            Wallet.AddBones(num);
             seq.OnComplete(_remove!);
         }
     }

@@ -108,6 +108,48 @@ public sealed class HudTests
         Assert.Equal(77, PUB.JiE);
     }
 
+    [Theory]
+    // operation, HUD up, bones and cans after (from 30 and 5), saved at once
+    [InlineData("add bones", true, 40, 5, true)]
+    [InlineData("add cans", true, 30, 8, true)]
+    [InlineData("spend bones", true, 10, 5, false)]
+    [InlineData("spend cans", true, 30, 1, false)]
+    [InlineData("spend too many bones", true, 30, 5, false)]
+    [InlineData("add bones", false, 40, 5, true)]
+    [InlineData("add cans", false, 30, 8, true)]
+    [InlineData("spend bones", false, 10, 5, false)]
+    [InlineData("spend cans", false, 30, 1, false)]
+    public void The_wallet_credits_and_spends_with_or_without_the_HUD_and_the_HUD_shows_it(string operation, bool hud, int bones, int cans, bool saved)
+    {
+        using var host = HudHost.Returning(new Dictionary<string, object> { ["Bone"] = 30, ["Gift"] = 5 });
+        var shown = host.Find<Text>("BasicUI/wood/Text1/NumText")!;
+        var shownCans = host.Find<Text>("BasicUI/wood/Text2/NumText")!;
+        if (!hud)
+        {
+            GameObject.Destroy(BasicUIManager.Instance!.GameObject);
+            host.Step();
+            Assert.Null(BasicUIManager.Instance);
+        }
+        var took = operation switch
+        {
+            "add bones" => Add(() => Wallet.AddBones(10)),
+            "add cans" => Add(() => Wallet.AddCans(3)),
+            "spend bones" => Wallet.TrySpendBones(20),
+            "spend cans" => Wallet.TrySpendCans(4),
+            _ => Wallet.TrySpendBones(31),
+        };
+        Assert.Equal(operation != "spend too many bones", took);
+        Assert.Equal((bones, cans), (PUB.Bone, PUB.Can));
+        Assert.Equal(saved ? (bones, cans) : (30, 5), (host.Engine.Prefs.GetInt("Bone"), host.Engine.Prefs.GetInt("Gift")));
+        if (hud) Assert.Equal((bones.ToString(CultureInfo.InvariantCulture), cans.ToString(CultureInfo.InvariantCulture)), (shown.text, shownCans.text));
+
+        static bool Add(Action add)
+        {
+            add();
+            return true;
+        }
+    }
+
     [Fact]
     public void Spending_more_bones_than_held_goes_negative_shows_it_and_saves()
     {
