@@ -7,7 +7,7 @@ namespace Quillmere.UI;
 /// streak. Finishing it shows a tip with a chime and lets one gift drop fall (the usual gift drop,
 /// which opens the usual wheel) once nothing covers the world; a gift drop that fades uncollected
 /// falls again a little later, so the day's gift is never lost. A press on the card (or Enter on
-/// it) tells how it works. A new local day clears the ticks by itself.
+/// it) tells how it works. A new local day clears the ticks by itself. It shows once a dog is adopted.
 /// </summary>
 public sealed class DailyCard : Component, ILocalisedScreen
 {
@@ -101,6 +101,9 @@ public sealed class DailyCard : Component, ILocalisedScreen
 
     protected override void Update()
     {
+        // Before the first adoption there is no dog to care for, so no card of its care either.
+        bool show = PUB.DOG != 0;
+        if (Card is not null && Card.GameObject.ActiveSelf != show) Card.GameObject.SetActive(show);
         float dt = Time.DeltaTime;
         // Midnight clears the ticks and may end the streak; a look once a second is enough.
         _clock += dt;

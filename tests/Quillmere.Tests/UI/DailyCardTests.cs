@@ -160,6 +160,23 @@ public sealed class DailyCardTests
     }
 
     [Fact]
+    public void A_new_player_sees_the_card_only_once_a_dog_is_adopted()
+    {
+        using var p = PetHost.Start(at: At(1, 12), extra: new() { ["FirstEnter"] = 0, ["DOG"] = 0, [Bond.TricksShownKey] = 63 });
+        p.Host.StepSeconds(1.5);
+        var card = p.Host.Find("Daily/Card")!;
+        Assert.True(SceneManager.IsLoaded("DogChoose"));
+        Assert.False(card.ActiveInHierarchy, "the card of a dog's care shows before there is a dog");
+
+        // Adopting, as the pet choice does.
+        GameManager.Instance!.SetDog(2);
+        PUB.FirstEnter = 1;
+        p.Host.Step(2);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal("....", Ticks(p));
+    }
+
+    [Fact]
     public void In_Arabic_the_card_stands_at_the_right_and_a_press_tells_how_it_works()
     {
         using var p = Start(At(1, 12), new() { ["Lan"] = "ara" });
