@@ -22,7 +22,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 program=$work/$name
 
-dotnet publish "$repo/src/Quillmere.Desktop" -c Release -r win-x64 -o "$program" -nologo -v quiet
+# Its own intermediate folders: a build of the same tree at the same time (an editor, the tests'
+# own Windows build) cannot share half-written files with this one.
+dotnet publish "$repo/src/Quillmere.Desktop" -c Release -r win-x64 -o "$program" --artifacts-path "$work/artifacts" -nologo -v quiet
 # The players' name for the program; the launcher inside finds the game's code by its own name.
 mv "$program/Quillmere.Desktop.exe" "$program/Quillmere.exe"
 # The installer's script quotes each path; a quote or a $ in one would change what it says.

@@ -183,9 +183,6 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         using var first = Start("--size", $"{Width}x{Height}");
         var window = first.WaitForWindow(StartTimeout);
         WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
-
-        // The running game holds the folder and answers through its pipe: it comes forward, and
-        // the second start ends with 0 without opening a game of its own.
         using (var second = Start("--size", $"{Width}x{Height}"))
         {
             // The running game answers on its named pipe and comes forward; the second leaves at

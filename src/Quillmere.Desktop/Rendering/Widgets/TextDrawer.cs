@@ -72,6 +72,6 @@ internal sealed class TextDrawer : WidgetDrawer<PText>
     {
         var c = text.Color;
         var tint = new RColor(TextTextures.ToByte(c.R), TextTextures.ToByte(c.G), TextTextures.ToByte(c.B), (byte)255);
-        renderer.DrawLocalQuad(Rlgl.GetTextureIdDefault(), m, x, yTop - height, 4, height, 0, 0, 1, 1, tint);
+        renderer.DrawLocalQuad(Rlgl.GetTextureIdDefault(), m, x, yTop - height, CaretPlace.Width, height, 0, 0, 1, 1, tint);
     }
 }
