@@ -178,25 +178,24 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var display = _desktop.Require();
         _desktop.Compositing(true);
         var (w, h) = CompanionLayout.WindowSize(1);
-        using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--companion", "--quit-after", "30");
+        using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--companion");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         WaitForSize(game, window, w, h);
-        // The standing dog draws at ten frames a second, so a press and a release sent together
-        // reach the game between two of its frames; the window library alone sees nothing.
+        StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE"));
+        var small = Settled(game, window);
+        // One tap, no second chance: the pointer rests on the dog as a hand does (so the window
+        // stops letting clicks through), then press and release go out together. The standing
+        // dog draws at ten frames a second, so both reach the game between two of its frames,
+        // where the window library alone sees nothing.
         var k = CompanionLayout.PixelScale(1);
-        for (var attempt = 0; attempt < 3 && Geometry(game, window).W == w; attempt++)
-        {
-            var small = Geometry(game, window);
-            var x = small.X + (int)(CompanionLayout.HalfWidth * k);
-            var y = small.Y + (int)(CompanionLayout.Above * k) - 45;
-            game.Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(400);
-            game.Xdo("click", "1");
-            Thread.Sleep(1500);
-        }
-        var back = Geometry(game, window);
-        Assert.True((back.W, back.H) != (w, h), $"the tap on the dog was lost: the window is still the companion's {back.W}x{back.H}; log:\n{game.Errors}");
-        Assert.Equal(0, game.WaitForExit(ExitTimeout));
+        var x = small.X + (int)(CompanionLayout.HalfWidth * k);
+        var y = small.Y + (int)(CompanionLayout.Above * k) - 45;
+        game.Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(Pointer.Rest);
+        game.Xdo("click", "1");
+        // A click waits a moment for a second one (two are a pet); then the full game comes back.
+        WaitForSize(game, window, 540, 960);
+        Assert.Equal(0, game.Quit(ExitTimeout));
     }
 
     [DesktopFact]
