@@ -34,6 +34,9 @@ public sealed class NightSky : Component
         [305] = new(680, 160, 70, 13, [(80, 90), (520, 90), (560, 330), (990, 120), (1000, 560), (140, 460)]),
     };
 
+    /// <summary>The scene whose sky is seen through a window, placed in its panes whatever the language.</summary>
+    private const int WindowScene = 304;
+
     /// <summary>Seconds between two looks at the clock; the sky changes slowly.</summary>
     public const float CheckEvery = 1f;
 
@@ -147,9 +150,14 @@ public sealed class NightSky : Component
             float k = 2 * radius * unitsPerPixel / (s.Width / Sprite.PixelsPerUnit);
             sprite.Transform.LocalScale = new Vector3(k, k, 1);
         }
+        // The daily card sits in the upper left, or mirrored in the upper right for a right-to-left
+        // language, and each sky keeps its moon clear of the card's side: mirrored with it, so the
+        // card never hides the moon. A window's sky stays in its window; the sun is the picture's own.
+        bool mirror = RowMirror.RightToLeft && _scene != WindowScene;
+        float X(float x) => mirror ? pw - x : x;
         // The moon picture's disc fills 84 of its 120-pixel half width (the rest is its glow).
-        Put(_moonSprite, plan.MoonX, plan.MoonY, plan.MoonR * 120f / 84f);
-        for (int i = 0; i < _stars.Count && i < plan.Stars.Length; i++) Put(_stars[i], plan.Stars[i].X, plan.Stars[i].Y, plan.StarR);
+        Put(_moonSprite, X(plan.MoonX), plan.MoonY, plan.MoonR * 120f / 84f);
+        for (int i = 0; i < _stars.Count && i < plan.Stars.Length; i++) Put(_stars[i], X(plan.Stars[i].X), plan.Stars[i].Y, plan.StarR);
         Put(_sunSprite, plan.SunX, plan.SunY, plan.SunR);
     }
 

@@ -67,6 +67,35 @@ public sealed class NightTests
     }
 
     [Theory]
+    // scene and language: the daily card lies in the upper left, mirrored to the upper right in Arabic
+    [InlineData(301, "en")]
+    [InlineData(301, "ara")]
+    [InlineData(302, "en")]
+    [InlineData(302, "ara")]
+    [InlineData(303, "en")]
+    [InlineData(303, "ara")]
+    [InlineData(305, "en")]
+    [InlineData(305, "ara")]
+    public void The_daily_card_never_hides_the_moon_in_either_reading_direction(int scene, string lan)
+    {
+        using var p = PetHost.Start(Local(23), new Dictionary<string, object> { ["Scene"] = scene, ["Lan"] = lan });
+        p.Host.Clock.Zone = Zone;
+        p.Host.StepSeconds(1.1);
+        var moon = p.Host.Find("Sky")!.Transform.Find("Moon")!.GameObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(moon.Enabled);
+        var card = (RectTransform)p.Host.Find("Daily")!.Transform.Find("Card")!;
+        Assert.True(card.GameObject.ActiveInHierarchy, "the daily card does not show");
+        var camera = Camera.Main!;
+        var centre = camera.WorldToScreenPoint(moon.Transform.Position);
+        // The moon picture's disc fills 84 of its 120-pixel half width; the rest is glow.
+        float r = camera.WorldToScreenPoint(moon.Transform.Position + new Vector3(moon.Bounds.Extents.X * 84f / 120f, 0, 0)).X - centre.X;
+        var disc = new Rect(centre.X - r, centre.Y - r, 2 * r, 2 * r);
+        var under = disc.Intersect(card.ScreenRect);
+        Assert.True(under.Width * under.Height < 0.1f * disc.Width * disc.Height,
+            $"{scene} {lan}: the card {card.ScreenRect} covers the moon {disc}");
+    }
+
+    [Theory]
     // local hour, drops darker than by day
     [InlineData(12, false)]
     [InlineData(19, true)]
