@@ -168,6 +168,8 @@ public sealed class DogTricks : Component
         if (PlayerSettings.ReducedMotion && anim?.Controller?.States.TryGetValue(clip, out var still) == true && still is not null)
             HoldStill(still, clip == "Shake" ? 0.6f : 1.0f);
         AudioManager.Instance?.PlayDogSound(DogSound.Yip);
+        // A progress line (shown with --verbose), so the window tests can wait on a trick's moments.
+        Engine.Current?.Log.Info($"trick '{clip}' begun");
     }
 
     private void Step(float dt)
@@ -337,5 +339,6 @@ public sealed class DogTricks : Component
         // A trick stopped early leaves no leg lifted.
         for (int i = 0; i < _legs.Length; i++) if (_legs[i] is { } leg) leg.LocalPosition = _legRest[i];
         _actions?.EndTrick();
+        Engine.Current?.Log.Info($"trick '{clip}' ended");
     }
 }

@@ -168,6 +168,50 @@ public sealed class FocusNavigationTests
         Assert.True(host.Focus.RingVisible);
     }
 
+    // The bond's controls by the pad alone, for a dog that knows every trick: the daily card, a
+    // trick button, the album and a sticker in it, and B closing the album back onto its button.
+    [Fact]
+    public void The_pad_alone_works_the_daily_card_a_trick_the_album_and_its_stickers()
+    {
+        using var host = Returning(extra: new Dictionary<string, object> { [Bond.DaysKey] = 45, [Bond.TricksShownKey] = 63 });
+        host.StepSeconds(2);
+        PadTo(host, "Daily/Card");
+        host.PressPad(PadButton.A);
+        host.Step(2);
+        // The greeting's tip may still show, so the tip's words are what tell the card was pressed.
+        Assert.Equal(Tricks.Fill(DailyCare.HowText, PetPlay.DisplayName), host.Find("UITip/Tip/Text")?.GetComponent<Text>()?.text);
+
+        PadTo(host, "BasicUI/BtnState");
+        host.PressPad(PadButton.A);
+        host.Step(3);
+        PadTo(host, "State/Panel/Tricks/Spin");
+        host.PressPad(PadButton.A);
+        host.StepSeconds(1);
+        Assert.False(SceneManager.IsLoaded("State"), "the trick button left the status panel open");
+        Assert.Equal(Array.IndexOf(Tricks.All.Select(t => t.Clip).ToArray(), "Spin"), Quillmere.World.DogTricks.Current!.Playing);
+
+        PadTo(host, "BasicUI/BtnState");
+        host.PressPad(PadButton.A);
+        host.Step(3);
+        PadTo(host, "State/Panel/Bond/Album");
+        host.PressPad(PadButton.A);
+        host.Step(3);
+        Assert.True(SceneManager.IsLoaded(AlbumPanel.SceneName), "A on the Album button did not open the album");
+        PadTo(host, "Album/Panel/Grid/trick1");
+        host.PressPad(PadButton.A);
+        host.Step(2);
+        Assert.StartsWith("Shake a paw\nEarned ", host.Find<Text>("Album/Panel/Caption/Text")!.text ?? "", StringComparison.Ordinal);
+        host.PressPad(PadButton.B);
+        host.Step(3);
+        Assert.False(SceneManager.IsLoaded(AlbumPanel.SceneName), "B left the album open");
+        Assert.True(SceneManager.IsLoaded("State"), "B closed the status panel under the album too");
+        Assert.Equal("State/Panel/Bond/Album", PathOf(host.Focus.Focused!));
+        host.PressPad(PadButton.B);
+        host.Step(3);
+        Assert.False(SceneManager.IsLoaded("State"), "B left the status panel open");
+        Assert.Equal("BasicUI/BtnState", PathOf(host.Focus.Focused!));
+    }
+
     [Fact]
     public void A_legal_text_over_the_settings_gives_the_focus_back_to_its_button()
     {
