@@ -307,8 +307,8 @@ public sealed class Tip : Component
             case 2: Prize(picture, name, "Shop/Drink/" + Num(des), DATA.GetLan(DATA.ShopDataList, des)); break;
             case 3: Prize(picture, name, "Shop/Toy/" + Num(des), DATA.GetLan(DATA.ShopDataList, des)); break;
             case 4: Prize(picture, name, "Shop/Sence/" + Num(des), DATA.GetLan(DATA.ShopDataList, des)); break;
-            case 5: Prize(picture, name, "UI/Can", "×\n" + Num(des)); break;
-            case 6: Prize(picture, name, "Drop/Bone", "×\n" + Num(des)); break;
+            case 5: Prize(picture, name, "UI/Can", "×\n" + Num(des), oneLine: true); break;
+            case 6: Prize(picture, name, "Drop/Bone", "×\n" + Num(des), oneLine: true); break;
         }
         if (title is not null) title.Color = TextTitleColor;
         if (bg is not null) bg.Color = RewardRaysColor;
@@ -328,7 +328,9 @@ public sealed class Tip : Component
         ShowContinue();
     }
 
-    private static void Prize(Image? picture, Text? name, string path, string? label)
+    // An amount keeps its "×\n" text but reads "× 30" on one line, as the bone offers do; an
+    // item's name wraps as usual, also right after an amount was shown.
+    private static void Prize(Image? picture, Text? name, string path, string? label, bool oneLine = false)
     {
         if (picture is not null)
         {
@@ -338,7 +340,11 @@ public sealed class Tip : Component
             // Each prize fades in afresh, not only the first one.
             picture.Color.A = 0f;
         }
-        if (name is not null) name.text = label ?? "";
+        if (name is not null)
+        {
+            name.text = label ?? "";
+            name.OneLine = oneLine;
+        }
     }
 
     private void CloseReward()

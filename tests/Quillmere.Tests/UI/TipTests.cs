@@ -152,7 +152,9 @@ public sealed class TipTests
         var popup = host.Find("UITip/Reward")!;
         Assert.True(popup.ActiveSelf);
         Assert.Equal(picture, host.Find<Image>("UITip/Reward/Image")!.Sprite!.Path);
+        // The text keeps its break; the popup draws it as "× 30" on one line.
         Assert.Equal("×\n30", host.Find<Text>("UITip/Reward/Text2")!.text);
+        Assert.True(host.Find<Text>("UITip/Reward/Text2")!.OneLine);
         var title = host.Find<Text>("UITip/Reward/Text")!;
         Assert.Equal("Hooray!", title.text);
         AssertRgb(0.6f, 1f, 1f, title.Color);
@@ -191,6 +193,8 @@ public sealed class TipTests
         Tip.Instance.Reward(1, 102);
         Assert.Equal("Shop/Food/102", host.Find<Image>("UITip/Reward/Image")!.Sprite!.Path);
         Assert.Equal(DATA.GetLan(DATA.Shop(102)!), host.Find<Text>("UITip/Reward/Text2")!.text);
+        // An item's name after an amount wraps again as a name does.
+        Assert.False(host.Find<Text>("UITip/Reward/Text2")!.OneLine);
         Assert.Equal(1, host.Find<Button>("UITip/Black")!.onClick.ListenerCount);
         Assert.True(host.Click("UITip/Black"));
         Assert.False(host.Find("UITip/Reward")!.ActiveSelf);
