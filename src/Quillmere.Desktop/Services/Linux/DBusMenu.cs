@@ -11,7 +11,8 @@ internal sealed class DBusMenu : IPathMethodHandler
 {
     public const string Interface = "com.canonical.dbusmenu";
     public const string ObjectPath = "/MenuBar";
-    public const int ShowId = 1, CompanionId = 2, SoundId = 3, SeparatorId = 4, QuitId = 5;
+    public const int ShowId = TrayMenu.ShowId, CompanionId = TrayMenu.CompanionId, SoundId = TrayMenu.SoundId,
+        SeparatorId = TrayMenu.SeparatorId, QuitId = TrayMenu.QuitId;
 
     private static readonly int[] Items = [ShowId, CompanionId, SoundId, SeparatorId, QuitId];
 
@@ -153,15 +154,7 @@ internal sealed class DBusMenu : IPathMethodHandler
 
     private void Clicked(int id)
     {
-        var kind = id switch
-        {
-            ShowId => DesktopRequestKind.ShowGame,
-            CompanionId => DesktopRequestKind.ToggleCompanion,
-            SoundId => DesktopRequestKind.ToggleSound,
-            QuitId => DesktopRequestKind.Quit,
-            _ => (DesktopRequestKind?)null,
-        };
-        if (kind is { } k) _requests.Post(new DesktopRequest(k));
+        if (TrayMenu.RequestFor(id) is { } kind) _requests.Post(new DesktopRequest(kind));
     }
 
     private void WriteItem(ref MessageWriter writer, int id, bool withChildren)

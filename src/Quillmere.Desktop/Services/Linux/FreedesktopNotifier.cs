@@ -26,8 +26,7 @@ internal sealed class FreedesktopNotifier : INotifier
     private readonly Action<string> _verbose;
     private readonly ConcurrentDictionary<uint, int> _tabs = new();
     private readonly uint[] _shown = new uint[4];
-    private readonly Lock _gate = new();
-    private Task _chain = Task.CompletedTask;
+    private readonly SerialWork _work = new();
     private bool _watching;
     private IDisposable? _watch;
 
@@ -42,16 +41,11 @@ internal sealed class FreedesktopNotifier : INotifier
 
     public void Notify(DesktopNotice notice)
     {
-        lock (_gate) _chain = _chain.ContinueWith(_ => SendAsync(notice), TaskScheduler.Default).Unwrap();
+        _work.Then(() => SendAsync(notice));
     }
 
     /// <summary>Waits until every notification asked for so far was handed to the bus (tests and the quit).</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        Task last;
-        lock (_gate) last = _chain;
-        return last.Wait(timeout);
-    }
+    public bool Flush(TimeSpan timeout) => _work.Flush(timeout);
 
     private async Task SendAsync(DesktopNotice notice)
     {

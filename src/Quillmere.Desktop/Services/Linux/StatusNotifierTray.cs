@@ -19,8 +19,7 @@ internal sealed class StatusNotifierTray : ITray
     private readonly DesktopRequests _requests;
     private readonly string? _iconSvg;
     private readonly Action<string> _verbose;
-    private readonly Lock _gate = new();
-    private Task _chain = Task.CompletedTask;
+    private readonly SerialWork _work = new();
     private DBusMenu? _menu;
     private DBusConnection? _connection;
     private bool _given;
@@ -35,16 +34,11 @@ internal sealed class StatusNotifierTray : ITray
 
     public void Show(TrayMenu next)
     {
-        lock (_gate) _chain = _chain.ContinueWith(_ => ShowAsync(next), TaskScheduler.Default).Unwrap();
+        _work.Then(() => ShowAsync(next));
     }
 
     /// <summary>Waits until the icon is registered (or given up on) and the menu is up to date.</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        Task last;
-        lock (_gate) last = _chain;
-        return last.Wait(timeout);
-    }
+    public bool Flush(TimeSpan timeout) => _work.Flush(timeout);
 
     private async Task ShowAsync(TrayMenu next)
     {

@@ -17,7 +17,7 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
     public const uint CallbackMessage = User32.WmApp + 17;
     private const uint IconId = 1;
     private const uint NinSelect = User32.WmUser, NinKeySelect = User32.WmUser + 1, NinBalloonUserClick = User32.WmUser + 5;
-    private const int ShowId = 1, CompanionId = 2, SoundId = 3, QuitId = 4;
+    private const int ShowId = TrayMenu.ShowId, CompanionId = TrayMenu.CompanionId, SoundId = TrayMenu.SoundId, QuitId = TrayMenu.QuitId;
 
     private static Win32Tray? _shared;
     private static uint _taskbarCreated;
@@ -143,15 +143,7 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
             _ = User32.SetForegroundWindow(hwnd);
             int chosen = User32.TrackPopupMenuEx(popup, User32.TpmReturnCmd | User32.TpmRightButton | User32.TpmBottomAlign, x, y, hwnd, 0);
             _ = User32.PostMessage(hwnd, User32.WmNull, 0, 0);
-            var kind = chosen switch
-            {
-                ShowId => DesktopRequestKind.ShowGame,
-                CompanionId => DesktopRequestKind.ToggleCompanion,
-                SoundId => DesktopRequestKind.ToggleSound,
-                QuitId => DesktopRequestKind.Quit,
-                _ => (DesktopRequestKind?)null,
-            };
-            if (kind is { } k) _requests.Post(new DesktopRequest(k));
+            if (TrayMenu.RequestFor(chosen) is { } kind) _requests.Post(new DesktopRequest(kind));
         }
         finally
         {
