@@ -69,27 +69,6 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         return text;
     }
 
-    /// <summary>
-    /// Clicks one place as a hand does until the save shows what the click does; a click the
-    /// game was not ready for yet (still loading, a panel sliding in) is made again.
-    /// </summary>
-    private static Save ClickUntilSaved(GameProcess game, string window, Vector2[] clicks, string file, Func<Save, bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow + StartTimeout;
-        while (DateTime.UtcNow < deadline)
-        {
-            Assert.False(game.HasExited, $"the game ended before {what}; its output:\n{game.Errors}");
-            foreach (var at in clicks) game.Click(window, (int)at.X, (int)at.Y);
-            var settle = DateTime.UtcNow.AddSeconds(3);
-            while (DateTime.UtcNow < settle)
-            {
-                if (ReadSave(file) is { } save && done(save)) return save;
-                Thread.Sleep(100);
-            }
-        }
-        throw new TimeoutException($"the save never showed {what}; the game's output:\n{game.Errors}");
-    }
-
     /// <summary>Where the first start's buttons lie in the window, from the same game run headless at the window's size.</summary>
     private static (Vector2 Consent, Vector2 Adopt, int Dog, Vector2 Popup, Vector2 NameClose, Vector2 Shop, Vector2 Buy) FirstStart()
     {
@@ -140,27 +119,28 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     {
         var at = FirstStart();
         if (Directory.Exists(SaveFolder)) Directory.Delete(SaveFolder, recursive: true);
-        using var game = Start("--size", $"{Width}x{Height}");
+        // --verbose: each step waits for the game's own line that the step is done.
+        using var game = Start("--size", $"{Width}x{Height}", "--verbose");
         var window = game.WaitForWindow(StartTimeout);
 
         // Only the main interface saves, and it exists only once the terms are agreed to.
-        ClickUntilSaved(game, window, [at.Consent], SaveFile, s => s.Has("Bone"), "the terms agreed to");
-        var adopted = ClickUntilSaved(game, window, [at.Adopt], SaveFile, s => s.Int("DOG") == at.Dog, "the dog adopted");
+        game.WaitForSceneDrawn("ZhengCe");
+        ClickUntil(game, window, at.Consent, () => game.Count("scene 'ZhengCe' unloaded") > 0, "the terms agreed to");
+        game.WaitForSceneDrawn("DogChoose");
+        ClickUntil(game, window, at.Adopt, () => ReadSave(SaveFile) is { } s && s.Int("DOG") == at.Dog, "the dog adopted");
+        var adopted = ReadSave(SaveFile)!;
         var bones = adopted.Int("Bone");
-        // The shop opens and the meat patty (30 bones, food) is bought; a round of clicks that
-        // came before the game was ready is made again.
-        var deadline = DateTime.UtcNow + StartTimeout;
-        Save? bought = null;
-        while (bought is null && DateTime.UtcNow < deadline)
-        {
-            // The reward popup goes with a click, the name panel closes keeping the breed's name.
-            game.Click(window, (int)at.Popup.X, (int)at.Popup.Y);
-            game.Click(window, (int)at.NameClose.X, (int)at.NameClose.Y);
-            game.Click(window, (int)at.Shop.X, (int)at.Shop.Y);
-            bought = TryClickUntilSaved(game, window, at.Buy, s => s.Int("Bone") < bones);
-        }
-        Assert.True(bought is not null, "no purchase reached the save; the game's output:\n" + game.Errors);
-        Assert.Equal(0, (bones - bought!.Int("Bone")) % 30);
+        // The reward popup takes a click once its effect has played; the name panel follows it.
+        ClickUntil(game, window, at.Popup, () => game.Count("scene 'PetName' loaded") > 0, "the reward popup closed");
+        game.WaitForSceneDrawn("PetName");
+        // The name panel closes keeping the breed's name; the shop opens and the meat patty (30
+        // bones, food) is bought.
+        ClickUntil(game, window, at.NameClose, () => game.Count("scene 'PetName' unloaded") > 0, "the name panel closed");
+        ClickUntil(game, window, at.Shop, () => game.Count("scene 'Shop' loaded") > 0, "the shop opened");
+        game.WaitForSceneDrawn("Shop");
+        ClickUntil(game, window, at.Buy, () => ReadSave(SaveFile) is { } s && s.Int("Bone") < bones, "the purchase in the save");
+        var bought = ReadSave(SaveFile)!;
+        Assert.Equal(0, (bones - bought.Int("Bone")) % 30);
         Assert.True(bought.Int("JiE") > adopted.Int("JiE"), "the food did not feed the dog");
 
         var closed = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
@@ -174,6 +154,24 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         Assert.True(saved.Int("LastExitTime") >= closed, "no quit save ran on the close; the game's output:\n" + game.Errors);
         // Nothing went to the Linux folders the program would use without its Windows ones.
         Assert.False(Directory.Exists(Path.Combine(_wine.UserFolder, ".local")), "the game wrote under C:\\users\\NAME\\.local");
+    }
+
+    /// <summary>
+    /// Clicks one place as a hand does until the game shows the click's effect; a click that came
+    /// while the game was not ready for it (an effect still playing, a frame late under load) is
+    /// made again, two seconds after the last.
+    /// </summary>
+    private static void ClickUntil(GameProcess game, string window, Vector2 at, Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (!done())
+        {
+            Assert.False(game.HasExited, $"the game ended before {what}; its output:\n{game.Errors}");
+            Assert.True(DateTime.UtcNow < deadline, $"no click brought {what}; the game's output:\n{game.Errors}");
+            game.Click(window, (int)at.X, (int)at.Y);
+            var settle = DateTime.UtcNow.AddSeconds(2);
+            while (DateTime.UtcNow < settle && !done()) Thread.Sleep(50);
+        }
     }
 
     [WineFact]
@@ -306,21 +304,5 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    private Save? TryClickUntilSaved(GameProcess game, string window, Vector2 at, Func<Save, bool> done)
-    {
-        Assert.False(game.HasExited, "the game ended; its output:\n" + game.Errors);
-        for (int i = 0; i < 3; i++)
-        {
-            game.Click(window, (int)at.X, (int)at.Y);
-            var settle = DateTime.UtcNow.AddSeconds(2);
-            while (DateTime.UtcNow < settle)
-            {
-                if (ReadSave(SaveFile) is { } save && done(save)) return save;
-                Thread.Sleep(100);
-            }
-        }
-        return null;
     }
 }
