@@ -24,6 +24,12 @@ internal interface IFrameHandler
 
     /// <summary>The frame is see-through where nothing is drawn, so its screenshot keeps the alpha channel.</summary>
     bool SeeThrough => false;
+
+    /// <summary>
+    /// Frames are drawn only when <see cref="Changed"/> says so, even in a focused window: the
+    /// companion, which runs all day, keeps its last picture while the dog holds still.
+    /// </summary>
+    bool DrawsOnlyChanges => false;
 }
 
 /// <summary>
@@ -184,7 +190,7 @@ internal sealed class GameWindow : IDisposable
 
             if (last && screenshot is not null) Screenshot(handler, view, screenshot, log);
 
-            if (last || focused || (!minimised && handler.Changed(view)))
+            if (DrawsFrame(handler, view, last, focused, minimised))
             {
                 Raylib.BeginDrawing();
                 handler.Draw(view);
@@ -211,6 +217,14 @@ internal sealed class GameWindow : IDisposable
             _pacer.Wait(handler.FramesPerSecond(focused ? ActiveFps : IdleFps));
         }
     }
+
+    /// <summary>
+    /// Whether this frame is drawn (and the buffers swapped): the last one always; a focused
+    /// window always, unless its frames are drawn only when they change (the companion); else
+    /// when the picture changed, and never while minimised.
+    /// </summary>
+    internal static bool DrawsFrame(IFrameHandler handler, in ViewTransform view, bool last, bool focused, bool minimised) =>
+        last || (focused && !handler.DrawsOnlyChanges) || (!minimised && handler.Changed(view));
 
     /// <summary>Writes the last frame to the file; a path that cannot be written is one line, and the quit goes on.</summary>
     public static void Screenshot(IFrameHandler handler, in ViewTransform view, string path, Action<string> log)
