@@ -8,6 +8,9 @@ internal static class ShopRow
     /// <summary>The name of the inactive template row that every rebuild leaves in place.</summary>
     public const string TemplateName = "Bg";
 
+    /// <summary>The clear space a label keeps from each end of its button, in layout units: past the pill's rim.</summary>
+    public const float LabelInset = 24f;
+
     /// <summary>Removes the rows of a list; with <paramref name="keepTemplate"/> the template row "Bg" stays.</summary>
     public static void Clear(GameObject content, bool keepTemplate)
     {
@@ -40,11 +43,11 @@ internal static class ShopRow
             if (currency is not null) coin.GameObject.GetComponent<Image>()!.Sprite = currency;
             else
             {
-                // No currency shown: the label takes the whole button.
+                // No currency shown: the label takes the whole button but its rounded ends.
                 coin.GameObject.SetActive(false);
                 if (price?.RectTransform is { } rt)
                 {
-                    rt.SizeDelta = new Vector2(-30, rt.SizeDelta.Y);
+                    rt.SizeDelta = new Vector2(-2 * LabelInset, rt.SizeDelta.Y);
                     rt.AnchoredPosition = new Vector2(0, rt.AnchoredPosition.Y);
                 }
             }

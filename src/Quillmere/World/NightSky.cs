@@ -5,7 +5,9 @@ namespace Quillmere.World;
 /// few stars come out in the scene's sky and its sun (where it has one) goes, and by morning they
 /// are gone again. Each scene's sky is placed in its background picture's own pixels (1080 x
 /// 1500), so it follows the picture wherever the world fits it; everything lies under the
-/// evening tint, lit as the world is. The night scene has a moon and stars of its own.
+/// evening tint, lit as the world is. The night scene has a moon and stars of its own. A picture
+/// whose painted sun lies on the daily card's side is shown mirrored, so the card hides neither
+/// the sun by day nor the moon by night.
 /// </summary>
 public sealed class NightSky : Component
 {
@@ -27,7 +29,8 @@ public sealed class NightSky : Component
     {
         [301] = new(860, 230, 78, 13, [(90, 110), (430, 110), (560, 250), (690, 90), (1010, 440), (160, 470)], 860, 230, 170),
         [302] = new(600, 160, 70, 13, [(90, 90), (380, 120), (470, 380), (760, 90), (1000, 180), (980, 560)]),
-        // The moon keeps clear of the daily card in the upper left, where the sun was.
+        // The sun is painted in the upper left, on the daily card's side, so in left-to-right
+        // languages the picture shows mirrored and the moon, on the right, takes the sun's place.
         [303] = new(900, 140, 66, 13, [(420, 100), (560, 360), (700, 80), (1010, 400), (80, 450), (300, 420)], 200, 220, 160),
         // Indoors the sky is the window's: a small moon in its upper left pane, stars in the others.
         [304] = new(430, 280, 46, 9, [(630, 240), (720, 320), (370, 360), (650, 480), (470, 520)]),
@@ -82,12 +85,26 @@ public sealed class NightSky : Component
         if (_scene != PUB.Scene) Build(PUB.Scene);
         float darkness = NightTint.Darkness(SystemInfo.LocalNow.TimeOfDay);
         Strength = darkness;
-        if (!Plans.TryGetValue(_scene, out var plan)) return;
+        if (!Plans.TryGetValue(_scene, out var plan))
+        {
+            if (bg.FlipX) bg.FlipX = false;
+            return;
+        }
+        bool flip = SunUnderCard(plan, bg.Sprite.Width);
+        if (bg.FlipX != flip) bg.FlipX = flip;
         Place(bg, plan);
         Light(_moonSprite, MoonShow(darkness));
         for (int i = 0; i < _stars.Count; i++) Light(_stars[i], StarShow(darkness));
         Light(_sunSprite, SunGone(darkness));
     }
+
+    /// <summary>
+    /// Whether a scene's painted sun lies on the daily card's side of the sky (the left, or the
+    /// right in a right-to-left language); its picture is then shown mirrored, so the card never
+    /// hides the sun by day.
+    /// </summary>
+    private static bool SunUnderCard(in Plan plan, float pictureWidth) =>
+        plan.SunR > 0 && (RowMirror.RightToLeft ? plan.SunX > pictureWidth / 2 : plan.SunX < pictureWidth / 2);
 
     private static void Light(SpriteRenderer? sprite, float alpha)
     {
@@ -152,13 +169,14 @@ public sealed class NightSky : Component
         }
         // The daily card sits in the upper left, or mirrored in the upper right for a right-to-left
         // language, and each sky keeps its moon clear of the card's side: mirrored with it, so the
-        // card never hides the moon. A window's sky stays in its window; the sun is the picture's own.
+        // card never hides the moon. A window's sky stays in its window. The sun is the picture's
+        // own, so its cover goes where the picture, mirrored or not, shows it.
         bool mirror = RowMirror.RightToLeft && _scene != WindowScene;
         float X(float x) => mirror ? pw - x : x;
         // The moon picture's disc fills 84 of its 120-pixel half width (the rest is its glow).
         Put(_moonSprite, X(plan.MoonX), plan.MoonY, plan.MoonR * 120f / 84f);
         for (int i = 0; i < _stars.Count && i < plan.Stars.Length; i++) Put(_stars[i], X(plan.Stars[i].X), plan.Stars[i].Y, plan.StarR);
-        Put(_sunSprite, plan.SunX, plan.SunY, plan.SunR);
+        Put(_sunSprite, bg.FlipX ? pw - plan.SunX : plan.SunX, plan.SunY, plan.SunR);
     }
 
     /// <summary>The part of a picture that fills a box of another shape: its middle, in 0..1 of its width and height.</summary>

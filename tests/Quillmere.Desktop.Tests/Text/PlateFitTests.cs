@@ -9,8 +9,9 @@ namespace Quillmere.Desktop.Tests.Text;
 /// <summary>
 /// Every text of every screen fits its box and reads at the smallest windows, in each of the ten
 /// languages, measured by the text layout with the shipped fonts: none is drawn under 13 window
-/// pixels, none spills out of its box. The dynamic texts are walked through all they can say:
-/// every speech line (signed with a long name), every popup, every shop tab.
+/// pixels, none spills out of its box, and no button's label runs to its button's ends. The
+/// dynamic texts are walked through all they can say: every speech line (signed with a long
+/// name), every popup, every shop tab, each trick locked and known.
 /// </summary>
 public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 {
@@ -21,9 +22,10 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
 
     /// <summary>
     /// The three smallest window shapes: wider than the layouts (a backdrop at the sides), 9:16
-    /// and 9:21, the two ends of the shapes the layouts fill.
+    /// and 9:21, the two ends of the shapes the layouts fill; then the default window and a wide
+    /// one, where the fonts' hinting rounds differently.
     /// </summary>
-    private static readonly (int Width, int Height)[] Shapes = [(400, 700), (400, 711), (400, 933)];
+    private static readonly (int Width, int Height)[] Shapes = [(400, 700), (400, 711), (400, 933), (540, 960), (1280, 720)];
 
     /// <summary>
     /// Every other screen the game ships is a panel, opened as its button does: a new panel is
@@ -35,6 +37,12 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
         .Order(StringComparer.Ordinal).ToArray();
 
     private const string LongName = "Bartholomew Jr.";
+
+    /// <summary>
+    /// The clear space, in virtual units, a button's label keeps from its button's left and right
+    /// edges: past the pill's rounded rim, so no word runs from one end of its button to the other.
+    /// </summary>
+    private const float LabelPadding = 24f;
 
     private readonly FontFixture _fonts;
 
@@ -165,6 +173,17 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
                 SceneManager.UnloadScene(panel);
                 host.Step(2);
             }
+
+            // The status panel once every trick is known: each button then says its trick's name.
+            Prefs.SetInt(Bond.DaysKey, Bond.DaysForLevel(Bond.MaxLevel));
+            Prefs.SetInt(Bond.TricksShownKey, (1 << Tricks.All.Length) - 1);
+            Bond.Load();
+            BasicUIManager.isUI = true;
+            SceneManager.LoadScene("State", LoadSceneMode.Additive);
+            host.Step(3);
+            fit.Check(host, "State", "every trick known");
+            SceneManager.UnloadScene("State");
+            host.Step(2);
         }
         finally
         {
@@ -177,7 +196,8 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
         {
             "Shop/Bg/Title", "Shop/Bg/FoodButton/Text", "BasicUI/Dialog/QiPao/Image/Text", "UITip/Text/Text", "UITip/Continue",
             "ZhengCe/Panel/Panel2/TongYi/Text", "BasicUI/BtnShop/Text", "Loading/Bg/Tip", "TiaoKuan/Panel/Scroll/Content",
-            "AdOverlay/Video/Frame/CloseAd/Text",
+            "AdOverlay/Video/Frame/CloseAd/Text", "ZhengCe/Panel/Panel2/TiaoKuan/Button2/Text", "State/Panel/Tricks/HighFive/Text",
+            "DogChoose/Panel/Scroll/Content/Dog1/Buy/price", "AddBone/Bg/IconBg/Scroll/Content/BoneVideo/Buy/price",
         };
         reached.ExceptWith(fit.Seen);
         Assert.True(reached.Count == 0 && fit.Misfits.Count == 0, "not reached: " + string.Join(", ", reached) + "\n" + string.Join("\n", fit.Misfits));
@@ -227,7 +247,29 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
                     Misfits.Add($"{where}: {laid.Width:0} x {laid.Height:0} px in {box.Width * scale:0} x {box.Height * scale:0}");
                 if (drawn < FloorPixels - 0.01f)
                     Misfits.Add($"{where}: {drawn:0.0} px font");
+                if (LabelMargin(text, laid, scale) is { } margin && margin < LabelPadding - 0.5f)
+                    Misfits.Add($"{where}: {margin:0} units from its button's edge");
             }
+        }
+
+        /// <summary>
+        /// How near a button's label comes to the button's left or right edge, in virtual units;
+        /// null for a text that is no label. A label is the one text placed on its button: a card
+        /// with several lines, a badge on a tab and a caption under an icon are none.
+        /// </summary>
+        private static float? LabelMargin(PText text, LaidText laid, float scale)
+        {
+            if (text.Transform.Parent is not RectTransform plate || plate.GameObject.GetComponent<Button>() is null || laid.Lines.Count == 0) return null;
+            var texts = 0;
+            for (int i = 0; i < plate.ChildCount; i++)
+                if (plate.GetChild(i).GameObject.GetComponent<PText>() is not null) texts++;
+            var box = text.RectTransform!.ScreenRect;
+            var edges = plate.ScreenRect;
+            var middle = box.Y + box.Height / 2;
+            if (texts != 1 || box.Width > edges.Width + 0.5f || middle < edges.Y || middle > edges.YMax) return null;
+            var left = box.X + laid.Lines.Min(l => l.X) / scale;
+            var right = box.X + laid.Lines.Max(l => l.X + l.Width) / scale;
+            return Math.Min(left - edges.X, edges.XMax - right);
         }
 
         private static IEnumerable<PText> TextsUnder(Transform t)

@@ -29,12 +29,13 @@ public sealed class FocusNavigationTests
         { "en", "PetName", "PetName/Panel/Field", "PetName/Panel/Close | PetName/Panel/Field | PetName/Panel/Ok" },
         { "en", "ChangJing", "ChangJing/Panel/Scroll/Content/Sence301/Buy", "ChangJing/Panel/Close | " + Rows("ChangJing/Panel/Scroll/Content/Sence", 301, 306) },
         { "en", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_en", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
-        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_ara", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button2 | SheZhi/Panel/TiaoKuan/Button" },
+        { "ara", "SheZhi", "SheZhi/Panel/Scroll/Content/Lan_ara", "SheZhi/Panel/Close | " + Languages() + " | SheZhi/Panel/Companion | SheZhi/Panel/Desktop/Reminders | SheZhi/Panel/Options/Music | SheZhi/Panel/Options/Effects | SheZhi/Panel/Options/Motion | SheZhi/Panel/TiaoKuan/Toggle | SheZhi/Panel/TiaoKuan/Button | SheZhi/Panel/TiaoKuan/Button2" },
         { "en", "Gift", "Gift/Bg/Button", "Gift/Bg/Close | Gift/Bg/Button" },
         { "en", "DogChoose", "DogChoose/Panel/Scroll/Content/Dog1/Buy", "DogChoose/Panel/Close | " + Rows("DogChoose/Panel/Scroll/Content/Dog", 1, 6, "/Buy") },
         { "en", "TiaoKuan", "TiaoKuan/Panel/Close", "TiaoKuan/Panel/Close" },
         { "en", "ZhengCe", "ZhengCe/Panel/Panel2/TongYi", "ZhengCe/Panel/Panel2/TiaoKuan/Button | ZhengCe/Panel/Panel2/TiaoKuan/Button2 | ZhengCe/Panel/Panel2/TongYi" },
-        { "ara", "ZhengCe", "ZhengCe/Panel/Panel2/TongYi", "ZhengCe/Panel/Panel2/TiaoKuan/Button2 | ZhengCe/Panel/Panel2/TiaoKuan/Button | ZhengCe/Panel/Panel2/TongYi" },
+        // The two terms buttons stand one above the other, so they read downwards in Arabic too.
+        { "ara", "ZhengCe", "ZhengCe/Panel/Panel2/TongYi", "ZhengCe/Panel/Panel2/TiaoKuan/Button | ZhengCe/Panel/Panel2/TiaoKuan/Button2 | ZhengCe/Panel/Panel2/TongYi" },
     };
 
     private static string Rows(string prefix, int from, int to, string suffix = "/Buy")

@@ -76,8 +76,8 @@ public sealed class BondCardTests
         var level = ((RectTransform)host.Find("State/Panel/Bond/Level")!.Transform).ScreenRect;
         Assert.True(badge.Center.X > level.Center.X, "the tag should stand right of the texts");
         var sit = ((RectTransform)host.Find("State/Panel/Tricks/Sit")!.Transform).ScreenRect;
-        var spin = ((RectTransform)host.Find("State/Panel/Tricks/Spin")!.Transform).ScreenRect;
-        Assert.True(sit.Center.X > spin.Center.X, "the first trick should be on the right");
+        var shake = ((RectTransform)host.Find("State/Panel/Tricks/Shake")!.Transform).ScreenRect;
+        Assert.True(sit.Center.X > shake.Center.X, "the first trick should be on the right of its row");
         Assert.True(host.Find<Slider>("State/Panel/Bond/Slider")!.RightToLeft);
         Assert.Equal(Tricks.Fill(Tricks.BondLevelText, "4"), host.Find<Text>("State/Panel/Bond/Level")!.text);
     }

@@ -96,6 +96,52 @@ public sealed class NightTests
     }
 
     [Theory]
+    // scene, language, and the painted sun in its picture's pixels (centre and disc radius)
+    [InlineData(301, "en", 860, 230, 100)]
+    [InlineData(301, "ara", 860, 230, 100)]
+    [InlineData(303, "en", 200, 220, 90)]
+    [InlineData(303, "ara", 200, 220, 90)]
+    public void The_daily_card_never_hides_the_sun_in_either_reading_direction(int scene, string lan, float sunX, float sunY, float sunR)
+    {
+        using var p = PetHost.Start(Local(12), new Dictionary<string, object> { ["Scene"] = scene, ["Lan"] = lan });
+        p.Host.Clock.Zone = Zone;
+        p.Host.StepSeconds(1.1);
+        var card = (RectTransform)p.Host.Find("Daily")!.Transform.Find("Card")!;
+        Assert.True(card.GameObject.ActiveInHierarchy, "the daily card does not show");
+        var disc = PictureDisc(sunX, sunY, sunR);
+        var under = disc.Intersect(card.ScreenRect);
+        Assert.True(under.Width * under.Height < 0.1f * disc.Width * disc.Height,
+            $"{scene} {lan}: the card {card.ScreenRect} covers the sun {disc}");
+
+        // At night the sun's cover lies on the painted sun, wherever the picture shows it.
+        p.Host.Clock.Set(Local(23));
+        p.Host.StepSeconds(1.1);
+        var cover = p.Host.Find("Sky")!.Transform.Find("SunCover")!.GameObject.GetComponent<SpriteRenderer>()!;
+        var camera = Camera.Main!;
+        var centre = camera.WorldToScreenPoint(cover.Transform.Position);
+        var sun = new Vector2(disc.X + disc.Width / 2, disc.Y + disc.Height / 2);
+        Assert.True(Vector2.Distance(new Vector2(centre.X, centre.Y), sun) < disc.Width * 0.05f,
+            $"{scene} {lan}: the sun's cover at {centre} misses the sun at {sun}");
+    }
+
+    /// <summary>Where a disc of the background picture is on the screen, as the picture is shown (cropped, maybe mirrored).</summary>
+    private static Rect PictureDisc(float x, float y, float r)
+    {
+        var bg = GameManager.Instance!.Bg!;
+        var b = bg.Bounds;
+        float pw = bg.Sprite!.Width, ph = bg.Sprite.Height;
+        var (u0, v0, u1, v1) = NightSky.Crop(b.Size.X, b.Size.Y, pw, ph);
+        float u = x / pw, v = y / ph;
+        if (bg.FlipX) u = 1 - u;
+        var camera = Camera.Main!;
+        Vector3 World(float uu, float vv) => new(b.Min.X + (uu - u0) / (u1 - u0) * b.Size.X, b.Max.Y - (vv - v0) / (v1 - v0) * b.Size.Y, 0);
+        var c = camera.WorldToScreenPoint(World(u, v));
+        var edge = camera.WorldToScreenPoint(World(u + r / pw, v));
+        float sr = Math.Abs(edge.X - c.X);
+        return new Rect(c.X - sr, c.Y - sr, 2 * sr, 2 * sr);
+    }
+
+    [Theory]
     // local hour, drops darker than by day
     [InlineData(12, false)]
     [InlineData(19, true)]
