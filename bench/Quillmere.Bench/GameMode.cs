@@ -40,7 +40,7 @@ internal static class GameMode
             // A returning player: no consent panel and no pet choice over the main scene. The store is
             // the bench's fixture, not part of the game's start (which only reads it, when it boots),
             // so it is written on a worker while the window opens.
-            var fixture = Task.Run(() =>
+            var fixture = StartupWorker.Run(() =>
             {
                 var prefs = new Quillmere.Platform.PreferencesStore(data, null);
                 prefs.SetInt("FirstEnter", 1);
@@ -86,6 +86,13 @@ internal static class GameMode
             }
             m.Set("main_scene", engine.GetScene("BasicUI") is null ? 0 : 1);
             for (var t = 0.0; t < SettleSeconds; t += Step) Frame(frame);
+            if (args.Contains(CompanionOnly))
+            {
+                MeasureCompanion(m, frame);
+                engine.Quit();
+                Console.WriteLine(m.ToJson());
+                return 0;
+            }
 
             for (var i = 0; i < Measure.WarmupFrames; i++) Frame(frame);
             var rasterised = frame.Renderer.Texts.Rasterisations;
@@ -155,9 +162,13 @@ internal static class GameMode
 
     public const double CompanionSeconds = 30;
 
+    /// <summary>Measures only the companion after the main scene settles (to profile it alone).</summary>
+    public const string CompanionOnly = "--companion-only";
+
     /// <summary>
-    /// Process CPU per wall second with the dog on the desktop, at the frame rate the companion
-    /// asks for: three phases of the dog's wandering, so walking and standing both count.
+    /// Process CPU per wall second with the dog on the desktop, run as the game's window runs it:
+    /// paced by the window's sleeping wait at the frame rate the companion asks for, each frame
+    /// drawn only when the companion's picture changed (else only input is read).
     /// </summary>
     private static void MeasureCompanion(Measure m, GameFrame frame)
     {
@@ -165,28 +176,42 @@ internal static class GameMode
         Quillmere.World.GameManager.Instance?.SetDog(1);
         for (var i = 0; i < 10; i++) Frame(frame, 0.1f);
         if (!Quillmere.World.Companion.Enter()) return;
-        var fps = Measure.IdleFps;
-        for (var i = 0; i < 10; i++) fps = CompanionFrame(frame, fps);
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (var i = 0; i < 10; i++) CompanionFrame(frame, pacer, clock, ref last);
+        var presentedBefore = frame.CompanionPresented;
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var frames = 0;
         while (wall.Elapsed.TotalSeconds < CompanionSeconds)
         {
-            fps = CompanionFrame(frame, fps);
+            CompanionFrame(frame, pacer, clock, ref last);
             frames++;
         }
         var used = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         m.Set("companion_cpu_ms_per_s", used / wall.Elapsed.TotalSeconds);
         m.Set("companion_fps", frames / wall.Elapsed.TotalSeconds);
+        // Frames that showed something new, of those run: the rest kept the window's last picture.
+        m.Set("companion_presented_fps", (frame.CompanionPresented - presentedBefore) / wall.Elapsed.TotalSeconds);
+        // What the last companion frame drew: quads and window areas filled.
+        m.Set("companion_quads_per_frame", Quads.Figures.Quads);
+        m.Set("companion_filled_screens_per_frame", Math.Round(Quads.Figures.FilledScreens, 3));
         Quillmere.World.Companion.Leave();
         Frame(frame);
     }
 
-    private static int CompanionFrame(GameFrame frame, int fps)
+    // One frame as GameWindow.Run makes it: the game advanced by the time that passed, drawn if it changed, then the wait.
+    private static void CompanionFrame(GameFrame frame, FramePacer pacer, Stopwatch clock, ref TimeSpan last)
     {
-        Raylib.SetTargetFPS(fps);
-        Frame(frame, 1f / fps);
-        return frame.FramesPerSecond(Measure.IdleFps);
+        var view = GameWindow.View;
+        var now = clock.Elapsed;
+        frame.Update((float)(now - last).TotalSeconds, view);
+        last = now;
+        if (frame.Changed(view)) Draw(frame);
+        else Raylib.PollInputEvents();
+        pacer.Wait(frame.FramesPerSecond(Measure.IdleFps));
     }
 
     private static long _updateBytes;

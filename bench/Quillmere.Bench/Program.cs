@@ -14,6 +14,7 @@ namespace Quillmere.Bench;
 /// "window" is the bare program as a whole process for bench/window-run.sh: the bare window held
 /// to the game's old frame rates by raylib's own cap (60 focused, 10 otherwise) until --quit-after;
 /// with --skip-minimised it only reads input, ten times a second, while minimised.
+/// "game --companion-only" measures only the dog on the desktop, after the main scene settles.
 /// "startup [--runs N]" times only start-up to the first frame: N pairs of fresh processes, bare
 /// then game (each stopped after its first frame, "--first-frame"), every pair's ratio and their median.
 /// </summary>
@@ -27,7 +28,7 @@ internal static class Program
         var mode = args.Length > 0 ? args[0] : "compare";
         if (mode is not ("bare" or "game" or "compare" or "startup" or "headless" or "window"))
         {
-            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game [--first-frame]|compare [--published FILE]|startup [--runs N]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS [--skip-minimised]]");
+            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game [--first-frame|--companion-only]|compare [--published FILE]|startup [--runs N]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS [--skip-minimised]]");
             return 2;
         }
         if (mode == "headless") return Headless.Run(args.Skip(1).ToArray());

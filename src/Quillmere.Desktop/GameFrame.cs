@@ -99,6 +99,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             // bring the full game back, and the window follows the game's answer below.
             if (_companion.IsOn && Companion.Dog is { } dog && _companion.Update(dog, CompanionView, _input.CompanionPointer(), step))
                 Companion.Leave();
+            _presented.Tick(dt);
             FollowCompanion(Companion.Shown());
         }
 
@@ -115,6 +116,8 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private void FollowCompanion(DogController? dog)
     {
         if ((dog is not null) == _companion!.IsOn) return;
+        // The window's new shape shows nothing drawn yet.
+        _presented.Forget();
         if (dog is not null)
         {
             // A press under way in the full game ends here, so no button stays held down.
@@ -201,6 +204,8 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     private readonly RedrawCheck? _redrawCheck;
     private long _updates;
     private long _recordedAt = -1;
+    private DrawList? _recordedInto;
+    private readonly PresentedFrame _presented = new();
 
     /// <summary>The window's kept picture: how much of it the frames drew again (the bench reads it).</summary>
     public RetainedFrame Retained => _retained;
@@ -208,11 +213,18 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     /// <summary>Draws the frame into the window, again only where it differs from the picture kept from the last one.</summary>
     public void Draw(in ViewTransform view)
     {
-        // The companion draws straight through raylib (its plate, its see-through clear). The first
-        // frame is drawn straight into the window too: making the kept picture's texture, and the
-        // copy's own shader state, would hold up the first frame by about 5 ms; the second frame
-        // draws the kept picture whole instead.
-        if (CompanionShown || !_drawnOnce || !_retained.Fits(view.WindowWidth, view.WindowHeight))
+        if (CompanionShown)
+        {
+            // The companion draws straight into its see-through window, whole, and only when its
+            // picture changed (the window asks Changed first): it runs all day.
+            _retained.Forget();
+            Record(view);
+            _presented.Present();
+        }
+        // The first frame is drawn straight into the window too: making the kept picture's
+        // texture, and the copy's own shader state, would hold up the first frame by about 5 ms;
+        // the second frame draws the kept picture whole instead.
+        else if (!_drawnOnce || !_retained.Fits(view.WindowWidth, view.WindowHeight))
         {
             _drawnOnce = true;
             _retained.Forget();
@@ -254,20 +266,29 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     /// <summary>Goes through the frame without drawing it and compares it with the picture kept.</summary>
     public bool Changed(in ViewTransform view)
     {
-        // The companion paces itself by its motion; it is drawn whenever it asks for a frame.
-        if (CompanionShown || !_retained.Fits(view.WindowWidth, view.WindowHeight)) return true;
+        if (CompanionShown)
+        {
+            Record(view);
+            return _presented.Changed();
+        }
+        if (!_retained.Fits(view.WindowWidth, view.WindowHeight)) return true;
         Record(view);
         return _retained.FindChanges();
     }
 
+    /// <summary>The companion's frames drawn into its window (the bench reads it).</summary>
+    public long CompanionPresented => _presented.Frames;
+
     // Once per game update: the check for changes and the drawing that follows share one recording.
     private void Record(in ViewTransform view)
     {
-        if (_recordedAt == _updates && _retained.Next.WindowWidth == view.WindowWidth && _retained.Next.WindowHeight == view.WindowHeight) return;
-        Quads.BeginFrame(_retained.Next, view.WindowWidth, view.WindowHeight);
+        var into = CompanionShown ? _presented.Next : _retained.Next;
+        if (_recordedAt == _updates && ReferenceEquals(_recordedInto, into) && into.WindowWidth == view.WindowWidth && into.WindowHeight == view.WindowHeight) return;
+        Quads.BeginFrame(into, view.WindowWidth, view.WindowHeight);
         DrawScene(view);
         Quads.EndFrame();
         _recordedAt = _updates;
+        _recordedInto = into;
     }
 
     private void DrawScene(in ViewTransform view)
@@ -285,6 +306,8 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
     public int FramesPerSecond(int usual) => CompanionShown ? _companion!.FramesPerSecond : usual;
 
     public bool SeeThrough => CompanionShown;
+
+    public bool DrawsOnlyChanges => CompanionShown;
 
     private void Screenshot(in ViewTransform view)
     {

@@ -10,6 +10,7 @@ internal enum DrawKind : byte
     Rectangle,
     Gradient,
     RoundedOutline,
+    RoundedRectangle,
 }
 
 /// <summary>
@@ -26,11 +27,16 @@ internal struct DrawCommand
     public int TextureStamp;
     /// <summary>A quad's corners (top-left, bottom-left, bottom-right, top-right); a rectangle keeps its corner in A and its size in B.</summary>
     public Vector2 A, B, C, D;
-    /// <summary>A quad's texture coordinates; an outline keeps its roundness and thickness in X and Y.</summary>
+    /// <summary>A quad's texture coordinates; an outline keeps its roundness and thickness in X and Y, a rounded rectangle its roundness in X.</summary>
     public Vector4 Uv;
     public Color Tint;
     /// <summary>The second colour of a gradient.</summary>
     public Color Tint2;
+    /// <summary>
+    /// How far it is moved on the window (see <see cref="Quads.BeginShift"/>): drawn under that
+    /// translation, as the companion draws the dog wherever the world has it onto its anchor.
+    /// </summary>
+    public Vector2 Shift;
     /// <summary>The scissor rectangle it was drawn under, the whole window when none.</summary>
     public PixelRect Clip;
     /// <summary>The window pixels it can change: its own extent within <see cref="Clip"/>.</summary>
@@ -38,7 +44,7 @@ internal struct DrawCommand
 
     public readonly bool SameAs(in DrawCommand o) =>
         Kind == o.Kind && Horizontal == o.Horizontal && Texture == o.Texture && TextureStamp == o.TextureStamp
-        && A == o.A && B == o.B && C == o.C && D == o.D && Uv == o.Uv
+        && A == o.A && B == o.B && C == o.C && D == o.D && Uv == o.Uv && Shift == o.Shift
         && Same(Tint, o.Tint) && Same(Tint2, o.Tint2) && Clip == o.Clip;
 
     private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;

@@ -33,6 +33,16 @@ internal readonly record struct PixelRect(int X, int Y, int W, int H)
 
     public bool Overlaps(PixelRect o) => !IsEmpty && !o.IsEmpty && X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
 
+    /// <summary>The pixels this rectangle's pixels can reach when moved by a fraction of a pixel or more: whole pixels from floor to ceiling.</summary>
+    public PixelRect Moved(Vector2 by)
+    {
+        if (IsEmpty || this == Everything) return this;
+        if (!float.IsFinite(by.X) || !float.IsFinite(by.Y) || MathF.Abs(by.X) > 1e6f || MathF.Abs(by.Y) > 1e6f) return Everything;
+        int x0 = (int)MathF.Floor(X + by.X), y0 = (int)MathF.Floor(Y + by.Y);
+        int x1 = (int)MathF.Ceiling(Right + by.X), y1 = (int)MathF.Ceiling(Bottom + by.Y);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     public PixelRect Grow(int by) => IsEmpty ? this : new PixelRect(X - by, Y - by, W + 2 * by, H + 2 * by);
 
     /// <summary>

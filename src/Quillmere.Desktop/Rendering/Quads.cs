@@ -17,6 +17,8 @@ internal static class Quads
     private static uint _boundTexture;
     private static PixelRect _clip;
     private static PixelRect _window;
+    private static Vector2 _shift;
+    private static bool _shifted;
     private static FrameFigures _figures;
 
     /// <summary>The figures of the frame under way (or of the last one, after <see cref="EndFrame"/>).</summary>
@@ -44,6 +46,8 @@ internal static class Quads
         _boundTexture = uint.MaxValue;
         _window = new PixelRect(0, 0, windowWidth, windowHeight);
         _clip = _window;
+        _shift = Vector2.Zero;
+        _shifted = false;
         _figures = default;
         _figures.WindowArea = Math.Max(1, (double)windowWidth * windowHeight);
     }
@@ -80,6 +84,43 @@ internal static class Quads
         if (!_dry) Raylib.EndScissorMode();
     }
 
+    /// <summary>
+    /// Moves what is drawn after it by <paramref name="by"/> window pixels, until <see cref="EndShift"/>,
+    /// through raylib's matrix (scissor rectangles stay where they are, as GL keeps them). The
+    /// recording keeps the shift with each command, so a replay draws it moved alike.
+    /// </summary>
+    public static void BeginShift(Vector2 by)
+    {
+        Flush();
+        _shift = by;
+        _shifted = true;
+        if (_dry) return;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(by.X, by.Y, 0);
+    }
+
+    public static void EndShift()
+    {
+        Flush();
+        if (!_shifted) return;
+        _shift = Vector2.Zero;
+        _shifted = false;
+        if (!_dry) Rlgl.PopMatrix();
+    }
+
+    /// <summary>A filled rectangle with rounded corners (the companion's plate), as raylib rounds them.</summary>
+    public static void RoundedRectangle(Rectangle r, float roundness, Color color)
+    {
+        Quad();
+        _figures.FilledArea += r.Width * (double)r.Height;
+        var c = new DrawCommand { Kind = DrawKind.RoundedRectangle, A = new(r.X, r.Y), B = new(r.Width, r.Height), Uv = new(roundness, 0, 0, 0), Tint = color };
+        if (Keep(ref c, PixelRect.Around(new(r.X, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height), new(r.X + r.Width, r.Y)).Grow(1))) return;
+        if (!_dry) Raylib.DrawRectangleRounded(r, roundness, RoundedSegments, color);
+    }
+
+    // Segments per rounded corner, for drawing and replay alike.
+    private const int RoundedSegments = 12;
+
     /// <summary>A plain rectangle in window pixels (through raylib's white texture).</summary>
     public static void Rectangle(int x, int y, int w, int h, Color color)
     {
@@ -109,7 +150,7 @@ internal static class Quads
         // raylib draws the band outside the rectangle.
         var edge = (int)MathF.Ceiling(MathF.Max(0, thickness)) + 1;
         if (Keep(ref c, PixelRect.Around(new(r.X, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height), new(r.X + r.Width, r.Y)).Grow(edge))) return;
-        if (!_dry) Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, thickness, color);
+        if (!_dry) Raylib.DrawRectangleRoundedLinesEx(r, roundness, RoundedSegments, thickness, color);
     }
 
     // raylib draws shapes with its default white texture.
@@ -164,6 +205,12 @@ internal static class Quads
     {
         if (_recording is null) return false;
         c.Clip = _clip;
+        if (_shifted && c.Kind != DrawKind.Clear)
+        {
+            // A clear ignores the matrix; everything else is drawn moved.
+            c.Shift = _shift;
+            extent = extent.Moved(_shift);
+        }
         c.Bounds = extent.Intersect(_clip);
         if (!c.Bounds.IsEmpty) _recording.Add(c);
         return true;
@@ -177,6 +224,7 @@ internal static class Quads
     public static void Replay(DrawList list, PixelRect within)
     {
         var applied = PixelRect.Everything;
+        var shift = Vector2.Zero;
         for (var i = 0; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
@@ -187,6 +235,17 @@ internal static class Quads
                 Raylib.BeginScissorMode(scissor.X, scissor.Y, scissor.W, scissor.H);
                 applied = scissor;
             }
+            if (c.Shift != shift && c.Kind != DrawKind.Clear)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (shift != Vector2.Zero) Rlgl.PopMatrix();
+                shift = c.Shift;
+                if (shift != Vector2.Zero)
+                {
+                    Rlgl.PushMatrix();
+                    Rlgl.Translatef(shift.X, shift.Y, 0);
+                }
+            }
             switch (c.Kind)
             {
                 case DrawKind.Clear: Raylib.ClearBackground(c.Tint); break;
@@ -194,11 +253,15 @@ internal static class Quads
                 case DrawKind.Rectangle: Raylib.DrawRectangle((int)c.A.X, (int)c.A.Y, (int)c.B.X, (int)c.B.Y, c.Tint); break;
                 case DrawKind.Gradient: DrawGradient(c); break;
                 case DrawKind.RoundedOutline:
-                    Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), c.Uv.X, 12, c.Uv.Y, c.Tint);
+                    Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), c.Uv.X, RoundedSegments, c.Uv.Y, c.Tint);
+                    break;
+                case DrawKind.RoundedRectangle:
+                    Raylib.DrawRectangleRounded(new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), c.Uv.X, RoundedSegments, c.Tint);
                     break;
             }
         }
         Rlgl.DrawRenderBatchActive();
+        if (shift != Vector2.Zero) Rlgl.PopMatrix();
         Raylib.EndScissorMode();
     }
 

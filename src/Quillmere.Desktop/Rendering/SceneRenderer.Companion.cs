@@ -34,6 +34,8 @@ internal sealed partial class SceneRenderer
     /// Draws the dog's world objects (every sprite under one of the given world roots) and the
     /// given interface subtree (the speech bubble), moved by <paramref name="offset"/> window
     /// pixels, over a cleared transparent window, or over a rounded plate filling the window.
+    /// Everything goes through <see cref="Quads"/>, so the frame can be recorded and compared
+    /// with the one on the desktop before anything is drawn.
     /// </summary>
     public void DrawCompanion(Engine engine, in ViewTransform view, Vector2 offset, GameObject? holder, GameObject? emote,
         GameObject? bubble, bool plate, int windowWidth, int windowHeight)
@@ -41,18 +43,16 @@ internal sealed partial class SceneRenderer
         Prepare(engine, view);
         _scissorOn = false;
         _clipPlain = false;
-        Raylib.ClearBackground(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
+        Quads.Clear(new RColor((byte)0, (byte)0, (byte)0, (byte)0));
         BeginOverBlend();
         if (plate)
         {
             var side = Math.Min(windowWidth, windowHeight);
-            Raylib.DrawRectangleRounded(new Rectangle(0, 0, windowWidth, windowHeight), 24f * 2 / side, 12, PlateEdge);
-            Raylib.DrawRectangleRounded(new Rectangle(4, 4, windowWidth - 8, windowHeight - 8), 20f * 2 / (side - 8), 12, PlateFill);
+            Quads.RoundedRectangle(new Rectangle(0, 0, windowWidth, windowHeight), 24f * 2 / side, PlateEdge);
+            Quads.RoundedRectangle(new Rectangle(4, 4, windowWidth - 8, windowHeight - 8), 20f * 2 / (side - 8), PlateFill);
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(offset.X, offset.Y, 0);
+        Quads.BeginShift(offset);
         var camera = Camera.Main;
         if (camera is not null && camera.IsActiveAndEnabled)
         {
@@ -67,12 +67,11 @@ internal sealed partial class SceneRenderer
         {
             _scissors.Clear();
             DrawTree(bubble);
-            if (_scissors.Depth > 0) Raylib.EndScissorMode();
+            if (_scissors.Depth > 0) Quads.EndScissor();
             _scissors.Clear();
             _scissorOn = false;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PopMatrix();
+        Quads.EndShift();
         Raylib.EndBlendMode();
     }
 

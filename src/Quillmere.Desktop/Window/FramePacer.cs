@@ -7,8 +7,8 @@ namespace Quillmere.Desktop.Window;
 /// Holds frames to a rate by sleeping, not spinning: raylib's own frame cap ends each wait in a
 /// busy loop, which keeps a core awake while the game has nothing to do. The pacer sleeps until
 /// a quarter of a millisecond before the frame's deadline and spins only that last sliver; at low
-/// rates (an unfocused or minimised window) nobody sees a tenth of a millisecond, so it only
-/// sleeps. The sleep is the system's own, to the microsecond: .NET's Thread.Sleep counts whole
+/// rates (an unfocused or minimised window, the companion) nobody sees a tenth of a millisecond,
+/// so it only sleeps. The sleep is the system's own, to the microsecond: .NET's Thread.Sleep counts whole
 /// milliseconds, and the cut-off part was spun away (80% of a minimised window's CPU). A frame
 /// that ran late starts a new schedule rather than hurrying the next ones to catch up.
 /// </summary>
@@ -17,8 +17,12 @@ internal sealed class FramePacer
     /// <summary>How long before the deadline sleeping gives way to spinning. At 1.5 ms the spin alone cost 90 ms of CPU a second at 60 frames.</summary>
     public static readonly TimeSpan SpinMargin = TimeSpan.FromMilliseconds(0.25);
 
-    /// <summary>At this rate and below, the wait only sleeps.</summary>
-    public const int SleepOnlyFps = 10;
+    /// <summary>
+    /// At this rate and below, the wait only sleeps: a sleep ends some tens of microseconds late,
+    /// which nobody sees at 30 frames a second (the companion's rate while the dog moves), where
+    /// the spin cost 7.5 ms of CPU a second of a window that runs all day.
+    /// </summary>
+    public const int SleepOnlyFps = 30;
 
     private long _deadline;
 

@@ -24,6 +24,12 @@ internal interface IFrameHandler
 
     /// <summary>The frame is see-through where nothing is drawn, so its screenshot keeps the alpha channel.</summary>
     bool SeeThrough => false;
+
+    /// <summary>
+    /// Frames are drawn only when <see cref="Changed"/> says so, even in a focused window: the
+    /// companion, which runs all day, keeps its last picture while the dog holds still.
+    /// </summary>
+    bool DrawsOnlyChanges => false;
 }
 
 /// <summary>
@@ -89,6 +95,27 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow Open((int Width, int Height)? requested, string? statePath, string? iconSvg, Action<string> log, DesktopServices? desktop = null)
     {
+        // The icon is drawn on a worker and set once ready, so the first frame does not wait for
+        // it; it is started before the window opens, so it is done while the window library
+        // starts rather than competing with the first frame.
+        Task<PixelImage?>? icon = null;
+        if (iconSvg is not null && File.Exists(iconSvg))
+        {
+            icon = StartupWorker.Run(() =>
+            {
+                try
+                {
+                    using var svg = new SvgPicture(iconSvg);
+                    return Square(svg, 64);
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException)
+                {
+                    log("window icon skipped: " + e.Message);
+                    return null;
+                }
+            });
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until sized and placed for the monitor, so it never flashes at a wrong size. The
         // framebuffer has an alpha channel from the start (it cannot be added later), so the
@@ -114,26 +141,6 @@ internal sealed class GameWindow : IDisposable
         // A mirrored object (a dog facing left has a negative scale) turns its quads' winding
         // around; in a flat 2D scene nothing may be culled for that.
         Rlgl.DisableBackfaceCulling();
-
-        // The first use of the SVG library costs a good part of a second; the icon is drawn on a
-        // worker and set once ready, so the first frame does not wait for it.
-        Task<PixelImage?>? icon = null;
-        if (iconSvg is not null && File.Exists(iconSvg))
-        {
-            icon = Task.Run(() =>
-            {
-                try
-                {
-                    using var svg = new SvgPicture(iconSvg);
-                    return Square(svg, 64);
-                }
-                catch (Exception e) when (e is InvalidDataException or IOException)
-                {
-                    log("window icon skipped: " + e.Message);
-                    return null;
-                }
-            });
-        }
 
         // The sound device is not opened here: the first frame does not wait for it (AudioDevice).
         var window = new GameWindow { _icon = icon, _desktop = desktop, Saved = saved };
@@ -184,7 +191,7 @@ internal sealed class GameWindow : IDisposable
 
             if (last && screenshot is not null) Screenshot(handler, view, screenshot, log);
 
-            if (last || focused || (!minimised && handler.Changed(view)))
+            if (DrawsFrame(handler, view, last, focused, minimised))
             {
                 Raylib.BeginDrawing();
                 handler.Draw(view);
@@ -211,6 +218,14 @@ internal sealed class GameWindow : IDisposable
             _pacer.Wait(handler.FramesPerSecond(focused ? ActiveFps : IdleFps));
         }
     }
+
+    /// <summary>
+    /// Whether this frame is drawn (and the buffers swapped): the last one always; a focused
+    /// window always, unless its frames are drawn only when they change (the companion); else
+    /// when the picture changed, and never while minimised.
+    /// </summary>
+    internal static bool DrawsFrame(IFrameHandler handler, in ViewTransform view, bool last, bool focused, bool minimised) =>
+        last || (focused && !handler.DrawsOnlyChanges) || (!minimised && handler.Changed(view));
 
     /// <summary>Writes the last frame to the file; a path that cannot be written is one line, and the quit goes on.</summary>
     public static void Screenshot(IFrameHandler handler, in ViewTransform view, string path, Action<string> log)

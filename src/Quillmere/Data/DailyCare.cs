@@ -23,6 +23,8 @@ public static class DailyCare
     public const int StreakText = 3102;
     public const int HowText = 3103;
     public const int DoneText = 3104;
+    /// <summary>How petting is done: a stroke back and forth or P, which a plain click on the dog is not.</summary>
+    public const int PetHowText = 3105;
 
     /// <summary>The local day (yyyymmdd) the goals belong to, and the goals done on it.</summary>
     public static int Day { get; private set; }

@@ -146,6 +146,13 @@ public sealed class BasicUIManager : Component, ILocalisedScreen
         bool typing = Engine.Current?.Events.FieldFocused == true;
         if (Input.GetKeyDown(Key.M) && !typing) ToggleSound();
         if (Input.GetKeyDown(Key.C) && !typing) Companion.Toggle();
+        // A popup's plates lie over the middle of the world, where the dog's bubble floats: the
+        // bubble waits unseen while one shows and comes back when it closes, so neither covers the other.
+        if (Dialog is not null)
+        {
+            bool popup = Tip.Instance?.Showing == true;
+            if (Dialog.ActiveSelf == popup) Dialog.SetActive(!popup);
+        }
     }
 
     protected override void OnApplicationQuit() => PUB.DataSave();

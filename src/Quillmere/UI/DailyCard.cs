@@ -8,6 +8,8 @@ namespace Quillmere.UI;
 /// which opens the usual wheel) once nothing covers the world; a gift drop that fades uncollected
 /// falls again a little later, so the day's gift is never lost. A press on the card (or Enter on
 /// it) tells how it works. A new local day clears the ticks by itself. It shows once a dog is adopted.
+/// The heart goal asks for a stroke (or P), which a plain click on the dog is not: while it is open,
+/// the card's tip goes on to say how petting is done, and so does a click on the dog now and then.
 /// </summary>
 public sealed class DailyCard : Component, ILocalisedScreen
 {
@@ -15,6 +17,9 @@ public sealed class DailyCard : Component, ILocalisedScreen
 
     /// <summary>Seconds after the card is finished, or after an uncollected gift faded, before the gift drop falls.</summary>
     public const float GiftDelay = 1.5f;
+
+    /// <summary>Seconds between two petting hints given for plain clicks on the dog.</summary>
+    public const float PetHintEvery = 60f;
 
     public static DailyCard? Instance;
 
@@ -32,6 +37,8 @@ public sealed class DailyCard : Component, ILocalisedScreen
     private GameObject? _gift;
     private DropController? _giftDrop;
     private readonly Action _changed, _finished;
+    private bool _petHowNext;
+    private double _petHintAt = double.NegativeInfinity;
 
     public DailyCard()
     {
@@ -113,6 +120,41 @@ public sealed class DailyCard : Component, ILocalisedScreen
             if (PetPlay.DayNumber(SystemInfo.LocalNow) != _shownDay) Refresh();
         }
         WatchGift(dt);
+        if (_petHowNext) FollowWithPetHow();
+    }
+
+    /// <summary>Whether today's heart goal is still open.</summary>
+    private static bool PetOpen => PUB.DOG != 0 && (DailyCare.DoneOn(SystemInfo.LocalNow) & DailyCare.Pet) == 0;
+
+    /// <summary>How petting is done, with the pet's name.</summary>
+    public static string PetHow() => Tricks.Fill(DailyCare.PetHowText, PetPlay.DisplayName);
+
+    /// <summary>
+    /// A plain click on the dog shows hearts but is no stroke: while the heart goal is open, it
+    /// says how petting is done, once a minute at most and never over another tip.
+    /// </summary>
+    public void DogClicked()
+    {
+        if (!PetOpen || Companion.Active || Tip.Instance is not { } tip || tip.Showing || tip.TipImage is { GameObject.ActiveSelf: true }) return;
+        double now = Time.UnscaledTimeSinceStart;
+        if (now - _petHintAt < PetHintEvery) return;
+        _petHintAt = now;
+        tip.ShowTip(PetHow());
+    }
+
+    // The card's own tip is followed, once it has gone, by how to pet; a panel or popup opened
+    // meanwhile cancels that, as the goal may have been reached in the meantime.
+    private void FollowWithPetHow()
+    {
+        if (Tip.Instance is not { } tip || BasicUIManager.isUI || tip.Showing || !PetOpen)
+        {
+            _petHowNext = false;
+            return;
+        }
+        if (tip.TipImage is { GameObject.ActiveSelf: true }) return;
+        _petHowNext = false;
+        _petHintAt = Time.UnscaledTimeSinceStart;
+        tip.ShowTip(PetHow());
     }
 
     private void WatchGift(float dt)
@@ -161,5 +203,6 @@ public sealed class DailyCard : Component, ILocalisedScreen
     {
         AudioManager.Instance?.PlayBtnSound(0);
         Tip.Instance?.ShowTip(Tricks.Fill(DailyCare.HowText, PetPlay.DisplayName));
+        _petHowNext = PetOpen;
     }
 }

@@ -212,6 +212,9 @@ public sealed class Tip : Component
         Closed();
     }
 
+    /// <summary>Whether a purchase or prize popup shows, from its first frame until it is closed.</summary>
+    public bool Showing => Black is not null && Black.GameObject.ActiveInHierarchy;
+
     /// <summary>Whether a popup shows that a click on the catcher would close now.</summary>
     public bool Closable => _closable && Black is not null && Black.GameObject.ActiveInHierarchy;
 

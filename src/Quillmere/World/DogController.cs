@@ -145,12 +145,13 @@ public sealed class DogController : Component
 
     public bool GetRandomBoolean(int TrueChange) => Rand.Range(0, 100) < TrueChange;
 
-    /// <summary>The clicked dog loves it: a heart above it and a bark; its needs do not change.</summary>
+    /// <summary>The clicked dog loves it: a heart above it and a bark; its needs do not change (petting is a stroke, which the daily card tells).</summary>
     public void OnClicked()
     {
         Actions?.WakeUp();
         GameManager.Instance?.ShowEmo("Love");
         AudioManager.Instance?.PlayBark();
+        DailyCard.Instance?.DogClicked();
     }
 
     // The parts sit on both sides of the root, so the whole tree is mirrored rather than one picture.

@@ -112,6 +112,13 @@ public sealed class PlateFitTests : IClassFixture<FontFixture>, IDisposable
             tip.ShowTip(1008);
             host.Step();
             fit.Check(host, "UITip", "tip strip");
+            // The daily card's tip and its word on petting, with a long name.
+            foreach (var (line, what) in new[] { (Tricks.Fill(DailyCare.HowText, PetPlay.DisplayName), "card tip"), (DailyCard.PetHow(), "petting hint") })
+            {
+                tip.ShowTip(line);
+                host.Step();
+                fit.Check(host, "UITip", what);
+            }
             for (int type = 1; type <= 5; type++)
             {
                 tip.ShowReward(type, 50);

@@ -98,4 +98,51 @@ public sealed class BubbleTests
         host.Step();
         Assert.Equal(0, hud.Dialog.Transform.ChildCount);
     }
+
+    [Theory]
+    // the popup: the adoption's celebration (its typed line on a plate) or a prize
+    [InlineData(false, 5, 0)]
+    [InlineData(true, 6, 30)]
+    public void The_dogs_bubble_and_a_popups_plates_never_lie_over_each_other(bool prize, int type, int amount)
+    {
+        using var host = HudHost.Returning();
+        var hud = BasicUIManager.Instance!;
+        var tip = Tip.Instance!;
+        host.Engine.Clock.TimeScale = 0; // hold the pet still, so it does not walk the bubble away
+        hud.StopDialog();
+        hud.Say("Woof! Everything here is new and exciting!");
+        host.Step();
+        Assert.True(NewestBubble().ActiveInHierarchy);
+
+        if (prize) tip.Reward(type, amount);
+        else
+        {
+            tip.ShowReward(type, amount);
+            tip.ShowText();
+            tip.AddClick();
+        }
+        host.Step();
+        AssertApart(host, NewestBubble(), "a line said before the popup");
+        // A line the dog says while the popup shows keeps apart too.
+        hud.StopDialog();
+        hud.Say("Woof!");
+        host.Step();
+        AssertApart(host, NewestBubble(), "a line said under the popup");
+
+        tip.Black!.onClick.Invoke();
+        host.Step();
+        Assert.True(NewestBubble().ActiveInHierarchy, "the bubble did not come back once the popup closed");
+    }
+
+    private static void AssertApart(HeadlessHost host, GameObject bubble, string when)
+    {
+        if (!bubble.ActiveInHierarchy) return;
+        var drawn = ((RectTransform)bubble.Transform.Find("Image")!).ScreenRect;
+        foreach (var path in new[] { "UITip/Text", "UITip/ContinuePlate", "UITip/Reward" })
+        {
+            if (host.Find(path) is not { ActiveInHierarchy: true } plate) continue;
+            var under = drawn.Intersect(((RectTransform)plate.Transform).ScreenRect);
+            Assert.True(under.Width <= 0 || under.Height <= 0, $"{when}: the bubble {drawn} and {path} lie over each other");
+        }
+    }
 }

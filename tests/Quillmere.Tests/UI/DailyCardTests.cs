@@ -188,4 +188,60 @@ public sealed class DailyCardTests
         Assert.True(p.Host.Click("Daily/Card"));
         Assert.Equal(Tricks.Fill(DailyCare.HowText, PetPlay.DisplayName), ShopTestKit.ShownTip(p.Host));
     }
+
+    /// <summary>A plain click on the dog, as the player's pointer makes it: press and let go on its body.</summary>
+    private static void ClickDog(PetHost p)
+    {
+        var input = p.Host.Engine.Input;
+        input.PressPointer(p.BodyOnScreen);
+        p.Host.Step();
+        input.ReleasePointer(p.BodyOnScreen);
+        p.Host.Step();
+    }
+
+    [Fact]
+    public void A_plain_click_on_the_dog_is_no_stroke_so_it_says_how_petting_ticks_the_heart_goal()
+    {
+        using var p = Start(At(1, 12));
+        p.Host.StepSeconds(4); // the welcome-back tip has gone
+        int happiness = PUB.KaiXin;
+        string how = DailyCard.PetHow();
+        Assert.Contains(PetPlay.DisplayName, how, StringComparison.Ordinal);
+
+        ClickDog(p);
+        Assert.Equal("....", Ticks(p));
+        Assert.Equal(happiness, PUB.KaiXin);
+        Assert.Equal(how, ShopTestKit.ShownTip(p.Host));
+        // Not again within the minute, so clicking for hearts is not nagged.
+        p.Host.StepSeconds(4);
+        ClickDog(p);
+        Assert.Null(ShopTestKit.ShownTip(p.Host));
+        p.Host.StepSeconds(DailyCard.PetHintEvery);
+        ClickDog(p);
+        Assert.Equal(how, ShopTestKit.ShownTip(p.Host));
+
+        // Doing what it says ticks the goal; after that a click is only a click.
+        p.Host.StepSeconds(4);
+        p.Stroke();
+        Assert.Equal("...x", Ticks(p));
+        p.Host.StepSeconds(DailyCard.PetHintEvery + 4);
+        ClickDog(p);
+        Assert.Null(ShopTestKit.ShownTip(p.Host));
+    }
+
+    [Theory]
+    // whether the heart goal is done before the card is pressed
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cards_tip_goes_on_with_how_to_pet_while_the_heart_goal_is_open(bool petted)
+    {
+        using var p = Start(At(1, 12));
+        p.Host.StepSeconds(4);
+        if (petted) Care(p, CareKind.Pet);
+        p.Host.StepSeconds(4);
+        Assert.True(p.Host.Click("Daily/Card"));
+        Assert.Equal(Tricks.Fill(DailyCare.HowText, PetPlay.DisplayName), ShopTestKit.ShownTip(p.Host));
+        p.Host.StepSeconds(3.2);
+        Assert.Equal(petted ? null : DailyCard.PetHow(), ShopTestKit.ShownTip(p.Host));
+    }
 }

@@ -1,0 +1,76 @@
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>
+/// The last frame drawn straight into the window, kept as its recording (see <see cref="Quads"/>).
+/// The next frame is recorded first and drawn only when it would draw anything else: a window
+/// whose picture holds still (the companion's dog between two poses) is neither drawn nor
+/// swapped, and keeps the picture it shows. Unlike <see cref="RetainedFrame"/> there is no kept
+/// texture: a frame that changed is drawn whole, which for a small see-through window costs less
+/// than drawing a patch into a texture and copying that to the window.
+/// </summary>
+internal sealed class PresentedFrame
+{
+    private DrawList _shown = new();
+    private DrawList _next = new();
+    private bool _valid;
+    private float _unchangedFor;
+
+    /// <summary>
+    /// However still the picture, it is drawn again after this many seconds: a desktop without a
+    /// compositor does not keep a window's pixels while something covers it, and this puts them
+    /// back soon after it moves away.
+    /// </summary>
+    public const float RefreshSeconds = 1f;
+
+    /// <summary>The list the frame under way is recorded into.</summary>
+    public DrawList Next => _next;
+
+    /// <summary>Frames drawn into the window so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Counts the time the window's picture has been shown (once per game update).</summary>
+    public void Tick(float dt) => _unchangedFor += dt;
+
+    /// <summary>
+    /// True when the recorded frame would draw other pixels than the window shows, the window
+    /// shows nothing known, or the picture is due to be drawn again (<see cref="RefreshSeconds"/>).
+    /// </summary>
+    public bool Changed() => !_valid || _unchangedFor >= RefreshSeconds || !Same(_shown, _next);
+
+    /// <summary>Whether two recordings draw the same: the same window and the same commands in the same order.</summary>
+    public static bool Same(DrawList a, DrawList b)
+    {
+        if (a.WindowWidth != b.WindowWidth || a.WindowHeight != b.WindowHeight || a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!a[i].SameAs(b[i])) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the recorded frame whole into the bound target (between raylib's BeginDrawing and
+    /// EndDrawing) with the renderer's blending, and keeps it as the one shown.
+    /// </summary>
+    public void Present()
+    {
+        SceneRenderer.BeginOverBlend();
+        Quads.Replay(_next, new PixelRect(0, 0, _next.WindowWidth, _next.WindowHeight));
+        Raylib.EndBlendMode();
+        Shown();
+    }
+
+    /// <summary>Keeps the recorded frame as the one the window shows (<see cref="Present"/> after drawing it).</summary>
+    public void Shown()
+    {
+        (_shown, _next) = (_next, _shown);
+        _valid = true;
+        _unchangedFor = 0;
+        Frames++;
+    }
+
+    /// <summary>Forgets what the window shows (it was drawn another way, or resized), so the next frame is drawn.</summary>
+    public void Forget() => _valid = false;
+}
