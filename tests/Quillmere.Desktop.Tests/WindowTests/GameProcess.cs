@@ -106,6 +106,9 @@ internal sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The process id (under Wine, the Windows program's own Linux process).</summary>
+    public int Id => _process.Id;
+
     public string Folder { get; }
 
     /// <summary>The remembered window state this run reads and writes (its config folder is inside <see cref="Folder"/>).</summary>
