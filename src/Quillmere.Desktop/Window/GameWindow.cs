@@ -101,6 +101,7 @@ internal sealed class GameWindow : IDisposable
         // companion can show the desktop around the dog; the full game clears it opaque.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.TransparentWindow);
         var first = requested ?? (540, 960);
+        SoftwareRasterizer.LimitThreads();
         Raylib.InitWindow(first.Width, first.Height, "Quillmere");
         RaylibScreenCapture.TurnOff();
         // From here on raylib's warnings only repeat what the game checks and says itself (a
