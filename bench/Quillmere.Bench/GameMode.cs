@@ -40,7 +40,7 @@ internal static class GameMode
             // A returning player: no consent panel and no pet choice over the main scene. The store is
             // the bench's fixture, not part of the game's start (which only reads it, when it boots),
             // so it is written on a worker while the window opens.
-            var fixture = Task.Run(() =>
+            var fixture = StartupWorker.Run(() =>
             {
                 var prefs = new Quillmere.Platform.PreferencesStore(data, null);
                 prefs.SetInt("FirstEnter", 1);

@@ -18,7 +18,7 @@ internal sealed class StartupWarmup
 
     public static StartupWarmup Start(string assets, IGame game)
     {
-        var text = Task.Run(() =>
+        var text = StartupWorker.Run(() =>
         {
             game.WarmUp(assets);
             TextRasterizer? rasterizer = null;

@@ -128,6 +128,44 @@ public class JsonRecordTests
         Assert.Contains("Data/Null", Assert.Throws<DataAssetException>(() => JsonRecords.Read("null", "Data/Null", TestRecordJson.Default.Root)).Message);
     }
 
+    // Records read ahead on a worker are taken only by a load of exactly the text they came from,
+    // and only once; anything else reads the file as if nothing had been read ahead.
+    [Fact]
+    public void Records_read_ahead_are_taken_once_and_only_for_the_same_text()
+    {
+        var root = Directory.CreateTempSubdirectory("quillmere-ahead-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Data"));
+            const string one = """{ "items": [ { "id": 1 } ] }""", two = """{ "items": [ { "id": 2 } ] }""";
+            File.WriteAllText(Path.Combine(root, "Data", "AheadSame.json"), one);
+            File.WriteAllText(Path.Combine(root, "Data", "AheadChanged.json"), two);
+            File.WriteAllText(Path.Combine(root, "Data", "AheadBroken.json"), "{ oops");
+
+            var ahead = JsonRecords.Read(one, "Data/AheadSame", TestRecordJson.Default.Root);
+            RecordsReadAhead.Put("Data/AheadSame", one, ahead);
+            Assert.Same(ahead, JsonRecords.Load(new ResourceLoader(root), "Data/AheadSame", TestRecordJson.Default.Root));
+            // The taker owns them now: the next load reads records of its own.
+            var again = JsonRecords.Load(new ResourceLoader(root), "Data/AheadSame", TestRecordJson.Default.Root);
+            Assert.NotSame(ahead, again);
+            Assert.Equal(1, again.items[0].id);
+
+            // Read ahead from the text the file had before: the load reads the file as it is now.
+            JsonRecords.ReadAhead(one, "Data/AheadChanged", TestRecordJson.Default.Root);
+            Assert.Equal(2, JsonRecords.Load(new ResourceLoader(root), "Data/AheadChanged", TestRecordJson.Default.Root).items[0].id);
+
+            // A text that cannot be read keeps nothing; the load reports the fault as it always did.
+            JsonRecords.ReadAhead("{ oops", "Data/AheadBroken", TestRecordJson.Default.Root);
+            Assert.False(RecordsReadAhead.TryTake<Root>("Data/AheadBroken", "{ oops", out _));
+            var ex = Assert.Throws<DataAssetException>(() => JsonRecords.Load(new ResourceLoader(root), "Data/AheadBroken", TestRecordJson.Default.Root));
+            Assert.StartsWith("Data/AheadBroken: malformed data at line 1", ex.Message);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     [Fact]
     public void A_context_generated_without_the_record_rules_is_refused()
     {

@@ -71,6 +71,14 @@ internal sealed class AtlasPages : IDisposable
 
     private readonly List<Page?> _pages = [];
 
+    /// <summary>
+    /// While false, a picture that finds no room on a page gets a texture of its own rather than a
+    /// new page. The renderer holds pages back for the first frame: making one (4 MiB of texture)
+    /// took about 2.5 ms there on a software renderer, more than the first screen's texts need,
+    /// and the pictures that fill pages come from the workers a frame or more later anyway.
+    /// </summary>
+    public bool MayOpenPages { get; set; } = true;
+
     /// <summary>Pages in use now, for tests and the bench.</summary>
     public int PageCount
     {
@@ -89,7 +97,7 @@ internal sealed class AtlasPages : IDisposable
         return w <= Side && h <= Side && (long)w * h <= (long)Side * Side / 4;
     }
 
-    /// <summary>Copies an already padded picture onto a page with room, making a page when none has; false when no page can be made.</summary>
+    /// <summary>Copies an already padded picture onto a page with room, making a page when none has; false when no page can be made or may be.</summary>
     private bool TryPlace(PixelImage padded, out AtlasSlot slot)
     {
         slot = default;
@@ -115,6 +123,7 @@ internal sealed class AtlasPages : IDisposable
         }
         if (placed < 0)
         {
+            if (!MayOpenPages) return false;
             var texture = GpuTexture.Blank(Side, Side);
             if (texture.Id == 0) return false;
             var page = new Page(texture);
@@ -150,7 +159,7 @@ internal sealed class AtlasPages : IDisposable
                 return t;
             }
         }
-        // Too large for a page, or no page could be made: the picture without a copied edge, on its own.
+        // Too large for a page, or no page could (or may) be made: the picture without a copied edge, on its own.
         var own = GpuTexture.Upload(padded ? Crop(image, Pad, width, height) : image);
         return new PagedTexture { Id = own.Id, Own = own, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Stamp = GpuTexture.StampOf(own.Id) };
     }

@@ -35,6 +35,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private bool _scissorOn;
     /// <summary>Whether plain sheets are cut to the play area (not for the companion, drawn moved and unclipped).</summary>
     private bool _clipPlain;
+    private bool _prepared;
     private long _sweptAt = -1;
     private long _pictureAt = -1;
     private PImage? _screenPicture;
@@ -181,6 +182,9 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _engine = engine;
         _view = view;
+        // The first frame opens no texture page (see AtlasPages.MayOpenPages); every later one may.
+        _pages.MayOpenPages = _prepared;
+        _prepared = true;
         _spriteTextures.Collect();
         if (engine.HierarchyVersion != _sweptAt)
         {

@@ -95,6 +95,27 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow Open((int Width, int Height)? requested, string? statePath, string? iconSvg, Action<string> log, DesktopServices? desktop = null)
     {
+        // The icon is drawn on a worker and set once ready, so the first frame does not wait for
+        // it; it is started before the window opens, so it is done while the window library
+        // starts rather than competing with the first frame.
+        Task<PixelImage?>? icon = null;
+        if (iconSvg is not null && File.Exists(iconSvg))
+        {
+            icon = StartupWorker.Run(() =>
+            {
+                try
+                {
+                    using var svg = new SvgPicture(iconSvg);
+                    return Square(svg, 64);
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException)
+                {
+                    log("window icon skipped: " + e.Message);
+                    return null;
+                }
+            });
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until sized and placed for the monitor, so it never flashes at a wrong size. The
         // framebuffer has an alpha channel from the start (it cannot be added later), so the
@@ -121,26 +142,6 @@ internal sealed class GameWindow : IDisposable
         // A mirrored object (a dog facing left has a negative scale) turns its quads' winding
         // around; in a flat 2D scene nothing may be culled for that.
         Rlgl.DisableBackfaceCulling();
-
-        // The first use of the SVG library costs a good part of a second; the icon is drawn on a
-        // worker and set once ready, so the first frame does not wait for it.
-        Task<PixelImage?>? icon = null;
-        if (iconSvg is not null && File.Exists(iconSvg))
-        {
-            icon = Task.Run(() =>
-            {
-                try
-                {
-                    using var svg = new SvgPicture(iconSvg);
-                    return Square(svg, 64);
-                }
-                catch (Exception e) when (e is InvalidDataException or IOException)
-                {
-                    log("window icon skipped: " + e.Message);
-                    return null;
-                }
-            });
-        }
 
         // The sound device is not opened here: the first frame does not wait for it (AudioDevice).
         var window = new GameWindow { _icon = icon, _desktop = desktop, Saved = saved };

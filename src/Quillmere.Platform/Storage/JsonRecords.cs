@@ -44,10 +44,32 @@ public static class JsonRecords
         return sb.ToString();
     }
 
-    /// <summary>Loads a text asset and reads it; a missing asset is a <see cref="DataAssetException"/>.</summary>
+    /// <summary>
+    /// Loads a text asset and reads it, or takes the records read ahead from the same text
+    /// (<see cref="RecordsReadAhead"/>); a missing asset is a <see cref="DataAssetException"/>.
+    /// </summary>
     public static T Load<T>(ResourceLoader loader, string assetPath, JsonTypeInfo<T> type) where T : class
     {
         var asset = loader.Load<TextAsset>(assetPath) ?? throw new DataAssetException($"{assetPath}: the data asset is missing");
-        return Read(asset.Text, assetPath, type);
+        return RecordsReadAhead.TryTake<T>(assetPath, asset.Text, out var ready) ? ready : Read(asset.Text, assetPath, type);
+    }
+
+    /// <summary>
+    /// Reads the text on this thread (a worker) and keeps the records for the game's own load of
+    /// the same asset. A text that cannot be read keeps nothing: the game's load reads it again and
+    /// reports the fault as usual.
+    /// </summary>
+    public static void ReadAhead<T>(string text, string assetPath, JsonTypeInfo<T> type) where T : class
+    {
+        T records;
+        try
+        {
+            records = Read(text, assetPath, type);
+        }
+        catch (DataAssetException)
+        {
+            return;
+        }
+        RecordsReadAhead.Put(assetPath, text, records);
     }
 }

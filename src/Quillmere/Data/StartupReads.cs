@@ -1,9 +1,11 @@
 namespace Quillmere.Data;
 
 /// <summary>
-/// The reads of the game's first seconds, run once on a worker while the window opens so the
-/// runtime has compiled them (the six data tables, the first scenes' layouts, a JSON document like
-/// the save). The results are thrown away: nothing here touches the game's state.
+/// The reads of the game's first seconds, run once on a worker while the window opens: the six
+/// data tables, whose records are kept for the loading scene to take (<see cref="RecordsReadAhead"/>;
+/// reading them is most of that scene's first frame), then the first scenes' layouts and a JSON
+/// document like the save, thrown away once read so their code and types are loaded before the
+/// game needs them. Nothing here touches the game's state.
 /// </summary>
 internal static class StartupReads
 {
@@ -35,6 +37,6 @@ internal static class StartupReads
     private static void Read<T>(string assets, string name, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type) where T : class
     {
         var file = Path.Combine(assets, "Data", name + ".json");
-        if (File.Exists(file)) JsonRecords.Read(File.ReadAllText(file), "Data/" + name, type);
+        if (File.Exists(file)) JsonRecords.ReadAhead(File.ReadAllText(file), "Data/" + name, type);
     }
 }

@@ -32,10 +32,10 @@ public sealed class DropController : Component
     /// <summary>Seconds between two looks whether the focus has left a drop that waits for it.</summary>
     public const float FocusWait = 0.5f;
 
-    /// <summary>Frames between two looks at what lies under a resting drop.</summary>
+    /// <summary>Frames between two looks at what lies under a resting drop (a falling one looks every frame).</summary>
     public const int LookEvery = 6;
 
-    /// <summary>Whether the drop is drawn faint, lying over a text or a control.</summary>
+    /// <summary>Whether the drop is drawn faint, falling or lying over a text or a control.</summary>
     public bool Faint => _faint;
 
     protected override void Awake()
@@ -62,7 +62,7 @@ public sealed class DropController : Component
         if (!isMoving)
         {
             KeepForTheFocus();
-            KeepTextReadable();
+            KeepTextReadable(LookEvery);
             return;
         }
         var t = Transform;
@@ -71,6 +71,8 @@ public sealed class DropController : Component
         float dist = to.Length();
         float step = moveSpeed * Time.DeltaTime;
         t.Position = step >= dist ? targetPosition : pos + to / dist * step;
+        // A falling drop crosses a line of text within a few frames, so it looks at every one.
+        KeepTextReadable(1);
         if (Vector3.Distance(t.Position, targetPosition) < 0.1f)
         {
             Invoke(_flash!, RestSeconds);
@@ -80,13 +82,14 @@ public sealed class DropController : Component
         }
     }
 
-    // A resting drop over the words or buttons of the HUD, a panel or a popup is drawn faint, so
-    // they stay readable; it is still collected by a click beside the controls (which get theirs).
-    private void KeepTextReadable()
+    // A drop over the words or buttons of the HUD, a panel or a popup, falling or resting, is
+    // drawn faint, so they stay readable; it is still collected by a click beside the controls
+    // (which get theirs).
+    private void KeepTextReadable(int every)
     {
         if (_fading || Collected || image is null || _layer is null) return;
         if (--_lookIn > 0) return;
-        _lookIn = LookEvery;
+        _lookIn = every;
         bool faint = GameObject.RectTransform is { } rt && DropOverText.Covers(rt.ScreenRect, _layer);
         if (faint == _faint) return;
         _faint = faint;

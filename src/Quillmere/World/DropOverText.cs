@@ -1,8 +1,8 @@
 namespace Quillmere.World;
 
 /// <summary>
-/// Whether a resting drop lies over a text or a control of the interfaces under it (the HUD, a
-/// panel, a popup). Drops sort above them all so they stay collectable, so such a drop is drawn
+/// Whether a drop, falling or resting, lies over a text or a control of the interfaces under it
+/// (the HUD, a panel, a popup). Drops sort above them all so they stay collectable, so such a drop is drawn
 /// faint and the words and buttons under it stay readable. Walks the trees without allocating.
 /// </summary>
 public static class DropOverText

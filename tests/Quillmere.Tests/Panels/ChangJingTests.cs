@@ -50,6 +50,40 @@ public sealed class ChangJingTests
         Assert.True(SceneManager.IsLoaded("ChangJing"));
     }
 
+    [Theory]
+    // cans held, bought
+    [InlineData(6, true)]
+    [InlineData(5, false)]
+    public void Without_the_HUD_a_scene_takes_its_price_through_the_wallet_and_is_kept(int cans, bool bought)
+    {
+        using var host = BootReturningPlayer();
+        Open(host, "ChangJing");
+        PUB.Can = cans;
+        int sceneBefore = PUB.Scene;
+        GameObject.Destroy(BasicUIManager.Instance!.GameObject);
+        host.Step();
+        Assert.Null(BasicUIManager.Instance);
+        int told = 0;
+        Action changed = () => told++;
+        Wallet.Changed += changed;
+        try
+        {
+            ChangJingManager.Instance!.BuySence(303);
+            host.Step();
+        }
+        finally
+        {
+            Wallet.Changed -= changed;
+        }
+
+        Assert.Equal(bought ? 0 : cans, PUB.Can);
+        Assert.Equal(bought ? 1 : 0, told);
+        Assert.Equal(bought ? 303 : sceneBefore, PUB.Scene);
+        // What a restart would find.
+        Assert.Equal((PUB.Can, PUB.Scene), (host.Engine.Prefs.GetInt("Gift"), host.Engine.Prefs.GetInt("Scene")));
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void The_current_scene_bought_again_costs_again_and_A_B_A_costs_three_prices()
     {

@@ -111,6 +111,32 @@ public sealed class DropOverPanelTests
     }
 
     [Fact]
+    public void A_falling_bone_is_drawn_faint_over_a_panels_text_in_every_frame_it_crosses_it()
+    {
+        using var w = Quiet();
+        ShopTestKit.Open(w.Host, "State");
+        w.Host.Step(12);
+        var text = w.Host.Find<Text>("State/Panel/Jieshao/Age")!.RectTransform!.ScreenRect;
+        w.Drops.SpawnObject(0, 1f, 0, 20);
+        var go = w.Drops.spawnedObjects[^1];
+        var drop = go.GetComponent<DropController>()!;
+        // Straight down through the line, from above it to well below it.
+        go.Transform.Position = new Vector3(text.Center.X, text.YMax + 300, 0);
+        drop.SetTargetPosition(new Vector3(text.Center.X, text.Y - 500, 0));
+        int over = 0;
+        for (int i = 0; i < 300 && drop.isMoving; i++)
+        {
+            w.Host.Step();
+            var r = go.RectTransform!.ScreenRect;
+            if (!drop.isMoving || !(r.X < text.XMax && text.X < r.XMax && r.Y < text.YMax && text.Y < r.YMax)) continue;
+            over++;
+            Assert.True(drop.Faint, $"frame {i}: the falling bone {r} is drawn whole over the line {text}");
+            Assert.Equal(DropOverText.FaintAlpha, drop.image!.Color.A, 3);
+        }
+        Assert.True(over > 0, "the bone never crossed the line");
+    }
+
+    [Fact]
     public void Over_the_bare_world_a_bone_is_drawn_whole()
     {
         using var w = Quiet();

@@ -168,7 +168,8 @@ public sealed class NightTests
         {
             Assert.Equal((1f, 1f, 1f), (image.Color.R, image.Color.G, image.Color.B));
         }
-        Assert.Equal(1f, image.Color.A);
+        // The light leaves the drop's own fading alone (faint while it falls past the HUD's words).
+        Assert.Equal(image.GetComponent<DropController>()!.Faint ? DropOverText.FaintAlpha : 1f, image.Color.A);
         var hudButton = p.Host.Find<Image>("BasicUI/BtnShop")!;
         Assert.Equal((1f, 1f, 1f), (hudButton.Color.R, hudButton.Color.G, hudButton.Color.B));
     }
