@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quillmere.Desktop.Services;
 using Quillmere.Desktop.Services.Windows;
 using Quillmere.Platform;
 
@@ -52,6 +53,89 @@ public sealed class WindowsServicesTests : IDisposable
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
     }
 
+    /// <summary>
+    /// A running game that holds the folder but is stuck: its pipe end takes the connection and
+    /// then does nothing at the step named. Where Windows makes a write wait for a reader, or a
+    /// wait ignores its cancellation, only a limit on the whole exchange keeps the second start
+    /// from hanging; its answer is then no, so it shows its notice and exits 3.
+    /// </summary>
+    [Theory]
+    [InlineData("connect", "", false)]
+    [InlineData("write", "", false)]
+    [InlineData("read", "", false)]
+    [InlineData("none", "", false)]
+    [InlineData("none", "no\n", false)]
+    [InlineData("none", "ok\n", true)]
+    public async Task A_second_start_s_request_is_given_up_at_its_time_limit_whatever_step_the_running_game_is_stuck_in(string stuckAt, string answer, bool forwarded)
+    {
+        using var stuck = new ManualResetEventSlim();
+        try
+        {
+            Task<Stream> Connect(CancellationToken token) =>
+                stuckAt == "connect" ? new TaskCompletionSource<Stream>().Task : Task.FromResult<Stream>(new StuckPipe(stuckAt, answer, stuck));
+            var ask = Task.Run(() => NamedPipeChannel.Ask(Connect, TimeSpan.FromMilliseconds(300)));
+            Assert.True(await Task.WhenAny(ask, Task.Delay(TimeSpan.FromSeconds(30))) == ask, $"the second start hung at the {stuckAt} step");
+            Assert.Equal(forwarded, await ask);
+        }
+        finally
+        {
+            stuck.Set();
+        }
+    }
+
+    [Fact]
+    public async Task A_real_pipe_whose_game_takes_the_call_and_never_answers_is_given_up_after_its_time_limit()
+    {
+        var name = NamedPipeChannel.PipeName(_root, Environment.UserName, OperatingSystem.IsWindows());
+        using var holder = new System.IO.Pipes.NamedPipeServerStream(name, System.IO.Pipes.PipeDirection.InOut, 1,
+            System.IO.Pipes.PipeTransmissionMode.Byte, System.IO.Pipes.PipeOptions.CurrentUserOnly | System.IO.Pipes.PipeOptions.Asynchronous);
+        var taken = holder.WaitForConnectionAsync();
+        var clock = Stopwatch.StartNew();
+        var ask = Task.Run(() => new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)));
+        Assert.True(await Task.WhenAny(ask, Task.Delay(TimeSpan.FromSeconds(30))) == ask, "the second start hung on a game that does not answer");
+        Assert.False(await ask);
+        Assert.True(taken.IsCompletedSuccessfully, "the stand-in never took the call, so the answer's wait was not tried");
+        Assert.True(clock.Elapsed >= TimeSpan.FromSeconds(0.9), "the second start gave up before its time limit");
+    }
+
+    /// <summary>A pipe end whose one step waits until the test ends, heeding no cancellation; the others answer as given.</summary>
+    private sealed class StuckPipe(string stuckAt, string answer, ManualResetEventSlim stuck) : Stream
+    {
+        private readonly byte[] _answer = System.Text.Encoding.ASCII.GetBytes(answer);
+        private int _read;
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override void Flush() { }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (stuckAt == "read") stuck.Wait();
+            int n = Math.Min(count, _answer.Length - _read);
+            Array.Copy(_answer, _read, buffer, offset, n);
+            _read += n;
+            return n;
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (stuckAt == "write") stuck.Wait();
+        }
+
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            stuckAt == "read" ? new(new TaskCompletionSource<int>().Task) : new(Read(buffer.Span));
+
+        public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default) =>
+            stuckAt == "write" ? new(new TaskCompletionSource().Task) : ValueTask.CompletedTask;
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
     [Theory]
     [InlineData(@"C:\Users\Ana\AppData\Local\Programs\Quillmere\Quillmere.exe", "\"C:\\Users\\Ana\\AppData\\Local\\Programs\\Quillmere\\Quillmere.exe\" --companion")]
     [InlineData(@"D:\Ana Lima\Programs\Quillmere\Quillmere.exe", "\"D:\\Ana Lima\\Programs\\Quillmere\\Quillmere.exe\" --companion")]
@@ -73,6 +157,41 @@ public sealed class WindowsServicesTests : IDisposable
         Assert.Equal(offered, found is not null);
         Assert.Null(WindowsRunKey.InstalledProgram(Path.Combine(_root, "build", "Quillmere.exe"), Env));
         Assert.Equal(offered ? LoginStart.Available : LoginStart.NotInstalled, new WindowsRunKey(found).Availability);
+    }
+
+    /// <summary>
+    /// The notification-area icon's messages as the window procedure gets them (the event in
+    /// lParam's low word, the icon's id in its high word), and what each asks of the game. Wine's
+    /// tray relays a click on the icon but not one on the balloon, so this is where the balloon's
+    /// click is held: it opens the shop on the tab of the latest reminder. The raw button messages
+    /// that come with a click ask nothing, or one click would ask twice.
+    /// </summary>
+    [Theory]
+    [InlineData(0x400, "ShowGame", 0)]   // a click on the icon (NIN_SELECT)
+    [InlineData(0x401, "ShowGame", 0)]   // Enter or Space on the icon (NIN_KEYSELECT)
+    [InlineData(0x405, "ShowShop", 3)]   // a click on the balloon (NIN_BALLOONUSERCLICK)
+    [InlineData(0x200, null, 0)]         // the pointer passing
+    [InlineData(0x201, null, 0)]         // the button's own down and up
+    [InlineData(0x202, null, 0)]
+    [InlineData(0x402, null, 0)]         // the balloon shown, hidden, timed out
+    [InlineData(0x403, null, 0)]
+    [InlineData(0x404, null, 0)]
+    public void The_tray_icon_s_messages_ask_the_game_to_come_forward_or_open_the_reminder_s_tab(int what, string? asks, int argument)
+    {
+        var requests = new DesktopRequests();
+        using var tray = new Win32Tray(requests);
+        tray.Notify(new DesktopNotice("Biscuit is hungry", "Open the shop to help", "", "Open the shop", 1));
+        tray.Notify(new DesktopNotice("Biscuit wants to play", "Open the shop to help", "", "Open the shop", 3));
+        const int IconId = 1;
+        Assert.True(tray.Take(0, 0, (IconId << 16) | what));
+        if (asks is null)
+        {
+            Assert.False(requests.TryTake(out var request), $"message {what:x} asked for {request}");
+            return;
+        }
+        Assert.True(requests.TryTake(out var taken), $"message {what:x} asked for nothing");
+        Assert.Equal((Enum.Parse<DesktopRequestKind>(asks), argument), (taken.Kind, taken.Argument));
+        Assert.False(requests.TryTake(out _), "one message asked twice");
     }
 
     // NOTIFYICONDATAW as the Windows headers lay it out for 64-bit programs: a wrong field place

@@ -108,7 +108,7 @@ internal sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>The game's process id (the game runs in the dotnet host it was started with).</summary>
+    /// <summary>The process id: the dotnet host the game runs in, or under Wine the Windows program's own Linux process.</summary>
     public int Id => _process.Id;
 
     public string Folder { get; }

@@ -93,8 +93,13 @@ public sealed class WineDesktop : IDisposable
         psi.Environment["WINEPREFIX"] = Prefix;
         psi.Environment["WINEDEBUG"] = "-all";
         // No browser-engine prompt, and no desktop launchers and icons for the Start-menu entry:
-        // Wine's menu builder would write them into the Linux home.
-        psi.Environment["WINEDLLOVERRIDES"] = "mshtml=;winemenubuilder.exe=d";
+        // Wine's menu builder would write them into the Linux home. No game-controller library:
+        // Wine's keeps a thread of its own that can outlive the library when the window library
+        // lets it go as the window closes, so a game that had already ended well sometimes faulted
+        // there (a Windows library has no such thread; no test here uses a controller). And no
+        // debugger on a fault: Wine's would hold the program's output open and wait for ever, so
+        // a fault now ends the program at once, with its code, and fails the test.
+        psi.Environment["WINEDLLOVERRIDES"] = "mshtml=;winemenubuilder.exe=d;winedbg.exe=d;xinput1_1,xinput1_2,xinput1_3,xinput1_4,xinput9_1_0=d";
         // Whatever else Wine keeps beside the prefix (its links to the Linux folders, sound
         // settings) stays in this class's folder too.
         psi.Environment["HOME"] = Folder;

@@ -72,6 +72,8 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     /// <summary>Where the first start's buttons lie in the window, from the same game run headless at the window's size.</summary>
     private static (Vector2 Consent, Vector2 Adopt, int Dog, Vector2 Popup, Vector2 NameClose, Vector2 Shop, Vector2 Buy) FirstStart()
     {
+        // Part of the game's state is static: one game in this process at a time.
+        using var turn = InProcessGame.Turn();
         var data = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
         try
         {
@@ -181,13 +183,13 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         using var first = Start("--size", $"{Width}x{Height}");
         var window = first.WaitForWindow(StartTimeout);
         WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
-        using (var second = Start("--size", $"{Width}x{Height}"))
+        using (var second = Start("--size", $"{Width}x{Height}", "--verbose"))
         {
-            // The running game answers on its named pipe and comes forward; the second leaves at
-            // once, without its notice (a game that does not answer still gets the notice and 3).
-            var clock = System.Diagnostics.Stopwatch.StartNew();
+            // The running game answers on its named pipe and comes forward; the second leaves
+            // without its notice (which only a start refused shows, with exit code 3).
             Assert.Equal(0, second.WaitForExit(ExitTimeout));
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), "the second start showed its notice instead of handing over");
+            Assert.Contains("was brought forward", second.Errors);
+            Assert.DoesNotContain("only one game may use a save folder", second.Errors);
         }
         Assert.False(first.HasExited, "the first game ended when the second started");
         Assert.Equal([window], WindowTools.Xdo(first.Display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()));
@@ -199,33 +201,68 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     }
 
     [WineFact]
+    public void A_second_start_on_a_folder_held_by_a_game_that_does_not_answer_shows_its_notice_exits_3_and_the_first_saves_whole()
+    {
+        var placed = PlaceReturningSave(bones: 2468);
+        using var first = Start("--size", $"{Width}x{Height}");
+        var window = first.WaitForWindow(StartTimeout);
+        WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
+        // Stopped, the first game still holds the folder's lock and its pipe still takes the
+        // call, but nothing in it reads or answers: the second start must give up after its
+        // second rather than hang, say which game holds the folder, and leave with 3.
+        WindowTools.Run("kill", "-STOP", first.Id.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using var second = Start("--size", $"{Width}x{Height}");
+            Assert.Equal(3, second.WaitForExit(ExitTimeout));
+            var line = Assert.Single(second.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("already running", StringComparison.Ordinal));
+            Assert.Contains(@"AppData\Roaming\Quillmere", line, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains("Quillmere", line[line.IndexOf("(process", StringComparison.Ordinal)..]);
+        }
+        finally
+        {
+            WindowTools.Run("kill", "-CONT", first.Id.ToString(CultureInfo.InvariantCulture));
+        }
+        Assert.False(first.HasExited, "the first game ended when the second started");
+        X11.RequestClose(first.Display, ulong.Parse(window, CultureInfo.InvariantCulture));
+        Assert.Equal(0, first.WaitForExit(ExitTimeout));
+        var saved = ReadSave(SaveFile);
+        Assert.True(saved is not null, "the save is gone");
+        Assert.Equal((1, 2468), (saved!.Int("DOG"), saved.Int("Bone")));
+    }
+
+    [WineFact]
     public void A_click_with_no_hold_at_all_presses_a_button()
     {
         var (shop, buy) = ReturningShop();
         PlaceReturningSave(bones: 1000);
-        using var game = Start("--size", $"{Width}x{Height}");
+        using var game = Start("--size", $"{Width}x{Height}", "--verbose");
         var window = game.WaitForWindow(StartTimeout);
         // Press and release in one X request each, between two frames: the game sees no frame
         // with the button down, and must still click. The shop opens, then the patty is bought.
-        var deadline = DateTime.UtcNow + StartTimeout;
-        Save? bought = null;
-        while (bought is null && DateTime.UtcNow < deadline)
-        {
-            Assert.False(game.HasExited, "the game ended; its output:\n" + game.Errors);
-            foreach (var at in new[] { shop, buy })
-            {
-                game.Xdo("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
-                game.Xdo("click", "1");
-            }
-            var settle = DateTime.UtcNow.AddSeconds(2);
-            while (bought is null && DateTime.UtcNow < settle)
-            {
-                if (ReadSave(SaveFile) is { } s && s.Int("Bone") < 1000) bought = s;
-                else Thread.Sleep(100);
-            }
-        }
-        Assert.True(bought is not null, "clicks with no hold never bought anything; the game's output:\n" + game.Errors);
+        game.WaitForSceneDrawn("BasicUI");
+        TapUntil(game, window, shop, () => game.Count("scene 'Shop' loaded") > 0, "the shop opened");
+        game.WaitForSceneDrawn("Shop");
+        TapUntil(game, window, buy, () => ReadSave(SaveFile) is { } s && s.Int("Bone") < 1000, "the purchase in the save");
         game.Kill();
+    }
+
+    /// <summary>
+    /// Clicks with no hold at all, press and release one right after the other, until the game
+    /// shows the click's effect; as <see cref="ClickUntil"/>, a click the game was not ready for is made again.
+    /// </summary>
+    private static void TapUntil(GameProcess game, string window, Vector2 at, Func<bool> done, string what)
+    {
+        var deadline = DateTime.UtcNow + StartTimeout;
+        while (!done())
+        {
+            Assert.False(game.HasExited, $"the game ended before {what}; its output:\n{game.Errors}");
+            Assert.True(DateTime.UtcNow < deadline, $"no click with no hold brought {what}; the game's output:\n{game.Errors}");
+            game.Xdo("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
+            game.Xdo("click", "1");
+            var settle = DateTime.UtcNow.AddSeconds(2);
+            while (DateTime.UtcNow < settle && !done()) Thread.Sleep(50);
+        }
     }
 
     [WineFact]
@@ -233,12 +270,13 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     {
         PlaceReturningSave(bones: 1000);
         var (w, h) = Quillmere.Desktop.CompanionMode.CompanionLayout.WindowSize(1);
-        using var game = Start("--companion", "--quit-after", "40");
+        using var game = Start("--companion");
         var window = game.WaitForWindow(StartTimeout);
         var desktop = _wine.Desktop;
         // What Wine's X11 driver shows of the window: its size, where it sits, whether it is kept
-        // above the others and framed. The window manager acts a moment after each request.
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        // above the others and framed. The window manager acts a moment after each request, and
+        // the companion comes only once the dog is out.
+        var deadline = DateTime.UtcNow + StartTimeout;
         (int X, int Y, int Width, int Height) g;
         string state;
         bool framed;
@@ -280,6 +318,7 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     /// <summary>Where a returning player's shop button and the patty's buy button lie, from the game run headless at the window's size.</summary>
     private static (Vector2 Shop, Vector2 Buy) ReturningShop()
     {
+        using var turn = InProcessGame.Turn();
         var data = Directory.CreateTempSubdirectory("quillmere-twin-").FullName;
         try
         {

@@ -10,7 +10,9 @@ namespace Quillmere.Desktop.Tests.WindowsBuild;
 /// entry, the program started from that entry, an install over an existing one, and the
 /// uninstaller, which takes the program away and leaves the save and anything else of the player's.
 /// </summary>
-[Collection("windows build")]
+// Not in the game tests' collection: each class has its own prefix and X server, and the one
+// Windows build is shared, so the two run side by side.
+[Collection("windows installer")]
 public sealed class WineInstallerTests : IClassFixture<WineDesktop>
 {
     private const string UninstallKey = @"HKCU\Software\Microsoft\Windows\CurrentVersion\Uninstall\Quillmere";

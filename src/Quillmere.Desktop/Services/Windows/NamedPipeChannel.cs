@@ -54,8 +54,12 @@ internal sealed class NamedPipeChannel : IInstanceChannel
     // Two instances: the next one is made as soon as a caller is connected, so a second caller
     // right behind the first finds the pipe listening (one game holds the save folder's lock, so
     // no other game makes them).
+    // Buffers of their own, so the few bytes of a request and an answer are written without
+    // waiting for the other side to read them.
     private NamedPipeServerStream Server() =>
-        new(_name, PipeDirection.InOut, 2, PipeTransmissionMode.Byte, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
+        new(_name, PipeDirection.InOut, 2, PipeTransmissionMode.Byte, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous, BufferBytes, BufferBytes);
+
+    private const int BufferBytes = 64;
 
     private void Serve(NamedPipeServerStream pipe, Func<bool> request)
     {
@@ -105,30 +109,57 @@ internal sealed class NamedPipeChannel : IInstanceChannel
         pipe.Dispose();
     }
 
-    public bool Forward(TimeSpan timeout)
+    public bool Forward(TimeSpan timeout) =>
+        Ask(async token =>
+        {
+            var pipe = new NamedPipeClientStream(".", _name, PipeDirection.InOut, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
+            try
+            {
+                await pipe.ConnectAsync(Timeout.Infinite, token).ConfigureAwait(false);
+                return pipe;
+            }
+            catch
+            {
+                await pipe.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
+        }, timeout);
+
+    /// <summary>
+    /// A second start's request and the running game's answer, all within the one time limit. A
+    /// game that holds the folder but is stuck (stopped, or hung in a frame) may still have its
+    /// pipe take the connection and then never read or answer; a write into a pipe that nobody
+    /// reads waits on Windows until it is read, and a wait inside a pipe need not heed its
+    /// cancellation. So the exchange runs as a task that is given up at the limit, whatever step
+    /// it is in: the second start then shows its notice, and its exit ends the task.
+    /// </summary>
+    internal static bool Ask(Func<CancellationToken, Task<Stream>> connect, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        // Not disposed: an exchange given up may still hold its token.
+        var giveUp = new CancellationTokenSource(timeout);
+        var exchange = Exchange(connect, giveUp.Token);
+        return exchange.Wait(timeout) && exchange.Result;
+    }
+
+    private static async Task<bool> Exchange(Func<CancellationToken, Task<Stream>> connect, CancellationToken token)
+    {
         try
         {
-            using var pipe = new NamedPipeClientStream(".", _name, PipeDirection.InOut, PipeOptions.CurrentUserOnly | PipeOptions.Asynchronous);
-            pipe.Connect((int)timeout.TotalMilliseconds);
-            pipe.Write(Encoding.ASCII.GetBytes(SecondStart.Request));
-            pipe.Flush();
-            var left = deadline - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) return false;
-            using var wait = new CancellationTokenSource(left);
+            await using var pipe = await connect(token).ConfigureAwait(false);
+            await pipe.WriteAsync(Encoding.ASCII.GetBytes(SecondStart.Request), token).ConfigureAwait(false);
+            await pipe.FlushAsync(token).ConfigureAwait(false);
             var buffer = new byte[8];
             int n = 0;
             while (n < buffer.Length)
             {
-                int got = pipe.ReadAsync(buffer.AsMemory(n), wait.Token).AsTask().GetAwaiter().GetResult();
+                int got = await pipe.ReadAsync(buffer.AsMemory(n), token).ConfigureAwait(false);
                 if (got <= 0) break;
                 n += got;
                 if (buffer[n - 1] == (byte)'\n') break;
             }
             return Encoding.ASCII.GetString(buffer, 0, n) == SecondStart.Answer;
         }
-        catch (Exception e) when (e is IOException or TimeoutException or OperationCanceledException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or TimeoutException or OperationCanceledException or UnauthorizedAccessException or ObjectDisposedException)
         {
             return false;
         }

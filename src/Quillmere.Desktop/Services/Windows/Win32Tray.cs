@@ -29,7 +29,7 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
     private bool _added;
     private int _balloonTab;
 
-    private Win32Tray(DesktopRequests requests) => _requests = requests;
+    internal Win32Tray(DesktopRequests requests) => _requests = requests;
 
     /// <summary>The one tray icon of the game window (it is both the tray and the notifier).</summary>
     public static Win32Tray Shared(DesktopRequests requests) => _shared ??= new Win32Tray(requests);
@@ -44,9 +44,10 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
     /// <summary>A reminder as the icon's balloon: the title and the line; the pet's picture is the game's icon.</summary>
     public void Notify(DesktopNotice notice)
     {
+        // The balloon's click opens this notice's tab, whatever came before it.
+        _balloonTab = notice.ShopTab;
         if (!_added) Add();
         if (!_added) return;
-        _balloonTab = notice.ShopTab;
         var data = Data(Shell32.NifInfo);
         Shell32.Copy(notice.Title, data.InfoTitle, 64);
         Shell32.Copy(notice.Body, data.Info, 256);
@@ -108,23 +109,33 @@ internal sealed unsafe class Win32Tray : ITray, INotifier
             if (tray._menu is not null) tray.Add();
             return true;
         }
-        if (message != CallbackMessage) return false;
+        return message == CallbackMessage && tray.Take(hwnd, wParam, lParam);
+    }
+
+    /// <summary>One of the icon's own messages: what the player did to the icon or its balloon, in lParam's low word.</summary>
+    internal bool Take(nint hwnd, nint wParam, nint lParam)
+    {
         uint what = (uint)(lParam & 0xFFFF);
-        switch (what)
+        if (RequestFor(what, _balloonTab) is { } request) _requests.Post(request);
+        else if (what is User32.WmContextMenu or User32.WmRButtonUp)
         {
-            case NinSelect or NinKeySelect:
-                tray._requests.Post(new DesktopRequest(DesktopRequestKind.ShowGame));
-                break;
-            case NinBalloonUserClick:
-                tray._requests.Post(new DesktopRequest(DesktopRequestKind.ShowShop, tray._balloonTab));
-                break;
-            case User32.WmContextMenu or User32.WmRButtonUp:
-                // With the fourth version, wParam holds the place to open at.
-                tray.OpenMenu(hwnd, (short)(wParam & 0xFFFF), (short)((wParam >> 16) & 0xFFFF));
-                break;
+            // With the fourth version, wParam holds the place to open at.
+            OpenMenu(hwnd, (short)(wParam & 0xFFFF), (short)((wParam >> 16) & 0xFFFF));
         }
         return true;
     }
+
+    /// <summary>
+    /// What the icon's events ask of the game: a click or Enter on the icon shows the game, a click
+    /// on the balloon opens the shop on the reminder's tab. The raw button messages that come with
+    /// a click, the pointer passing and the balloon showing or timing out ask nothing.
+    /// </summary>
+    internal static DesktopRequest? RequestFor(uint what, int balloonTab) => what switch
+    {
+        NinSelect or NinKeySelect => new DesktopRequest(DesktopRequestKind.ShowGame),
+        NinBalloonUserClick => new DesktopRequest(DesktopRequestKind.ShowShop, balloonTab),
+        _ => null,
+    };
 
     private void OpenMenu(nint hwnd, int x, int y)
     {
