@@ -37,6 +37,8 @@ internal static class GameMode
         var data = Directory.CreateTempSubdirectory("quillmere-bench-").FullName;
         try
         {
+            // The desktop services first, as the game's own start has them (their X connection opens on the start-up worker).
+            using var desktop = DesktopServices.ForThisSystem(Environment.GetEnvironmentVariable, quitSignals: false);
             // A returning player: no consent panel and no pet choice over the main scene. The store is
             // the bench's fixture, not part of the game's start (which only reads it, when it boots),
             // so it is written on a worker while the window opens.
@@ -50,7 +52,6 @@ internal static class GameMode
             static void Quiet(string line) { }
             var game = new Quillmere.QuillmereGame();
             var warmup = StartupWarmup.Start(assets, game);
-            using var desktop = DesktopServices.ForThisSystem(Environment.GetEnvironmentVariable, quitSignals: false);
             using var window = GameWindow.Open(width, height, Path.Combine(assets, "Dog", "1.svg"), Quiet, desktop);
             fixture.Wait();
             m.Set("window_open_ms", Measure.SinceProcessStartMs());

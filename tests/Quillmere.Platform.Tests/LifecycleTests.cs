@@ -93,19 +93,24 @@ public class LifecycleTests
         using var host = Fixture.Boot("Life");
         host.Find<Recorder>("A")!.OnUpdate = r => { r.OnUpdate = null; SceneManager.LoadScene("Extra"); };
         Take();
+        var singleLoads = host.Engine.SingleLoads;
         host.StepFrame(0.004f);
         Assert.Equal(["A.Update", "B.Update"], Take());
         Assert.False(SceneManager.IsLoaded("Extra"));
         Assert.NotNull(host.Find("A"));
+        Assert.Equal(singleLoads, host.Engine.SingleLoads);
         host.StepFrame(0.004f);
         Assert.Equal(["B.OnDestroy", "A.OnDestroy", "X.Awake", "X.Start", "X.Update"], Take());
         Assert.Equal(["Extra"], host.Engine.LoadedScenes.Select(s => s.Name));
+        // The renderer lets go of the pictures only the replaced scenes showed when this moves.
+        Assert.Equal(singleLoads + 1, host.Engine.SingleLoads);
     }
 
     [Fact]
     public void Additive_load_keeps_the_scene_and_async_unload_completes_at_the_next_frame()
     {
         using var host = Fixture.Boot("Life");
+        var singleLoads = host.Engine.SingleLoads;
         SceneManager.LoadScene("Extra", LoadSceneMode.Additive);
         Take();
         host.StepFrame(0.004f);
@@ -118,6 +123,8 @@ public class LifecycleTests
         Assert.Equal(["X.OnDestroy", "A.Update", "B.Update"], Take());
         Assert.Null(host.Find("X"));
         Assert.Equal(["Life"], host.Engine.LoadedScenes.Select(s => s.Name));
+        // A panel opened and closed is not a replaced world: its pictures stay for the next time.
+        Assert.Equal(singleLoads, host.Engine.SingleLoads);
     }
 
     [Fact]

@@ -81,6 +81,78 @@ public class ResourceTests
         Assert.Throws<InvalidDataException>(() => AssetHeaders.PngSizeOf(new byte[30], "a.png"));
         Assert.Throws<InvalidDataException>(() => AssetHeaders.WavInfo(Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVEdata\0\0\0\0"), "a.wav"));
     }
+
+    private static byte[] Chunk(string id, uint declared, int bodyBytes)
+    {
+        var c = new byte[8 + bodyBytes];
+        Encoding.ASCII.GetBytes(id).CopyTo(c, 0);
+        BitConverter.GetBytes(declared).CopyTo(c, 4);
+        return c;
+    }
+
+    private static byte[] Format(ushort channels, uint rate, ushort bits)
+    {
+        var c = Chunk("fmt ", 16, 16);
+        BitConverter.GetBytes((ushort)1).CopyTo(c, 8);
+        BitConverter.GetBytes(channels).CopyTo(c, 10);
+        BitConverter.GetBytes(rate).CopyTo(c, 12);
+        BitConverter.GetBytes(bits).CopyTo(c, 22);
+        return c;
+    }
+
+    private static byte[] Wav(params byte[][] chunks) => [.. "RIFF\0\0\0\0WAVE"u8, .. chunks.SelectMany(c => c)];
+
+    private static byte[] OggPage(long granule, byte[]? ident = null)
+    {
+        var page = new byte[27 + 1 + (ident?.Length ?? 0)];
+        "OggS"u8.CopyTo(page);
+        BitConverter.GetBytes(granule).CopyTo(page, 6);
+        page[26] = 1;
+        ident?.CopyTo(page, 28);
+        return page;
+    }
+
+    public static TheoryData<string, byte[], float?> AudioFiles()
+    {
+        byte[] vorbis = [1, .. "vorbis"u8, 0, 0, 0, 0, 1, 0x44, 0xAC, 0, 0, 0, 0, 0];
+        return new()
+        {
+            // A chunk of odd size is padded to an even one before the next.
+            { "wav, a list chunk of odd size before the format", Wav(Chunk("LIST", 3, 4), Format(1, 8000, 16), Chunk("data", 16000, 16000)), 1f },
+            { "wav cut short: the length of the samples there", Wav(Format(2, 8000, 16), Chunk("data", 64000, 16000)), 0.5f },
+            // A size near 4 GiB read as a negative number walked backwards through the file.
+            { "wav, a chunk claiming almost 4 GiB before the data", Wav(Format(1, 8000, 16), Chunk("junk", 0xFFFF_FFF0, 8), Chunk("data", 16000, 16000)), null },
+            { "ogg, the last page far from the first, some bytes after it", [.. OggPage(0, vorbis), .. new byte[150_000], .. OggPage(3 * 44100), .. new byte[13]], 3f },
+            { "ogg whose last page is too near the end to hold a position", [.. OggPage(0, vorbis), .. new byte[70_000], .. OggPage(2 * 44100), .. OggPage(9 * 44100)[..12]], 2f },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(AudioFiles))]
+    public void Audio_lengths_come_from_the_headers_of_the_file_on_disk(string name, byte[] file, float? seconds)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "quillmere-audio-" + Guid.NewGuid().ToString("N") + (name.StartsWith("ogg", StringComparison.Ordinal) ? ".ogg" : ".wav"));
+        File.WriteAllBytes(path, file);
+        try
+        {
+            using var stream = File.OpenRead(path);
+            (int, int, float) Read() => name.StartsWith("ogg", StringComparison.Ordinal) ? AssetHeaders.OggInfo(stream, "a") : AssetHeaders.WavInfo(stream, "a");
+            if (seconds is null)
+            {
+                Assert.Throws<InvalidDataException>(() => Read());
+                return;
+            }
+            var (_, _, length) = Read();
+            Assert.Equal(seconds.Value, length, 3);
+            // The same answer from the whole file in memory.
+            var whole = name.StartsWith("ogg", StringComparison.Ordinal) ? AssetHeaders.OggInfo(file, "a") : AssetHeaders.WavInfo(file, "a");
+            Assert.Equal(length, whole.Length);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }
 
 public class JsonRecordTests

@@ -97,7 +97,8 @@ internal sealed class CompanionWindow
         _pixelScale = CompanionLayout.PixelScale(Raylib.GetWindowScaleDPI().X);
         (_width, _height) = CompanionLayout.WindowSize(Raylib.GetWindowScaleDPI().X);
         _area = WorkArea();
-        Plate = _desktop is null || !_desktop.Window.HasCompositor;
+        // A compositing manager started after the window opened finds a framebuffer without alpha.
+        Plate = _desktop is null || !_desktop.Window.HasCompositor || !GameWindow.HasAlpha;
         _gesture = Gesture.None;
         _clickWait = -1;
         _rested = 0;

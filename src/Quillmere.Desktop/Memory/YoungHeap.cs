@@ -32,6 +32,7 @@ internal sealed class YoungHeap
     private readonly long _burstThreshold;
     private readonly TimeSpan _burstInterval;
     private long _allocatedAt = GC.GetTotalAllocatedBytes();
+    private long _fullAt = GC.GetTotalAllocatedBytes();
     private long _collectedAt = Stopwatch.GetTimestamp();
 
     public YoungHeap() : this(Threshold, MinInterval, BurstThreshold, BurstInterval) { }
@@ -56,16 +57,23 @@ internal sealed class YoungHeap
     /// <summary>Once a frame, on the main thread: collects when a threshold is passed and its interval is over.</summary>
     public void Tick()
     {
-        var allocated = GC.GetTotalAllocatedBytes() - _allocatedAt;
-        if (allocated < _threshold && allocated < _burstThreshold) return;
+        var total = GC.GetTotalAllocatedBytes();
+        var allocated = total - _allocatedAt;
+        // A first-generation collection in the middle of a load does not end it: the burst is
+        // counted from the last full collection, so a load always ends with one (a dog or the
+        // companion allocates about 3 MiB over a few frames, and the young rule used to take
+        // the first 2 and leave the heap grown by the whole load).
+        var sinceFull = total - _fullAt;
+        if (allocated < _threshold && sinceFull < _burstThreshold) return;
         var now = Stopwatch.GetTimestamp();
         var since = Stopwatch.GetElapsedTime(_collectedAt, now);
-        if (allocated >= _burstThreshold && since >= _burstInterval)
+        if (sinceFull >= _burstThreshold && since >= _burstInterval)
         {
             // Aggressive: compacting, the large objects too, and the freed regions decommitted now.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             NativeHeap.Trim();
             FullCollections++;
+            _fullAt = GC.GetTotalAllocatedBytes();
         }
         else if (allocated >= _threshold && since >= _minInterval)
         {

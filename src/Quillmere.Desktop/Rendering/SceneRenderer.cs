@@ -118,6 +118,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Quads.EndScissor();
         _scissorOn = false;
         Raylib.EndBlendMode();
+        _spriteTextures.EndFrame(engine.SingleLoads);
     }
 
     /// <summary>

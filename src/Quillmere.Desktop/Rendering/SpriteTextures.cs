@@ -25,6 +25,8 @@ internal sealed class SpriteTexture
     public bool Uniform;
     /// <summary>No pixel of the picture lets what is under it show.</summary>
     public bool Opaque;
+    /// <summary>The last frame that asked for this picture (see <see cref="SpriteTextures.EndFrame"/>).</summary>
+    public int WantedIn;
 
     public bool HasTexture => Gpu.Exists;
     public uint TextureId => Gpu.Id;
@@ -70,6 +72,8 @@ internal sealed class SpriteTextures : IDisposable
     private readonly ConcurrentQueue<Job> _done = new();
     private readonly Action<string> _log;
     private int _inFlight;
+    private int _frame;
+    private int _singleLoads = -1;
 
     public SpriteTextures(Action<string> log, AtlasPages pages)
     {
@@ -119,6 +123,7 @@ internal sealed class SpriteTextures : IDisposable
             sprite.RendererData = st;
             _all.Add(st);
         }
+        st.WantedIn = _frame;
         if (st.Failed || st.Pending) return st.HasTexture ? st : null;
         var hasTexture = st.HasTexture;
         if (hasTexture && (!sprite.IsVector || st.Uniform)) return st;
@@ -170,6 +175,46 @@ internal sealed class SpriteTextures : IDisposable
             }
             j.Owner._done.Enqueue(j);
         }, job, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Ends a drawn frame, given the engine's <see cref="Engine.SingleLoads"/>. The first frame
+    /// drawn after a scene was loaded alone has asked for every picture the new scenes show; the
+    /// pictures drawn before and not asked for now were shown only by the scenes that went (the
+    /// loading screen's, 2 MiB for its full-window picture alone), so their textures and recorded
+    /// drawings go. Should one be shown again, it is drawn again, as the first time. Returns how
+    /// many went.
+    /// </summary>
+    public int EndFrame(int singleLoads)
+    {
+        var released = 0;
+        if (singleLoads != _singleLoads)
+        {
+            if (_singleLoads >= 0) released = ReleaseNotWantedIn(_frame);
+            if (released > 0) _log($"pictures: {released} shown only by the scenes replaced let their textures go");
+            _singleLoads = singleLoads;
+        }
+        _frame++;
+        return released;
+    }
+
+    private int ReleaseNotWantedIn(int frame)
+    {
+        var released = 0;
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var st = _all[i];
+            // A picture being drawn on a worker is left to land; the next change can take it.
+            if (st.WantedIn == frame || st.Pending || !st.HasTexture && st.Svg is null) continue;
+            _pages.Release(ref st.Gpu);
+            st.Svg?.Dispose();
+            st.Svg = null;
+            st.RasterScale = 0;
+            st.ForWindowScale = 0;
+            st.OnePixel = st.Uniform = st.Opaque = false;
+            released++;
+        }
+        return released;
     }
 
     public void Dispose()

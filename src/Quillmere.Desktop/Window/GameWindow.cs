@@ -80,6 +80,9 @@ internal sealed class GameWindow : IDisposable
         return float.IsFinite(k) ? Math.Clamp(k, 1f, 4f) : 1f;
     }
 
+    /// <summary>Whether the window's framebuffer has an alpha channel, so what is left clear shows the desktop (see <see cref="Open((int Width, int Height)?, string?, string?, Action{string}, DesktopServices?)"/>).</summary>
+    public static bool HasAlpha { get; private set; } = true;
+
     /// <summary>The window state this run started from (empty when none was remembered or it was ignored).</summary>
     public WindowState Saved { get; private init; } = new();
 
@@ -117,10 +120,15 @@ internal sealed class GameWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Hidden until sized and placed for the monitor, so it never flashes at a wrong size. The
-        // framebuffer has an alpha channel from the start (it cannot be added later), so the
-        // companion can show the desktop around the dog; the full game clears it opaque.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.TransparentWindow);
+        // Hidden until sized and placed for the monitor, so it never flashes at a wrong size. Where
+        // a compositing manager runs, the framebuffer has an alpha channel from the start (it
+        // cannot be added later), so the companion can show the desktop around the dog; the full
+        // game clears it opaque. On an X desktop without one a see-through pixel shows black and
+        // the companion draws its plate instead, so the window is opaque there: choosing and
+        // showing a see-through window cost the first frame 3-7 ms more under such a server.
+        // (Windows always composites.)
+        HasAlpha = !OperatingSystem.IsLinux() || desktop?.Window.HasCompositor != false;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (HasAlpha ? ConfigFlags.TransparentWindow : 0));
         var first = requested ?? (540, 960);
         Raylib.InitWindow(first.Width, first.Height, "Quillmere");
         RaylibScreenCapture.TurnOff();

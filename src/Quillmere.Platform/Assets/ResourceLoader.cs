@@ -117,8 +117,10 @@ public sealed class ResourceLoader
         }
         else if (t == typeof(AudioClip))
         {
-            var bytes = File.ReadAllBytes(file);
-            var info = file.EndsWith(".ogg", StringComparison.Ordinal) ? AssetHeaders.OggInfo(bytes, RelativeName(file)) : AssetHeaders.WavInfo(bytes, RelativeName(file));
+            // Only the headers are read: the device decodes the file itself when the sound first
+            // plays, and the music's megabytes read here only to be dropped made the peak of a load.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            var info = file.EndsWith(".ogg", StringComparison.Ordinal) ? AssetHeaders.OggInfo(stream, RelativeName(file)) : AssetHeaders.WavInfo(stream, RelativeName(file));
             a = new AudioClip { SampleRate = info.Rate, Channels = info.Channels, Length = info.Length };
         }
         else if (t == typeof(AnimationClip))

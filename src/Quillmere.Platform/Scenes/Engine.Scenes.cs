@@ -12,6 +12,12 @@ public sealed partial class Engine
 
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
+    /// <summary>
+    /// How many times a scene was loaded alone, replacing every loaded scene (the loading screen
+    /// giving way to the main scene). A renderer lets go of what only the replaced scenes showed.
+    /// </summary>
+    public int SingleLoads { get; private set; }
+
     /// <summary>The scene that holds objects kept across scene loads.</summary>
     public Scene PersistentScene => _dontDestroy;
 
@@ -59,6 +65,7 @@ public sealed partial class Engine
 
     private void UnloadAll()
     {
+        SingleLoads++;
         for (int i = _scenes.Count - 1; i >= 0; i--) DestroyScene(_scenes[i]);
         _scenes.Clear();
     }

@@ -44,4 +44,19 @@ public sealed class YoungHeapTests
         Assert.Equal((1, 1), (heap.Collections, heap.FullCollections));
         Assert.True(GC.CollectionCount(GC.MaxGeneration) > full);
     }
+
+    [Fact]
+    public void First_generation_collections_during_a_load_do_not_keep_it_from_ending_with_a_full_one()
+    {
+        // A load of 3.3 MB in three steps: the young rule takes each of them, and the burst rule
+        // still sees the whole load, counted from the last full collection.
+        var heap = new YoungHeap(1_000_000, TimeSpan.Zero, 3_000_000, TimeSpan.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            Allocate(1_100_000);
+            heap.Tick();
+        }
+        Assert.Equal(3, heap.Collections);
+        Assert.True(heap.FullCollections >= 1, "the load ended without a full collection");
+    }
 }
