@@ -115,7 +115,24 @@ internal static class Quads
         _figures.FilledArea += r.Width * (double)r.Height;
         var c = new DrawCommand { Kind = DrawKind.RoundedRectangle, A = new(r.X, r.Y), B = new(r.Width, r.Height), Uv = new(roundness, 0, 0, 0), Tint = color };
         if (Keep(ref c, PixelRect.Around(new(r.X, r.Y), new(r.X, r.Y + r.Height), new(r.X + r.Width, r.Y + r.Height), new(r.X + r.Width, r.Y)).Grow(1))) return;
-        if (!_dry) Raylib.DrawRectangleRounded(r, roundness, RoundedSegments, color);
+        if (!_dry) DrawRounded(r, roundness, color);
+    }
+
+    // An opaque colour covers what is under it whatever the blending (its shapes have no
+    // soft edges), so it is drawn without: a software rasteriser fills it several times faster
+    // than it blends it, and the companion's plate fills its window twice a frame.
+    private static void DrawRounded(Rectangle r, float roundness, Color color)
+    {
+        if (color.A < 255)
+        {
+            Raylib.DrawRectangleRounded(r, roundness, RoundedSegments, color);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleRounded(r, roundness, RoundedSegments, color);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // Segments per rounded corner, for drawing and replay alike.
@@ -256,7 +273,7 @@ internal static class Quads
                     Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), c.Uv.X, RoundedSegments, c.Uv.Y, c.Tint);
                     break;
                 case DrawKind.RoundedRectangle:
-                    Raylib.DrawRectangleRounded(new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), c.Uv.X, RoundedSegments, c.Tint);
+                    DrawRounded(new Rectangle(c.A.X, c.A.Y, c.B.X, c.B.Y), c.Uv.X, c.Tint);
                     break;
             }
         }

@@ -130,6 +130,7 @@ internal sealed class GameWindow : IDisposable
         HasAlpha = !OperatingSystem.IsLinux() || desktop?.Window.HasCompositor != false;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (HasAlpha ? ConfigFlags.TransparentWindow : 0));
         var first = requested ?? (540, 960);
+        SoftwareRasterizer.LimitThreads();
         Raylib.InitWindow(first.Width, first.Height, "Quillmere");
         RaylibScreenCapture.TurnOff();
         // From here on raylib's warnings only repeat what the game checks and says itself (a

@@ -82,6 +82,12 @@ internal static partial class Libc
     /// <summary>glibc's mallopt; true when the option was taken.</summary>
     public static bool MallOpt(int option, int value) => mallopt(option, value) == 1;
 
+    /// <summary>
+    /// Sets a variable in the C library's environment (which native libraries read; .NET keeps
+    /// its own copy), unless it is set already; true when it holds a value afterwards.
+    /// </summary>
+    public static bool SetEnvIfUnset(string name, string value) => setenv(name, value, 0) == 0;
+
     /// <summary>glibc's malloc_trim; true when memory was given back.</summary>
     public static bool MallocTrim(nuint pad) => malloc_trim(pad) == 1;
 
@@ -124,4 +130,7 @@ internal static partial class Libc
 
     [LibraryImport(Library)]
     private static partial int malloc_trim(nuint pad);
+
+    [LibraryImport(Library, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 }

@@ -69,6 +69,8 @@ internal sealed class GameProcess : IDisposable
         // The remembered window size lives in the config folder; each run starts without one.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Folder, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(Folder, "state");
+        // The software rasteriser's thread count is the game's to choose unless a test sets it.
+        psi.Environment.Remove(Quillmere.Desktop.Window.SoftwareRasterizer.ThreadsVariable);
         if (environment is not null)
         {
             foreach (var (name, value) in environment) psi.Environment[name] = value;
@@ -106,7 +108,7 @@ internal sealed class GameProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
-    /// <summary>The process id (under Wine, the Windows program's own Linux process).</summary>
+    /// <summary>The process id: the dotnet host the game runs in, or under Wine the Windows program's own Linux process.</summary>
     public int Id => _process.Id;
 
     public string Folder { get; }

@@ -107,12 +107,22 @@ public sealed class KeyboardWindowTests : IClassFixture<XServer>
 
         using var game = new GameProcess(Display, "--size", "540x960", "--lang", "en", "--seed", "5");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
-        game.WaitForScene("ZhengCe");
+        // The panel is drawn whole (its pictures come from workers) before the tap; a tap that
+        // came while its entrance still played is made again, two seconds after the last.
+        game.WaitForSceneDrawn("ZhengCe");
         game.Xdo("mousemove", "--window", window, ((int)pixel.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)pixel.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(Pointer.Rest);
-        // Press and release go out together, so both reach the game between two of its frames.
-        game.Xdo("click", "1");
-        game.WaitForScene("BasicUI");
+        bool Agreed() => game.Count("scene 'BasicUI' loaded") > 0;
+        var deadline = DateTime.UtcNow + WindowTools.StateTimeout;
+        while (!Agreed())
+        {
+            Assert.False(game.HasExited, "the game ended; log:\n" + game.Errors);
+            Assert.True(DateTime.UtcNow < deadline, "no tap with no hold agreed to the terms; log:\n" + game.Errors);
+            // Press and release go out together, so both reach the game between two of its frames.
+            game.Xdo("click", "1");
+            var settle = DateTime.UtcNow.AddSeconds(2);
+            while (DateTime.UtcNow < settle && !Agreed()) Thread.Sleep(50);
+        }
         Assert.Equal(0, game.Quit(ExitTimeout));
         var saved = Directory.Exists(game.InFolder("data")) ? Directory.GetFiles(game.InFolder("data"), "*.json") : [];
         Assert.True(saved.Length > 0, "nothing saved: the tap was lost; log:\n" + game.Errors);
