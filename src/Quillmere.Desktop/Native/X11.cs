@@ -28,10 +28,6 @@ internal static unsafe partial class X11
     [LibraryImport(Library, EntryPoint = "XOpenDisplay")]
     public static partial XDisplay OpenDisplay(nint name);
 
-    /// <summary>Makes Xlib safe for connections used from more than one thread; non-zero on success. Harmless when called again.</summary>
-    [LibraryImport(Library, EntryPoint = "XInitThreads")]
-    public static partial int InitThreads();
-
     /// <summary>Opens the display of that name; an invalid handle when it does not answer.</summary>
     [LibraryImport(Library, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
     public static partial XDisplay OpenDisplayNamed(string name);

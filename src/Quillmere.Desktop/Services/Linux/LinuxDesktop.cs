@@ -6,8 +6,6 @@ internal static class LinuxDesktop
     public static DesktopServices Create(Func<string, string?> env, bool quitSignals)
     {
         var x = new X11Connection(env);
-        // The window's placement needs it right after the window opens.
-        x.OpenAhead();
         var desktop = new X11Desktop(x);
         return new DesktopServices
         {

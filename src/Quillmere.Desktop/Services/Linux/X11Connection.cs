@@ -4,10 +4,9 @@ namespace Quillmere.Desktop.Services.Linux;
 
 /// <summary>
 /// The game's one connection of its own to the X server (the window library keeps another that
-/// it does not share), made the first time a service needs it, or ahead of that on a worker
-/// (<see cref="OpenAhead"/>), and shared by all of them: the work area, the pointer, the window's
-/// hints and the raw button events. Used from the main thread only. Where there is no X display,
-/// or no libX11, there is no connection and every service answers "unknown".
+/// it does not share), made the first time a service needs it and shared by all of them: the work
+/// area, the pointer, the window's hints and the raw button events. Main thread only. Where there
+/// is no X display, or no libX11, there is no connection and every service answers "unknown".
 /// </summary>
 internal sealed unsafe class X11Connection : IDisposable
 {
@@ -16,7 +15,6 @@ internal sealed unsafe class X11Connection : IDisposable
     private readonly Func<string, string?> _env;
     private XDisplay? _display;
     private bool _tried;
-    private Task? _opening;
     private ulong _ownWindow;
     private int _inputOpcode = -1;
     private int _presses;
@@ -32,46 +30,8 @@ internal sealed unsafe class X11Connection : IDisposable
     {
         get
         {
-            FinishOpening();
             if (!_tried) Open();
             return _display;
-        }
-    }
-
-    /// <summary>
-    /// Connects on a worker while the main thread goes on (it opens the window meanwhile: the
-    /// window's placement asks for the work area right after, and connecting took 1-2 ms of it).
-    /// The first use waits for the worker. Main thread, before any other use.
-    /// </summary>
-    public void OpenAhead()
-    {
-        if (_tried || _opening is not null || !OperatingSystem.IsLinux() || string.IsNullOrEmpty(_env("DISPLAY"))) return;
-        try
-        {
-            // The window library connects on the main thread at the same time; Xlib must be told
-            // first that it is used from two threads (the library tells it too, later).
-            if (X11.InitThreads() == 0) return;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            return;
-        }
-        _opening = StartupWorker.Run(Open);
-    }
-
-    private void FinishOpening()
-    {
-        if (_opening is not { } opening) return;
-        _opening = null;
-        // Open catches what it expects; anything else leaves no connection, as a failed open does.
-        try
-        {
-            opening.GetAwaiter().GetResult();
-        }
-        catch (Exception)
-        {
-            _tried = true;
-            _display = null;
         }
     }
 
@@ -194,7 +154,6 @@ internal sealed unsafe class X11Connection : IDisposable
     /// </summary>
     public void Pump()
     {
-        FinishOpening();
         if (_display is null || _display.IsClosed) return;
         var ev = stackalloc byte[X11.EventBytes];
         while (X11.Pending(_display) > 0)
@@ -228,7 +187,6 @@ internal sealed unsafe class X11Connection : IDisposable
 
     public void Dispose()
     {
-        FinishOpening();
         _display?.Dispose();
         _display = null;
     }
