@@ -37,7 +37,7 @@ internal static class GameMode
         var data = Directory.CreateTempSubdirectory("quillmere-bench-").FullName;
         try
         {
-            // The desktop services first, as the game's own start has them (their X connection opens on the start-up worker).
+            // The desktop services first, as the game's own start has them.
             using var desktop = DesktopServices.ForThisSystem(Environment.GetEnvironmentVariable, quitSignals: false);
             // A returning player: no consent panel and no pet choice over the main scene. The store is
             // the bench's fixture, not part of the game's start (which only reads it, when it boots),

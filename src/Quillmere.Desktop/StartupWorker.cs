@@ -2,7 +2,7 @@ namespace Quillmere.Desktop;
 
 /// <summary>
 /// The one thread that start-up hands its jobs to while the main thread opens the window: the
-/// warmup's reads and fonts, the game's X connection, the window's icon. They run one after
+/// warmup's reads and fonts, the window's icon (and the bench's fixture). They run one after
 /// another in the order given, all done long before the window library is. A plain thread
 /// rather than the thread pool: the pool's first use starts its own threads and held the main
 /// thread 1-6 ms before the window could open; this worker makes that first use instead, so the
