@@ -54,7 +54,22 @@ internal sealed class TerminalWriter(TextWriter inner) : TextWriter
     /// <summary>Puts the console's own writers behind this one, for every later line of the process.</summary>
     public static void Install()
     {
+        if (OperatingSystem.IsWindows()) SpeakUtf8OnWindows();
         Console.SetError(new TerminalWriter(Console.Error));
         Console.SetOut(new TerminalWriter(Console.Out));
+    }
+
+    /// <summary>
+    /// Windows gives a program's terminal and redirected output the console's old code page,
+    /// which turns every Chinese, Japanese or Arabic word of a line into '?'. A console of the
+    /// game's own is switched to UTF-8; output into a pipe or a file (a GUI program has no console
+    /// to switch) gets UTF-8 writers of its own, as on every other system.
+    /// </summary>
+    private static void SpeakUtf8OnWindows()
+    {
+        var utf8 = new UTF8Encoding(false);
+        try { Console.OutputEncoding = utf8; } catch (IOException) { }
+        if (Console.IsErrorRedirected) Console.SetError(new StreamWriter(Console.OpenStandardError(), utf8) { AutoFlush = true });
+        if (Console.IsOutputRedirected) Console.SetOut(new StreamWriter(Console.OpenStandardOutput(), utf8) { AutoFlush = true });
     }
 }

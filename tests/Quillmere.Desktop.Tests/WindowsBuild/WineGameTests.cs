@@ -177,6 +177,16 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     }
 
     [WineFact]
+    public void A_line_to_the_terminal_keeps_its_Japanese_and_Arabic_words()
+    {
+        // A folder that is not there: the game names it in one line and ends before any window.
+        var missing = WineDesktop.WindowsPath(Path.Combine(_wine.Folder, "データ-بيانات"));
+        var (code, output) = _wine.Run(ExitTimeout, WineDesktop.WindowsPath(WindowsPackages.Shared.Program), "--assets", missing);
+        Assert.Equal(1, code);
+        Assert.Contains("resource folder not found: " + missing, output);
+    }
+
+    [WineFact]
     public void A_second_start_on_the_held_save_folder_hands_over_through_the_pipe_exits_0_and_the_first_plays_on_and_saves_whole()
     {
         var placed = PlaceReturningSave(bones: 4321);
