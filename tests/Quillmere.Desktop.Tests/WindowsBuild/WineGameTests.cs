@@ -186,13 +186,32 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         Assert.Contains("resource folder not found: " + missing, output);
     }
 
+    /// <summary>A returning player's game, once it plays (its first save rewrote the one placed).</summary>
+    private GameProcess StartPlaying(int bones)
+    {
+        var placed = PlaceReturningSave(bones);
+        var game = Start("--size", $"{Width}x{Height}");
+        game.WaitForWindow(StartTimeout);
+        WineDesktop.WaitUntilRewritten(SaveFile, placed, game, StartTimeout);
+        return game;
+    }
+
+    /// <summary>The first game played on through a second start: a polite close ends it with 0 and its save whole.</summary>
+    private void ClosesKeeping(GameProcess first, int bones)
+    {
+        Assert.False(first.HasExited, "the first game ended when the second started");
+        X11.RequestClose(first.Display, ulong.Parse(first.Window!, CultureInfo.InvariantCulture));
+        Assert.Equal(0, first.WaitForExit(ExitTimeout));
+        var saved = ReadSave(SaveFile);
+        Assert.True(saved is not null, "the save is gone");
+        Assert.Equal((1, bones), (saved!.Int("DOG"), saved.Int("Bone")));
+    }
+
     [WineFact]
     public void A_second_start_on_the_held_save_folder_hands_over_through_the_pipe_exits_0_and_the_first_plays_on_and_saves_whole()
     {
-        var placed = PlaceReturningSave(bones: 4321);
-        using var first = Start("--size", $"{Width}x{Height}");
-        var window = first.WaitForWindow(StartTimeout);
-        WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
+        using var first = StartPlaying(bones: 4321);
+        var window = first.Window!;
         using (var second = Start("--size", $"{Width}x{Height}", "--verbose"))
         {
             // The running game answers on its named pipe and comes forward; the second leaves
@@ -203,20 +222,13 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         }
         Assert.False(first.HasExited, "the first game ended when the second started");
         Assert.Equal([window], WindowTools.Xdo(first.Display, "search", "--onlyvisible", "--name", "^Quillmere$").Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(w => w.Trim()));
-        X11.RequestClose(first.Display, ulong.Parse(window, CultureInfo.InvariantCulture));
-        Assert.Equal(0, first.WaitForExit(ExitTimeout));
-        var saved = ReadSave(SaveFile);
-        Assert.True(saved is not null, "the save is gone");
-        Assert.Equal((1, 4321), (saved!.Int("DOG"), saved.Int("Bone")));
+        ClosesKeeping(first, bones: 4321);
     }
 
     [WineFact]
     public void A_second_start_on_a_folder_held_by_a_game_that_does_not_answer_shows_its_notice_exits_3_and_the_first_saves_whole()
     {
-        var placed = PlaceReturningSave(bones: 2468);
-        using var first = Start("--size", $"{Width}x{Height}");
-        var window = first.WaitForWindow(StartTimeout);
-        WineDesktop.WaitUntilRewritten(SaveFile, placed, first, StartTimeout);
+        using var first = StartPlaying(bones: 2468);
         // Stopped, the first game still holds the folder's lock and its pipe still takes the
         // call, but nothing in it reads or answers: the second start must give up after its
         // second rather than hang, say which game holds the folder, and leave with 3.
@@ -233,12 +245,7 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         {
             WindowTools.Run("kill", "-CONT", first.Id.ToString(CultureInfo.InvariantCulture));
         }
-        Assert.False(first.HasExited, "the first game ended when the second started");
-        X11.RequestClose(first.Display, ulong.Parse(window, CultureInfo.InvariantCulture));
-        Assert.Equal(0, first.WaitForExit(ExitTimeout));
-        var saved = ReadSave(SaveFile);
-        Assert.True(saved is not null, "the save is gone");
-        Assert.Equal((1, 2468), (saved!.Int("DOG"), saved.Int("Bone")));
+        ClosesKeeping(first, bones: 2468);
     }
 
     [WineFact]
