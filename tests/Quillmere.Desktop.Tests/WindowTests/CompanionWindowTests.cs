@@ -68,21 +68,6 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         return fields.Length >= 3 ? Convert.ToInt32(fields[2], 16) : null;
     }
 
-    private string State(string window) => _desktop.Xprop("-id", window, "_NET_WM_STATE");
-
-    /// <summary>The window manager takes a moment to act on a request; its answer is awaited, up to five seconds.</summary>
-    private string StateOnceSettled(string window, Func<string, bool> settled)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        var state = State(window);
-        while (DateTime.UtcNow < deadline && !settled(state))
-        {
-            Thread.Sleep(50);
-            state = State(window);
-        }
-        return state;
-    }
-
     [DesktopFact]
     public void Companion_start_gives_a_frameless_window_on_top_that_walks_the_bottom_edge_and_shows_the_desktop_around_the_dog()
     {
@@ -94,7 +79,7 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var first = WaitForSize(game, window, w, h);
 
         Assert.Equal(0, Decorations(window));
-        var state = StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE") && s.Contains("SKIP_TASKBAR"));
+        var state = _desktop.WindowStateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE") && s.Contains("SKIP_TASKBAR"));
         Assert.Contains("_NET_WM_STATE_ABOVE", state);
         Assert.Contains("_NET_WM_STATE_SKIP_TASKBAR", state);
 
@@ -147,7 +132,7 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         game.Xdo("key", "c");
         var small = WaitForSize(game, window, w, h);
         Assert.Equal(0, Decorations(window));
-        StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE"));
+        _desktop.WindowStateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE"));
         small = Settled(game, window);
 
         // Press on the middle of the dog's body, as a hand clicks.
@@ -158,7 +143,7 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
 
         WaitForSize(game, window, full.W, full.H);
         Assert.NotEqual(0, Decorations(window) ?? 1);
-        var state = StateOnceSettled(window, s => !s.Contains("_NET_WM_STATE_ABOVE") && !s.Contains("SKIP_TASKBAR"));
+        var state = _desktop.WindowStateOnceSettled(window, s => !s.Contains("_NET_WM_STATE_ABOVE") && !s.Contains("SKIP_TASKBAR"));
         Assert.DoesNotContain("_NET_WM_STATE_ABOVE", state);
         Assert.DoesNotContain("_NET_WM_STATE_SKIP_TASKBAR", state);
         game.WaitFor(() => { var g = Geometry(game, window); return (g.X, g.Y) == (full.X, full.Y); }, $"the window back at {full.X},{full.Y}", TimeSpan.FromSeconds(5));
@@ -181,7 +166,7 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         using var game = new GameProcess(display, Returning(), "--size", "540x960", "--lang", "en", "--seed", "9", "--companion");
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         WaitForSize(game, window, w, h);
-        StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE"));
+        _desktop.WindowStateOnceSettled(window, s => s.Contains("_NET_WM_STATE_ABOVE"));
         var small = Settled(game, window);
         // One tap, no second chance: the pointer rests on the dog as a hand does (so the window
         // stops letting clicks through), then press and release go out together. The standing

@@ -52,6 +52,25 @@ public sealed class DesktopServer : IDisposable
             on ? "the compositing manager did not take over the screen" : "the compositing manager did not let go of the screen");
     }
 
+    /// <summary>The window's <c>_NET_WM_STATE</c> as the window manager has it now.</summary>
+    public string WindowState(string window) => Xprop("-id", window, "_NET_WM_STATE");
+
+    /// <summary>
+    /// The window's <c>_NET_WM_STATE</c> once it shows what was asked (the window manager acts a
+    /// moment after each request), or as it stands after five seconds, for the test to judge.
+    /// </summary>
+    public string WindowStateOnceSettled(string window, Func<string, bool> settled)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var state = WindowState(window);
+        while (DateTime.UtcNow < deadline && !settled(state))
+        {
+            Thread.Sleep(50);
+            state = WindowState(window);
+        }
+        return state;
+    }
+
     public string Xprop(params string[] args)
     {
         var psi = new ProcessStartInfo(XpropTool!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -4,20 +4,6 @@ namespace Quillmere.Desktop.Tests.WindowTests;
 [Collection("window")]
 public sealed class FullScreenHintWindowTests(DesktopServer desktop) : IClassFixture<DesktopServer>
 {
-    private string State(string window) => desktop.Xprop("-id", window, "_NET_WM_STATE");
-
-    private string StateOnceSettled(string window, Func<string, bool> settled)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        var state = State(window);
-        while (DateTime.UtcNow < deadline && !settled(state))
-        {
-            Thread.Sleep(100);
-            state = State(window);
-        }
-        return state;
-    }
-
     [DesktopFact]
     public void F11_tells_the_window_manager_the_window_is_full_screen_and_a_second_F11_takes_it_back()
     {
@@ -26,13 +12,13 @@ public sealed class FullScreenHintWindowTests(DesktopServer desktop) : IClassFix
         var window = game.WaitForWindow(TimeSpan.FromSeconds(20));
         Thread.Sleep(2500);
         var before = game.Geometry(window);
-        Assert.DoesNotContain("_NET_WM_STATE_FULLSCREEN", State(window));
+        Assert.DoesNotContain("_NET_WM_STATE_FULLSCREEN", desktop.WindowState(window));
 
         game.Tap(window, "F11");
-        Assert.Contains("_NET_WM_STATE_FULLSCREEN", StateOnceSettled(window, s => s.Contains("_NET_WM_STATE_FULLSCREEN")));
+        Assert.Contains("_NET_WM_STATE_FULLSCREEN", desktop.WindowStateOnceSettled(window, s => s.Contains("_NET_WM_STATE_FULLSCREEN")));
 
         game.Tap(window, "F11");
-        Assert.DoesNotContain("_NET_WM_STATE_FULLSCREEN", StateOnceSettled(window, s => !s.Contains("_NET_WM_STATE_FULLSCREEN")));
+        Assert.DoesNotContain("_NET_WM_STATE_FULLSCREEN", desktop.WindowStateOnceSettled(window, s => !s.Contains("_NET_WM_STATE_FULLSCREEN")));
         // Out of full screen the window has its own size again, not the monitor's.
         var deadline = DateTime.UtcNow.AddSeconds(5);
         var after = game.Geometry(window);

@@ -194,6 +194,25 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>
+    /// Does what a hand does (a click, a tap) until the game shows its effect; a try the game was
+    /// not ready for (an entrance still playing, a frame late under load) is made again two
+    /// seconds after the last, and only then. Fails with the game's log when the game ends or
+    /// the time (30 s unless told) runs out.
+    /// </summary>
+    public void RepeatUntil(Action act, Func<bool> done, string what, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? WindowTools.StateTimeout);
+        while (!done())
+        {
+            if (_process.HasExited) throw new TimeoutException($"the game ended (exit code {_process.ExitCode}) before {what}; its log:\n" + Errors);
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"nothing done brought {what}; the game's log:\n" + Errors);
+            act();
+            var settle = DateTime.UtcNow.AddSeconds(2);
+            while (DateTime.UtcNow < settle && !done()) Thread.Sleep(50);
+        }
+    }
+
     /// <summary>Quits as the window's close button does, and returns the exit code.</summary>
     public int Quit(TimeSpan? timeout = null)
     {

@@ -112,17 +112,8 @@ public sealed class KeyboardWindowTests : IClassFixture<XServer>
         game.WaitForSceneDrawn("ZhengCe");
         game.Xdo("mousemove", "--window", window, ((int)pixel.X).ToString(System.Globalization.CultureInfo.InvariantCulture), ((int)pixel.Y).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Thread.Sleep(Pointer.Rest);
-        bool Agreed() => game.Count("scene 'BasicUI' loaded") > 0;
-        var deadline = DateTime.UtcNow + WindowTools.StateTimeout;
-        while (!Agreed())
-        {
-            Assert.False(game.HasExited, "the game ended; log:\n" + game.Errors);
-            Assert.True(DateTime.UtcNow < deadline, "no tap with no hold agreed to the terms; log:\n" + game.Errors);
-            // Press and release go out together, so both reach the game between two of its frames.
-            game.Xdo("click", "1");
-            var settle = DateTime.UtcNow.AddSeconds(2);
-            while (DateTime.UtcNow < settle && !Agreed()) Thread.Sleep(50);
-        }
+        // Press and release go out together, so both reach the game between two of its frames.
+        game.RepeatUntil(() => game.Xdo("click", "1"), () => game.Count("scene 'BasicUI' loaded") > 0, "the terms agreed to with a tap of no hold");
         Assert.Equal(0, game.Quit(ExitTimeout));
         var saved = Directory.Exists(game.InFolder("data")) ? Directory.GetFiles(game.InFolder("data"), "*.json") : [];
         Assert.True(saved.Length > 0, "nothing saved: the tap was lost; log:\n" + game.Errors);

@@ -158,23 +158,9 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
         Assert.False(Directory.Exists(Path.Combine(_wine.UserFolder, ".local")), "the game wrote under C:\\users\\NAME\\.local");
     }
 
-    /// <summary>
-    /// Clicks one place as a hand does until the game shows the click's effect; a click that came
-    /// while the game was not ready for it (an effect still playing, a frame late under load) is
-    /// made again, two seconds after the last.
-    /// </summary>
-    private static void ClickUntil(GameProcess game, string window, Vector2 at, Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow + StartTimeout;
-        while (!done())
-        {
-            Assert.False(game.HasExited, $"the game ended before {what}; its output:\n{game.Errors}");
-            Assert.True(DateTime.UtcNow < deadline, $"no click brought {what}; the game's output:\n{game.Errors}");
-            game.Click(window, (int)at.X, (int)at.Y);
-            var settle = DateTime.UtcNow.AddSeconds(2);
-            while (DateTime.UtcNow < settle && !done()) Thread.Sleep(50);
-        }
-    }
+    /// <summary>Clicks one place as a hand does until the game shows the click's effect.</summary>
+    private static void ClickUntil(GameProcess game, string window, Vector2 at, Func<bool> done, string what) =>
+        game.RepeatUntil(() => game.Click(window, (int)at.X, (int)at.Y), done, what, StartTimeout);
 
     [WineFact]
     public void A_line_to_the_terminal_keeps_its_Japanese_and_Arabic_words()
@@ -265,22 +251,15 @@ public sealed class WineGameTests : IClassFixture<WineDesktop>
     }
 
     /// <summary>
-    /// Clicks with no hold at all, press and release one right after the other, until the game
-    /// shows the click's effect; as <see cref="ClickUntil"/>, a click the game was not ready for is made again.
+    /// Taps one place with no hold at all (press and release in one request, between two frames)
+    /// until the game shows the tap's effect.
     /// </summary>
-    private static void TapUntil(GameProcess game, string window, Vector2 at, Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow + StartTimeout;
-        while (!done())
+    private static void TapUntil(GameProcess game, string window, Vector2 at, Func<bool> done, string what) =>
+        game.RepeatUntil(() =>
         {
-            Assert.False(game.HasExited, $"the game ended before {what}; its output:\n{game.Errors}");
-            Assert.True(DateTime.UtcNow < deadline, $"no click with no hold brought {what}; the game's output:\n{game.Errors}");
             game.Xdo("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
             game.Xdo("click", "1");
-            var settle = DateTime.UtcNow.AddSeconds(2);
-            while (DateTime.UtcNow < settle && !done()) Thread.Sleep(50);
-        }
-    }
+        }, done, what, StartTimeout);
 
     [WineFact]
     public void Companion_mode_opens_a_frameless_window_on_top_on_the_bottom_of_the_screen()
