@@ -41,7 +41,10 @@ internal sealed class FramePresenter(IPartialPresent? partial)
         Raylib.BeginDrawing();
         var size = (view.WindowWidth, view.WindowHeight);
         var available = handler.DrawsOnlyChanges && partial?.Available == true;
-        var server = available ? partial!.ServerSize() : Unknown;
+        // The server is asked (a round trip) only where its answer matters: from one frame shown by
+        // parts to the next at the same size the back buffer keeps the size checked when they began.
+        var steady = !_lastSwapped && _partsAt == size;
+        var server = !available ? Unknown : steady ? size : partial!.ServerSize();
         var (parts, kept) = Choose(available, (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), size, server, _lastSwapped, _swappedAt, _partsAt);
         if (parts && handler.DrawChanges(view, kept) is { } changes)
         {
