@@ -62,19 +62,20 @@ internal static class DriverLibraries
     }
 
     /// <summary>
-    /// The driver file Mesa loads: from the first folder of LIBGL_DRIVERS_PATH that has it (Mesa
-    /// reads that variable first), else from the "dri" folder beside Mesa's own library; null when
-    /// neither has it.
+    /// The driver file Mesa loads: where LIBGL_DRIVERS_PATH (or its older name LIBGL_DRIVERS_DIR)
+    /// is set, from the first of its folders that has it and from nowhere else, as Mesa reads it;
+    /// otherwise from the "dri" folder beside Mesa's own library. Null when there is none.
     /// </summary>
     internal static string? DriverFile(Func<string, string?> environment, string? mesaFolder, Func<string, bool> exists)
     {
-        if (environment("LIBGL_DRIVERS_PATH") is { Length: > 0 } list)
+        if ((environment("LIBGL_DRIVERS_PATH") ?? environment("LIBGL_DRIVERS_DIR")) is { } list)
         {
             foreach (var folder in list.Split(':', StringSplitOptions.RemoveEmptyEntries))
             {
                 var file = Path.Combine(folder, Driver);
                 if (exists(file)) return file;
             }
+            return null;
         }
         if (mesaFolder is null) return null;
         var beside = Path.Combine(mesaFolder, "dri", Driver);

@@ -39,7 +39,9 @@ public class DriverLibrariesTests
         { null, "/usr/lib/x86_64-linux-gnu", ["/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so"], "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so" },
         { "/opt/a:/opt/b", "/usr/lib64", ["/opt/b/swrast_dri.so", "/usr/lib64/dri/swrast_dri.so"], "/opt/b/swrast_dri.so" },
         { "/opt/a::/opt/b", "/usr/lib64", ["/opt/a/swrast_dri.so", "/opt/b/swrast_dri.so"], "/opt/a/swrast_dri.so" },
-        { "/opt/a", "/usr/lib64", ["/usr/lib64/dri/swrast_dri.so"], "/usr/lib64/dri/swrast_dri.so" },
+        // Mesa looks nowhere else when the variable is set, so neither does the game.
+        { "/opt/a", "/usr/lib64", ["/usr/lib64/dri/swrast_dri.so"], null },
+        { "", "/usr/lib64", ["/usr/lib64/dri/swrast_dri.so"], null },
         { null, "/usr/lib", [], null },
         { null, null, ["/usr/lib/dri/swrast_dri.so"], null },
     };
@@ -48,8 +50,9 @@ public class DriverLibrariesTests
     [MemberData(nameof(Drivers))]
     public void The_driver_is_the_file_Mesa_would_load(string? path, string? mesaFolder, string[] files, string? expected)
     {
-        var found = DriverLibraries.DriverFile(name => name == "LIBGL_DRIVERS_PATH" ? path : null, mesaFolder, files.Contains);
-        Assert.Equal(expected, found);
+        Assert.Equal(expected, DriverLibraries.DriverFile(name => name == "LIBGL_DRIVERS_PATH" ? path : null, mesaFolder, files.Contains));
+        // The older name counts the same.
+        Assert.Equal(expected, DriverLibraries.DriverFile(name => name == "LIBGL_DRIVERS_DIR" ? path : null, mesaFolder, files.Contains));
     }
 
     [Fact]
