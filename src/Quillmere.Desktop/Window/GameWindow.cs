@@ -142,6 +142,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (HasAlpha ? ConfigFlags.TransparentWindow : 0));
         var first = requested ?? (540, 960);
         SoftwareRasterizer.LimitThreads();
+        // Loaded while the window library reads the compose table (DriverLibraries).
+        DriverLibraries.LoadAhead();
         Raylib.InitWindow(first.Width, first.Height, "Quillmere");
         RaylibScreenCapture.TurnOff();
         // From here on raylib's warnings only repeat what the game checks and says itself (a
