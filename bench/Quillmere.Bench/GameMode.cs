@@ -39,6 +39,9 @@ internal static class GameMode
         {
             // The desktop services first, as the game's own start has them.
             using var desktop = DesktopServices.ForThisSystem(Environment.GetEnvironmentVariable, quitSignals: false);
+            // The window's own way of showing frames; --whole-frames swaps every one whole, as before the
+            // companion was shown by parts, to compare the two in one build.
+            _presenter = new FramePresenter(args.Contains(WholeFrames) ? null : desktop.Partial);
             // A returning player: no consent panel and no pet choice over the main scene. The store is
             // the bench's fixture, not part of the game's start (which only reads it, when it boots),
             // so it is written on a worker while the window opens.
@@ -154,12 +157,12 @@ internal static class GameMode
         return 0;
     }
 
-    private static void Draw(GameFrame frame)
-    {
-        Raylib.BeginDrawing();
-        frame.Draw(GameWindow.View);
-        Raylib.EndDrawing();
-    }
+    private static FramePresenter _presenter = new(null);
+
+    /// <summary>Shows every frame swapped whole, none by parts (for comparison).</summary>
+    public const string WholeFrames = "--whole-frames";
+
+    private static void Draw(GameFrame frame) => _presenter.Present(frame, GameWindow.View);
 
     public const double CompanionSeconds = 30;
 
@@ -182,7 +185,7 @@ internal static class GameMode
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (var i = 0; i < 10; i++) CompanionFrame(frame, pacer, clock, ref last);
-        var presentedBefore = frame.CompanionPresented;
+        var (presentedBefore, redrawnBefore) = (frame.CompanionPresented, frame.CompanionRedrawnScreens);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         var frames = 0;
@@ -196,6 +199,8 @@ internal static class GameMode
         m.Set("companion_fps", frames / wall.Elapsed.TotalSeconds);
         // Frames that showed something new, of those run: the rest kept the window's last picture.
         m.Set("companion_presented_fps", (frame.CompanionPresented - presentedBefore) / wall.Elapsed.TotalSeconds);
+        // Of the window, how much a presented frame drew again on average (1 when drawn whole).
+        m.Set("companion_redrawn_screens_per_frame", Math.Round((frame.CompanionRedrawnScreens - redrawnBefore) / Math.Max(1, frame.CompanionPresented - presentedBefore), 3));
         // What the last companion frame drew: quads and window areas filled.
         m.Set("companion_quads_per_frame", Quads.Figures.Quads);
         m.Set("companion_filled_screens_per_frame", Math.Round(Quads.Figures.FilledScreens, 3));

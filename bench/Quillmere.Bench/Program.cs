@@ -28,7 +28,7 @@ internal static class Program
         var mode = args.Length > 0 ? args[0] : "compare";
         if (mode is not ("bare" or "game" or "compare" or "startup" or "headless" or "window"))
         {
-            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game [--first-frame|--companion-only]|compare [--published FILE]|startup [--runs N]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS [--skip-minimised]]");
+            Console.Error.WriteLine("usage: Quillmere.Bench [bare|game [--first-frame|--companion-only] [--whole-frames]|compare [--published FILE]|startup [--runs N]|headless [game-seconds [frame-seconds]]|window --quit-after SECONDS [--skip-minimised]]");
             return 2;
         }
         if (mode == "headless") return Headless.Run(args.Skip(1).ToArray());

@@ -239,6 +239,22 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
         NotePictures();
     }
 
+    /// <summary>
+    /// The companion brings the window's back buffer up to its frame only where the frame changed,
+    /// and the window shows just those rectangles; the full game returns null and is drawn by
+    /// <see cref="Draw"/>, through its own kept picture.
+    /// </summary>
+    public DirtyRegion? DrawChanges(in ViewTransform view, bool kept)
+    {
+        if (!CompanionShown) return null;
+        _retained.Forget();
+        Record(view);
+        var changes = _presented.PresentChanges(kept);
+        _redrawCheck?.AfterChanges(_presented, this, view);
+        NotePictures();
+        return changes;
+    }
+
     private bool _picturesBusy;
 
     /// <summary>
@@ -278,6 +294,9 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
 
     /// <summary>The companion's frames drawn into its window (the bench reads it).</summary>
     public long CompanionPresented => _presented.Frames;
+
+    /// <summary>The companion's window areas drawn, summed over its frames (the bench reads it).</summary>
+    public double CompanionRedrawnScreens => _presented.RedrawnScreens;
 
     // Once per game update: the check for changes and the drawing that follows share one recording.
     private void Record(in ViewTransform view)

@@ -38,6 +38,10 @@ internal static unsafe partial class X11
     [LibraryImport(Library, EntryPoint = "XDefaultScreen")]
     public static partial int DefaultScreen(XDisplay display);
 
+    /// <summary>The default screen of a connection another library opened and owns.</summary>
+    [LibraryImport(Library, EntryPoint = "XDefaultScreen")]
+    public static partial int DefaultScreenOfBorrowed(nint display);
+
     [LibraryImport(Library, EntryPoint = "XDefaultRootWindow")]
     public static partial ulong DefaultRootWindow(XDisplay display);
 

@@ -7,13 +7,16 @@ namespace Quillmere.Desktop.Rendering;
 /// The next frame is recorded first and drawn only when it would draw anything else: a window
 /// whose picture holds still (the companion's dog between two poses) is neither drawn nor
 /// swapped, and keeps the picture it shows. Unlike <see cref="RetainedFrame"/> there is no kept
-/// texture: a frame that changed is drawn whole, which for a small see-through window costs less
-/// than drawing a patch into a texture and copying that to the window.
+/// texture: where the desktop can show part of the back buffer (see
+/// <see cref="Services.IPartialPresent"/>), the back buffer itself is the kept picture and a frame
+/// that changed is drawn only where it differs; elsewhere it is drawn whole, which for a small
+/// see-through window costs less than drawing a patch into a texture and copying that to the window.
 /// </summary>
 internal sealed class PresentedFrame
 {
     private DrawList _shown = new();
     private DrawList _next = new();
+    private readonly DirtyRegion _changes = new();
     private bool _valid;
     private float _unchangedFor;
 
@@ -29,6 +32,9 @@ internal sealed class PresentedFrame
 
     /// <summary>Frames drawn into the window so far.</summary>
     public long Frames { get; private set; }
+
+    /// <summary>Window areas drawn, summed over the frames drawn (by <see cref="PresentChanges"/> only where they changed).</summary>
+    public double RedrawnScreens { get; private set; }
 
     /// <summary>Counts the time the window's picture has been shown (once per game update).</summary>
     public void Tick(float dt) => _unchangedFor += dt;
@@ -59,7 +65,57 @@ internal sealed class PresentedFrame
         SceneRenderer.BeginOverBlend();
         Quads.Replay(_next, new PixelRect(0, 0, _next.WindowWidth, _next.WindowHeight));
         Raylib.EndBlendMode();
+        RedrawnScreens++;
         Shown();
+    }
+
+    /// <summary>
+    /// Brings the back buffer, which holds the frame shown last when <paramref name="kept"/>, up to
+    /// the recorded frame where the two differ, keeps the recorded frame as the one shown, and
+    /// returns the rectangles to copy to the window (see <see cref="FindChanges"/> and
+    /// <see cref="ShowChanges"/>).
+    /// </summary>
+    public DirtyRegion PresentChanges(bool kept)
+    {
+        var changes = FindChanges(kept);
+        if (!changes.IsEmpty)
+        {
+            SceneRenderer.BeginOverBlend();
+            for (var i = 0; i < changes.Count; i++) Quads.Replay(_next, changes[i]);
+            Raylib.EndBlendMode();
+        }
+        return ShowChanges();
+    }
+
+    /// <summary>
+    /// Where the recorded frame must be drawn over the back buffer: where it differs from the
+    /// frame shown last, or everywhere when the back buffer holds nothing known.
+    /// </summary>
+    public DirtyRegion FindChanges(bool kept)
+    {
+        int w = _next.WindowWidth, h = _next.WindowHeight;
+        _changes.Clear(w, h);
+        if (kept && _valid) RetainedFrame.Compare(_shown, _next, _changes);
+        else _changes.AddEverything();
+        RedrawnScreens += _changes.Area / Math.Max(1.0, (double)w * h);
+        return _changes;
+    }
+
+    /// <summary>
+    /// Keeps the frame drawn by <see cref="FindChanges"/> as the one shown and returns what to
+    /// copy to the window: the changes, or the whole window when the picture is due to be shown
+    /// again (<see cref="RefreshSeconds"/>); the back buffer holds all of it, so that costs a copy,
+    /// not a redraw.
+    /// </summary>
+    public DirtyRegion ShowChanges()
+    {
+        if (_unchangedFor >= RefreshSeconds)
+        {
+            _changes.Clear(_next.WindowWidth, _next.WindowHeight);
+            _changes.AddEverything();
+        }
+        Shown();
+        return _changes;
     }
 
     /// <summary>Keeps the recorded frame as the one the window shows (<see cref="Present"/> after drawing it).</summary>

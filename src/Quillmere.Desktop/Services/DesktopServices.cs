@@ -16,6 +16,7 @@ internal sealed class DesktopServices : IDisposable
     public required IPointerPosition Pointer { get; init; }
     public required IButtonEvents Buttons { get; init; }
     public required IDesktopWindow Window { get; init; }
+    public required IPartialPresent Partial { get; init; }
 
     /// <summary>What the services hold open (a connection to the display server), closed with them.</summary>
     public IDisposable? Owned { get; init; }

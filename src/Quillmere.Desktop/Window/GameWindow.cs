@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillmere.Desktop.Pictures;
+using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Services;
 using Raylib_cs;
 
@@ -13,6 +14,15 @@ internal interface IFrameHandler
 
     /// <summary>Draws one frame into the window (between BeginDrawing and EndDrawing).</summary>
     void Draw(in ViewTransform view);
+
+    /// <summary>
+    /// Brings the window's back buffer up to the frame where it differs from the one shown last and
+    /// returns those rectangles to show, for a handler that draws this way (the companion); null
+    /// when it does not, having drawn nothing, and <see cref="Draw"/> is called instead. With
+    /// <paramref name="kept"/> false the back buffer holds nothing known and the frame is drawn
+    /// whole (and shown whole).
+    /// </summary>
+    DirtyRegion? DrawChanges(in ViewTransform view, bool kept) => null;
 
     /// <summary>Draws the whole frame into whatever target is bound (a render texture for a screenshot).</summary>
     void DrawWhole(in ViewTransform view) => Draw(view);
@@ -47,6 +57,7 @@ internal sealed class GameWindow : IDisposable
     public const int MinHeight = WindowPlacement.MinHeight;
 
     private readonly FramePacer _pacer = new();
+    private FramePresenter _presenter = new(null);
     private Task<PixelImage?>? _icon;
     private bool _closed;
     private WindowMemory? _memory;
@@ -131,6 +142,8 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | (HasAlpha ? ConfigFlags.TransparentWindow : 0));
         var first = requested ?? (540, 960);
         SoftwareRasterizer.LimitThreads();
+        // Loaded while the window library reads the compose table (DriverLibraries).
+        DriverLibraries.LoadAhead();
         Raylib.InitWindow(first.Width, first.Height, "Quillmere");
         RaylibScreenCapture.TurnOff();
         // From here on raylib's warnings only repeat what the game checks and says itself (a
@@ -152,7 +165,7 @@ internal sealed class GameWindow : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         // The sound device is not opened here: the first frame does not wait for it (AudioDevice).
-        var window = new GameWindow { _icon = icon, _desktop = desktop, Saved = saved };
+        var window = new GameWindow { _icon = icon, _desktop = desktop, _presenter = new FramePresenter(desktop?.Partial), Saved = saved };
         if (statePath is not null) window._memory = new WindowMemory(statePath, saved, log);
         // The window paces its own frames with a sleeping wait (FramePacer); raylib's cap would spin.
         Raylib.SetTargetFPS(0);
@@ -202,10 +215,7 @@ internal sealed class GameWindow : IDisposable
 
             if (DrawsFrame(handler, view, last, focused, minimised))
             {
-                Raylib.BeginDrawing();
-                handler.Draw(view);
-                // Also swaps the buffers and reads the input of the next frame.
-                Raylib.EndDrawing();
+                _presenter.Present(handler, view);
             }
             else
             {

@@ -91,6 +91,26 @@ internal static partial class Libc
     /// <summary>glibc's malloc_trim; true when memory was given back.</summary>
     public static bool MallocTrim(nuint pad) => malloc_trim(pad) == 1;
 
+    public const int LoadLazy = 0x1, LoadNow = 0x2, LoadNoLoad = 0x4, LoadGlobal = 0x100;
+
+    /// <summary>The dynamic loader's dlopen: a handle, or 0 when the library is not there (or, with <see cref="LoadNoLoad"/>, not loaded yet).</summary>
+    public static nint DlOpen(string file, int mode) => dlopen(file, mode);
+
+    /// <summary>Gives back a handle from <see cref="DlOpen"/>; a zero one is left alone.</summary>
+    public static void DlClose(nint handle)
+    {
+        if (handle != 0) _ = dlclose(handle);
+    }
+
+    /// <summary>The folder a loaded library was found in, or null.</summary>
+    public static unsafe string? DlOrigin(nint handle)
+    {
+        const int originRequest = 6; // RTLD_DI_ORIGIN
+        var buffer = stackalloc byte[4096];
+        if (handle == 0 || dlinfo(handle, originRequest, buffer) != 0) return null;
+        return Marshal.PtrToStringUTF8((nint)buffer);
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {
@@ -130,6 +150,15 @@ internal static partial class Libc
 
     [LibraryImport(Library)]
     private static partial int malloc_trim(nuint pad);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint dlopen(string file, int mode);
+
+    [LibraryImport(Library)]
+    private static partial int dlclose(nint handle);
+
+    [LibraryImport(Library)]
+    private static unsafe partial int dlinfo(nint handle, int request, void* info);
 
     [LibraryImport(Library, SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);

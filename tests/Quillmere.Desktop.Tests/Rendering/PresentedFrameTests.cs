@@ -173,4 +173,99 @@ public sealed class PresentedFrameTests
         var handler = new Handler(changed, onlyChanges);
         Assert.True(drawn == GameWindow.DrawsFrame(handler, new ViewTransform(Width, Height), last, focused, minimised), what);
     }
+
+    private static bool Covers(DirtyRegion region, int x, int y)
+    {
+        for (var i = 0; i < region.Count; i++)
+        {
+            var r = region[i];
+            if (x >= r.X && x < r.X + r.W && y >= r.Y && y < r.Y + r.H) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Drawn_by_its_changes_a_frame_redraws_only_around_what_moved_and_everything_when_the_back_buffer_holds_nothing_known()
+    {
+        var frame = new PresentedFrame();
+        RecordInto(frame, () => Dog());
+        // The first frame: the back buffer holds nothing known.
+        Assert.Equal(Width * Height, frame.FindChanges(kept: true).Area);
+        frame.ShowChanges();
+
+        // The leg turns: around the leg (below the body's right half), not the body's far side.
+        RecordInto(frame, () => Dog(5));
+        var changes = frame.FindChanges(kept: true);
+        Assert.InRange(changes.Area, 1, Width * Height / 10);
+        Assert.True(Covers(changes, 210, 280), "the leg's place is not redrawn");
+        Assert.False(Covers(changes, 120, 192), "the body's far corner is redrawn");
+        Assert.Same(changes, frame.ShowChanges());
+
+        // The same pose again shows nothing; after a swap (kept false) the same frame is drawn whole.
+        RecordInto(frame, () => Dog(5));
+        Assert.True(frame.FindChanges(kept: true).IsEmpty);
+        Assert.Equal(Width * Height, frame.FindChanges(kept: false).Area);
+        frame.ShowChanges();
+
+        // Forgotten (the window changed mode) or resized: whole.
+        frame.Forget();
+        RecordInto(frame, () => Dog(5));
+        Assert.Equal(Width * Height, frame.FindChanges(kept: true).Area);
+        frame.ShowChanges();
+        RecordInto(frame, () => Dog(5), Width + 10, Height);
+        Assert.Equal((Width + 10) * Height, frame.FindChanges(kept: true).Area);
+    }
+
+    [Fact]
+    public void A_still_picture_shown_by_its_changes_is_copied_whole_once_a_second_without_being_drawn_again()
+    {
+        var frame = new PresentedFrame();
+        RecordInto(frame, () => Dog());
+        frame.FindChanges(kept: true);
+        frame.ShowChanges();
+        for (var i = 0; i < 10; i++) frame.Tick(0.1f);
+        RecordInto(frame, () => Dog());
+        Assert.True(frame.Changed(), "a still picture is not due to be shown again after a second");
+        Assert.True(frame.FindChanges(kept: true).IsEmpty, "nothing changed, yet something is to be drawn");
+        Assert.Equal(Width * Height, frame.ShowChanges().Area);
+        // And the second after that starts again from nothing.
+        frame.Tick(0.1f);
+        RecordInto(frame, () => Dog());
+        Assert.False(frame.Changed());
+    }
+
+    private static readonly (int, int) Small = (352, 304), Unknown = (-1, -1);
+
+    public static TheoryData<string, bool, (int, int), (int, int), (int, int), bool, (int, int), (int, int), bool, bool> PresentRules => new()
+    {
+        // what, copying parts available, framebuffer, window (view), server's size now, last frame swapped, server's size at that swap, size last shown by parts, by parts, back buffer kept
+        { "no way to copy parts: swapped whole", false, Small, Small, Small, true, Small, Unknown, false, false },
+        { "after a swap of the full game, whose size was not asked: swapped", true, Small, Small, Small, true, Unknown, Unknown, false, false },
+        { "right after a swap at this size: by parts, drawn whole", true, Small, Small, Small, true, Small, Unknown, true, false },
+        { "after parts at the same size: only the changes", true, Small, Small, Small, false, Unknown, Small, true, true },
+        { "the server already has another size (being resized): swapped", true, Small, Small, (1280, 720), false, Unknown, Small, false, false },
+        { "the window took another size since the last parts: swapped", true, (400, 304), (400, 304), (400, 304), false, Unknown, Small, false, false },
+        { "the swap before was at another size on the server: swapped again", true, Small, Small, Small, true, (1280, 720), Unknown, false, false },
+        { "a framebuffer scaled for a dense display: swapped", true, (704, 608), Small, Small, true, Small, Unknown, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(PresentRules))]
+    public void The_window_shows_a_frame_by_parts_only_where_the_back_buffer_is_known_to_hold_the_last_one(string what, bool available,
+        (int, int) framebuffer, (int, int) view, (int, int) server, bool lastSwapped, (int, int) swappedAt, (int, int) partsAt, bool parts, bool kept)
+    {
+        Assert.True((parts, kept) == FramePresenter.Choose(available, framebuffer, view, server, lastSwapped, swappedAt, partsAt), what);
+    }
+
+    [Theory]
+    [InlineData("GLX_ARB_create_context GLX_MESA_copy_sub_buffer GLX_OML_swap_method", true)]
+    [InlineData("  GLX_MESA_copy_sub_buffer  ", true)]
+    [InlineData("GLX_ARB_create_context GLX_MESA_copy_sub_buffer_more", false)]
+    [InlineData("XGLX_MESA_copy_sub_buffer", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Copying_parts_is_used_only_where_the_display_lists_the_extension_by_its_whole_name(string? list, bool listed)
+    {
+        Assert.Equal(listed, Quillmere.Desktop.Native.Glx.ExtensionListed(list, Quillmere.Desktop.Native.Glx.CopySubBufferExtension));
+    }
 }

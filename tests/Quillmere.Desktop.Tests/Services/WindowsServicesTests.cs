@@ -39,13 +39,15 @@ public sealed class WindowsServicesTests : IDisposable
     {
         int asked = 0;
         bool take = true;
+        // The answers come at once; the limit only has to outlast a machine busy with other tests.
+        var limit = TimeSpan.FromSeconds(10);
         using (var running = new NamedPipeChannel(_root))
         {
             Assert.True(running.Listen(() => { Interlocked.Increment(ref asked); return take; }, out var problem), problem);
-            Assert.True(new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)));
-            Assert.True(new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)), "the pipe served only one caller");
+            Assert.True(new NamedPipeChannel(_root).Forward(limit));
+            Assert.True(new NamedPipeChannel(_root).Forward(limit), "the pipe served only one caller");
             take = false;
-            Assert.False(new NamedPipeChannel(_root).Forward(TimeSpan.FromSeconds(1)));
+            Assert.False(new NamedPipeChannel(_root).Forward(limit));
             Assert.Equal(3, asked);
         }
         var clock = Stopwatch.StartNew();

@@ -1,13 +1,15 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Quillmere.Desktop.CompanionMode;
+using Quillmere.Desktop.Rendering;
 using Quillmere.Desktop.Window;
 using Quillmere.Platform;
 
 namespace Quillmere.Desktop.Tests.WindowTests;
 
 /// <summary>Companion mode in a real window on a desktop with a window manager, driven by X input.</summary>
-public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
+public sealed partial class CompanionWindowTests : IClassFixture<DesktopServer>
 {
     private static readonly TimeSpan ExitTimeout = TimeSpan.FromSeconds(60);
     private const int ScreenHeight = 1024;
@@ -233,4 +235,32 @@ public sealed class CompanionWindowTests : IClassFixture<DesktopServer>
         var a = shot.Pixels[(12 * w + w / 2) * 4 + 3];
         Assert.True(a == 255 && r > 230 && g > 215 && b > 190, $"the plate shows ({r},{g},{b},{a}) at its top");
     }
+
+    /// <summary>
+    /// The companion draws into its back buffer only where a frame changed and shows just those
+    /// rectangles; with the game's self-check on, every seventh such frame the back buffer is read
+    /// and compared pixel for pixel with the same frame drawn whole, on a desktop that composites
+    /// (see-through) and on one that does not (the plate).
+    /// </summary>
+    [DesktopFact]
+    public void The_dog_drawn_only_where_it_changed_leaves_the_same_picture_as_drawn_whole_see_through_and_on_its_plate()
+    {
+        var display = _desktop.Require();
+        var check = new Dictionary<string, string> { ["QUILLMERE_CHECK_REDRAW"] = "1" };
+        foreach (var compositing in new[] { true, false })
+        {
+            _desktop.Compositing(compositing);
+            var what = compositing ? "see-through" : "on its plate";
+            using var game = new GameProcess(display, Returning(), check, "--companion", "--seed", "4");
+            game.WaitForWindow(TimeSpan.FromSeconds(20));
+            game.WaitForLine(RedrawCheck.CompanionLine + ": 20 frames compared so far");
+            Assert.Equal(0, game.Quit(ExitTimeout));
+            var summary = CompanionSummary().Match(game.Errors);
+            Assert.True(summary.Success, $"{what}: no companion check summary; log:\n{game.Errors}");
+            Assert.True(summary.Groups[2].Value == "0", $"{what}: frames drawn by their changes differed; log:\n{game.Errors}");
+        }
+    }
+
+    [GeneratedRegex(@"companion check: (\d+) frames compared with a whole redraw, (\d+) differed")]
+    private static partial Regex CompanionSummary();
 }

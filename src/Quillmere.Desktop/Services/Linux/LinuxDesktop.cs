@@ -15,6 +15,7 @@ internal static class LinuxDesktop
             Pointer = desktop,
             Buttons = new X11ButtonWatch(x),
             Window = desktop,
+            Partial = new GlxPartialPresent(),
             Owned = x,
         };
     }

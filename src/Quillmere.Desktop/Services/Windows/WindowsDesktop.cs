@@ -16,6 +16,7 @@ internal static class WindowsDesktop
             Pointer = desktop,
             Buttons = new Win32WindowHook(),
             Window = desktop,
+            Partial = new NoPartialPresent(),
         };
     }
 }
