@@ -15,16 +15,18 @@ namespace Quillmere.Desktop.Memory;
 /// Loading is the other case: start-up, a new screen, a dog or the companion build tens of
 /// megabytes of pictures and parsed drawings in a second, most of it garbage at once, and the
 /// runtime lets its heap grow through the whole burst and keeps the pages afterwards. So after
-/// every few megabytes a full collection is asked for that also gives the freed pages back, and
-/// the C library's heap is trimmed with it (about 5 ms each, only while something loads). It is
-/// what keeps the game's peak memory near its resting size.
+/// every megabyte a full collection is asked for that also gives the freed pages back, and the C
+/// library's heap is trimmed with it (a few milliseconds each, only while something loads). It is
+/// what keeps the game's peak memory near its resting size: with 3 MiB between collections the
+/// start-up's and the loading screen's garbage alone filled 4 MiB of the young heap before the
+/// first, once the large pictures no longer went through managed copies that reached the count sooner.
 /// </para>
 /// </summary>
 internal sealed class YoungHeap
 {
     public const long Threshold = 2 * 1024 * 1024;
     public static readonly TimeSpan MinInterval = TimeSpan.FromSeconds(10);
-    public const long BurstThreshold = 3 * 1024 * 1024;
+    public const long BurstThreshold = 1024 * 1024;
     public static readonly TimeSpan BurstInterval = TimeSpan.Zero;
 
     private readonly long _threshold;

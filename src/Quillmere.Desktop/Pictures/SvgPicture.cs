@@ -44,9 +44,30 @@ internal sealed class SvgPicture : IDisposable
     /// <summary>The whole drawing stretched to exactly width × height pixels.</summary>
     public PixelImage Rasterize(int width, int height)
     {
+        using var bitmap = Draw(width, height);
+        return PixelImage.From(bitmap);
+    }
+
+    /// <summary>The same pixels as <see cref="Rasterize"/>, kept in native memory (see <see cref="NativePixels"/>).</summary>
+    public NativePixels RasterizeNative(int width, int height)
+    {
+        var bitmap = Draw(width, height);
+        try
+        {
+            return NativePixels.Unpremultiplied(bitmap);
+        }
+        catch
+        {
+            bitmap.Dispose();
+            throw;
+        }
+    }
+
+    private SKBitmap Draw(int width, int height)
+    {
         width = Math.Clamp(width, 1, 8192);
         height = Math.Clamp(height, 1, 8192);
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         lock (Gate)
         using (var canvas = new SKCanvas(bitmap))
         {
@@ -55,7 +76,7 @@ internal sealed class SvgPicture : IDisposable
             canvas.Translate(-Bounds.Left, -Bounds.Top);
             canvas.DrawPicture(_picture);
         }
-        return PixelImage.From(bitmap);
+        return bitmap;
     }
 
     public void Dispose()

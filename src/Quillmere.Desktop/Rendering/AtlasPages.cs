@@ -194,6 +194,13 @@ internal sealed class AtlasPages : IDisposable
         return new PagedTexture { Id = own.Id, Own = own, OwnSmall = small, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Stamp = GpuTexture.StampOf(own.Id) };
     }
 
+    /// <summary>The texture of its own of a picture too large to share a page, uploaded from native memory.</summary>
+    public static PagedTexture UploadOwn(NativePixels image)
+    {
+        var own = GpuTexture.Upload(image);
+        return new PagedTexture { Id = own.Id, Own = own, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Stamp = GpuTexture.StampOf(own.Id) };
+    }
+
     /// <summary>Gives back what a picture's texture holds: its rectangle of a page, or its own texture.</summary>
     public void Release(ref PagedTexture texture)
     {

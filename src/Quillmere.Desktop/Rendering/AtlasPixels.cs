@@ -38,9 +38,11 @@ internal static class AtlasPixels
     /// True when every pixel is the same colour (a plain sheet such as the evening tint). Such a
     /// picture looks the same drawn from a single pixel at any size, so it needs no large texture.
     /// </summary>
-    public static bool IsUniform(PixelImage image)
+    public static bool IsUniform(PixelImage image) => IsUniform(image.Pixels);
+
+    public static bool IsUniform(ReadOnlySpan<byte> pixels)
     {
-        var span = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(image.Pixels);
+        var span = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels);
         return span.Length > 0 && span.IndexOfAnyExcept(span[0]) < 0;
     }
 
@@ -52,16 +54,19 @@ internal static class AtlasPixels
     /// the picture at any size: a picture first shown tiny (growing in from nothing) can come out
     /// as one colour at that size only, and must be drawn again when shown larger.
     /// </summary>
-    public static (bool OnePixel, bool AtAnySize) OneColour(PixelImage image)
+    public static (bool OnePixel, bool AtAnySize) OneColour(PixelImage image) => OneColour(image.Pixels, image.Width, image.Height);
+
+    public static (bool OnePixel, bool AtAnySize) OneColour(ReadOnlySpan<byte> pixels, int width, int height)
     {
-        if (!IsUniform(image)) return (false, false);
-        return (true, image.Width >= PlainSide && image.Height >= PlainSide);
+        if (!IsUniform(pixels)) return (false, false);
+        return (true, width >= PlainSide && height >= PlainSide);
     }
 
     /// <summary>True when no pixel lets anything behind show through, so what lies under the picture need not be drawn.</summary>
-    public static bool IsOpaque(PixelImage image)
+    public static bool IsOpaque(PixelImage image) => IsOpaque(image.Pixels);
+
+    public static bool IsOpaque(ReadOnlySpan<byte> px)
     {
-        var px = image.Pixels;
         for (var i = 3; i < px.Length; i += 4)
         {
             if (px[i] != 255) return false;
@@ -70,5 +75,7 @@ internal static class AtlasPixels
     }
 
     /// <summary>One pixel of the picture's colour.</summary>
-    public static PixelImage FirstPixel(PixelImage image) => new(image.Pixels[..4], 1, 1);
+    public static PixelImage FirstPixel(PixelImage image) => FirstPixel(image.Pixels);
+
+    public static PixelImage FirstPixel(ReadOnlySpan<byte> pixels) => new(pixels[..4].ToArray(), 1, 1);
 }

@@ -57,6 +57,8 @@ internal sealed class SpriteTextures : IDisposable
         public float Scale { get; set; } = scale;
         public float WindowScale { get; } = windowScale;
         public PixelImage? Image { get; set; }
+        /// <summary>Instead of <see cref="Image"/>, the pixels of a picture too large to share a page.</summary>
+        public NativePixels? Native { get; set; }
         /// <summary>The picture's own size, when <see cref="Image"/> is padded for a page.</summary>
         public int Width { get; set; }
         public int Height { get; set; }
@@ -100,14 +102,19 @@ internal sealed class SpriteTextures : IDisposable
             Interlocked.Decrement(ref _inFlight);
             var st = job.Target;
             st.Pending = false;
-            if (job.Image is null)
+            if (job.Image is null && job.Native is null)
             {
                 st.Failed = true;
                 _log($"picture {job.Sprite.Path} cannot be drawn: {job.Error}");
                 continue;
             }
             _pages.Release(ref st.Gpu);
-            st.Gpu = _pages.Upload(job.Image, job.Width, job.Height, job.Padded);
+            if (job.Native is { } native)
+            {
+                st.Gpu = AtlasPages.UploadOwn(native);
+                native.Dispose();
+            }
+            else st.Gpu = _pages.Upload(job.Image!, job.Width, job.Height, job.Padded);
             st.RasterScale = job.Scale;
             st.ForWindowScale = job.WindowScale;
             st.OnePixel = job.OnePixel;
@@ -157,27 +164,52 @@ internal sealed class SpriteTextures : IDisposable
         try
         {
             var sprite = j.Sprite;
+            var judged = false;
             if (sprite.IsVector)
             {
                 j.Target.Svg ??= new SvgPicture(sprite.FilePath);
                 var w = Math.Max(1, (int)MathF.Ceiling(sprite.Width * j.Scale));
                 var h = Math.Max(1, (int)MathF.Ceiling(sprite.Height * j.Scale));
-                j.Image = j.Target.Svg.Rasterize(w, h);
+                if (!AtlasPages.Takes(w, h))
+                {
+                    // Too large for a page: uploaded from the pixels Skia drew, unless it is of one colour.
+                    var native = j.Target.Svg.RasterizeNative(w, h);
+                    Judge(j, native.Pixels, native.Width, native.Height);
+                    judged = true;
+                    if (j.OnePixel)
+                    {
+                        j.Image = AtlasPixels.FirstPixel(native.Pixels);
+                        native.Dispose();
+                    }
+                    else
+                    {
+                        j.Native = native;
+                        j.Width = native.Width;
+                        j.Height = native.Height;
+                    }
+                }
+                else j.Image = j.Target.Svg.Rasterize(w, h);
             }
             else
             {
                 j.Image = PictureFiles.LoadPng(sprite.FilePath);
                 j.Scale = sprite.Width > 0 ? j.Image.Width / (float)sprite.Width : 1f;
             }
-            j.Opaque = AtlasPixels.IsOpaque(j.Image);
-            (j.OnePixel, j.Uniform) = AtlasPixels.OneColour(j.Image);
-            if (j.OnePixel) j.Image = AtlasPixels.FirstPixel(j.Image);
-            j.Width = j.Image.Width;
-            j.Height = j.Image.Height;
-            if (AtlasPages.Takes(j.Width, j.Height))
+            if (j.Image is { } image)
             {
-                j.Image = AtlasPixels.Pad(j.Image, AtlasPages.Pad);
-                j.Padded = true;
+                if (!judged)
+                {
+                    Judge(j, image.Pixels, image.Width, image.Height);
+                    if (j.OnePixel) image = AtlasPixels.FirstPixel(image);
+                }
+                j.Width = image.Width;
+                j.Height = image.Height;
+                if (AtlasPages.Takes(j.Width, j.Height))
+                {
+                    image = AtlasPixels.Pad(image, AtlasPages.Pad);
+                    j.Padded = true;
+                }
+                j.Image = image;
             }
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
@@ -185,6 +217,12 @@ internal sealed class SpriteTextures : IDisposable
             j.Error = e.Message;
         }
         j.Owner._done.Enqueue(j);
+    }
+
+    private static void Judge(Job j, ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        j.Opaque = AtlasPixels.IsOpaque(pixels);
+        (j.OnePixel, j.Uniform) = AtlasPixels.OneColour(pixels, width, height);
     }
 
     /// <summary>
@@ -229,6 +267,7 @@ internal sealed class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        while (_done.TryDequeue(out var job)) job.Native?.Dispose();
         for (var i = 0; i < _all.Count; i++) _pages.Release(ref _all[i].Gpu);
         _all.Clear();
     }

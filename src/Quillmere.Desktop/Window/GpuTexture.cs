@@ -30,25 +30,29 @@ internal static unsafe class GpuTexture
 
     public static Texture2D Upload(byte[] pixels, int width, int height)
     {
-        fixed (byte* data = pixels)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Stamp(texture.Id);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return texture;
-        }
+        fixed (byte* data = pixels) return Upload(data, width, height);
     }
 
     public static Texture2D Upload(PixelImage image) => Upload(image.Pixels, image.Width, image.Height);
+
+    public static Texture2D Upload(NativePixels image) => Upload((byte*)image.Address, image.Width, image.Height);
+
+    private static Texture2D Upload(byte* data, int width, int height)
+    {
+        var image = new Image
+        {
+            Data = data,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Stamp(texture.Id);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
 
     /// <summary>
     /// A texture of the given size whose pixels are not set yet (a page that pictures are copied
