@@ -22,21 +22,23 @@ internal struct PagedTexture
     public float U0, V0, U1, V1;
     /// <summary>When the picture's pixels were uploaded: a picture put where another was on a page is told apart from it.</summary>
     public int Stamp;
+    /// <summary>For a picture that could share a page but has a texture of its own, its padded pixels; else 0.</summary>
+    public int OwnSmall;
 
     public readonly bool Exists => Id != 0;
 
     /// <summary>The texture coordinates of a picture of the given size in a padded rectangle of a page.</summary>
     public static PagedTexture At(AtlasSlot slot, int width, int height)
     {
-        const float side = AtlasPages.Side;
+        const float side = AtlasPages.Side, rows = AtlasPages.Rows;
         return new PagedTexture
         {
             Slot = slot,
             OnPage = true,
             U0 = (slot.X + AtlasPages.Pad) / side,
-            V0 = (slot.Y + AtlasPages.Pad) / side,
+            V0 = (slot.Y + AtlasPages.Pad) / rows,
             U1 = (slot.X + AtlasPages.Pad + width) / side,
-            V1 = (slot.Y + AtlasPages.Pad + height) / side,
+            V1 = (slot.Y + AtlasPages.Pad + height) / rows,
         };
     }
 
@@ -49,16 +51,42 @@ internal struct PagedTexture
 
 /// <summary>
 /// Shared textures the pictures of a screen are copied into, so that one picture after another
-/// is drawn from the same texture and raylib sends them in one draw call. Pages are made when a
-/// picture finds no room and given back as soon as their last picture leaves, so the textures
+/// is drawn from the same texture and raylib sends them in one draw call. Pages are made when
+/// pictures find no room (the first few get textures of their own, see
+/// <see cref="OverflowBeforeNewPage"/>) and given back as soon as their last picture leaves, so the textures
 /// never hold more than a page of empty rows beyond what is shown. A picture larger than a
-/// quarter of a page keeps a texture of its own: it would leave most of a page unused when it
-/// goes. Main thread only, like every texture.
+/// sixteenth of a page keeps a texture of its own: in a shelf it leaves the rest of its rows
+/// mostly unused while it stays and a large hole when it goes, and the few such pictures of a
+/// screen (its wide bars) cost a draw call each where they would cost a second page. Main thread
+/// only, like every texture.
 /// </summary>
 internal sealed class AtlasPages : IDisposable
 {
-    /// <summary>The side of a page in pixels: 4 MiB of texture, room for the small pictures and texts of a few screens.</summary>
+    /// <summary>The width of a page in pixels.</summary>
     public const int Side = 1024;
+
+    /// <summary>
+    /// The height of a page in pixels: 2 MiB of texture, room for the small pictures and texts of a
+    /// screen and the next. The software renderer keeps every texture in the process's memory and
+    /// clears it whole when it is made, so the rows a page never uses cost as much as the used
+    /// ones; a square page of 1024 was a third used on the main screen. Both sides are powers of
+    /// two, so a picture's texture coordinates are exact binary fractions whatever page holds it.
+    /// </summary>
+    public const int Rows = 512;
+
+    /// <summary>The most padded pixels a picture may have and still share a page: a sixteenth of one.</summary>
+    public const int MaxShared = Side * Rows / 16;
+
+    /// <summary>
+    /// How many padded pixels of pictures that could share a page may have textures of their own
+    /// (no page had room) before another page is made: an eighth of one. A screen that outgrows its
+    /// page by a picture or two (the dog's head, 107 by 130, on the main screen) gives those few a
+    /// texture each, 60 KiB and a draw call, rather than a 2 MiB page for them.
+    /// </summary>
+    public const long OverflowBeforeNewPage = (long)Side * Rows / 8;
+
+    // Padded pixels of the pictures that could share a page and have textures of their own.
+    private long _ownSmall;
 
     /// <summary>The copied edge around each picture, enough for linear filtering at any scale without mipmaps.</summary>
     public const int Pad = 2;
@@ -66,14 +94,14 @@ internal sealed class AtlasPages : IDisposable
     private sealed class Page(Texture2D texture)
     {
         public Texture2D Texture { get; } = texture;
-        public ShelfPacker Packer { get; } = new(Side);
+        public ShelfPacker Packer { get; } = new(Side, Rows);
     }
 
     private readonly List<Page?> _pages = [];
 
     /// <summary>
     /// While false, a picture that finds no room on a page gets a texture of its own rather than a
-    /// new page. The renderer holds pages back for the first frame: making one (4 MiB of texture)
+    /// new page. The renderer holds pages back for the first frame: making one (then a 4 MiB texture)
     /// took about 2.5 ms there on a software renderer, more than the first screen's texts need,
     /// and the pictures that fill pages come from the workers a frame or more later anyway.
     /// </summary>
@@ -94,7 +122,7 @@ internal sealed class AtlasPages : IDisposable
     public static bool Takes(int width, int height)
     {
         int w = width + 2 * Pad, h = height + 2 * Pad;
-        return w <= Side && h <= Side && (long)w * h <= (long)Side * Side / 4;
+        return w <= Side && h <= Rows && (long)w * h <= MaxShared;
     }
 
     /// <summary>Copies an already padded picture onto a page with room, making a page when none has; false when no page can be made or may be.</summary>
@@ -123,8 +151,8 @@ internal sealed class AtlasPages : IDisposable
         }
         if (placed < 0)
         {
-            if (!MayOpenPages) return false;
-            var texture = GpuTexture.Blank(Side, Side);
+            if (!MayOpenPages || PageCount > 0 && _ownSmall + (long)w * h <= OverflowBeforeNewPage) return false;
+            var texture = GpuTexture.Blank(Side, Rows);
             if (texture.Id == 0) return false;
             var page = new Page(texture);
             var free = _pages.IndexOf(null);
@@ -159,9 +187,11 @@ internal sealed class AtlasPages : IDisposable
                 return t;
             }
         }
-        // Too large for a page, or no page could (or may) be made: the picture without a copied edge, on its own.
+        // Too large for a page, or no page had room (or could or may be made): the picture without a copied edge, on its own.
         var own = GpuTexture.Upload(padded ? Crop(image, Pad, width, height) : image);
-        return new PagedTexture { Id = own.Id, Own = own, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Stamp = GpuTexture.StampOf(own.Id) };
+        var small = Takes(width, height) ? (width + 2 * Pad) * (height + 2 * Pad) : 0;
+        _ownSmall += small;
+        return new PagedTexture { Id = own.Id, Own = own, OwnSmall = small, U0 = 0, V0 = 0, U1 = 1, V1 = 1, Stamp = GpuTexture.StampOf(own.Id) };
     }
 
     /// <summary>Gives back what a picture's texture holds: its rectangle of a page, or its own texture.</summary>
@@ -169,6 +199,7 @@ internal sealed class AtlasPages : IDisposable
     {
         if (texture.OnPage) Free(texture.Slot);
         else if (texture.Own.Id != 0) Raylib.UnloadTexture(texture.Own);
+        _ownSmall -= texture.OwnSmall;
         texture = default;
     }
 
@@ -196,5 +227,6 @@ internal sealed class AtlasPages : IDisposable
             if (_pages[i] is { } p) Raylib.UnloadTexture(p.Texture);
         }
         _pages.Clear();
+        _ownSmall = 0;
     }
 }

@@ -1,7 +1,7 @@
 namespace Quillmere.Desktop.Rendering;
 
 /// <summary>
-/// Places rectangles on a square page in shelves: rows of a fixed height, filled left to right.
+/// Places rectangles on a page in shelves: rows of a fixed height, filled left to right.
 /// A freed rectangle leaves a gap its shelf's later pictures may take; a shelf left empty joins the
 /// empty rows next to it, and those rows take new shelves of any height (the empty rows at the
 /// bottom go back to the free end of the page), so a page whose pictures come and go (a picture
@@ -19,9 +19,19 @@ internal sealed class ShelfPacker
 
     private readonly List<Shelf> _shelves = [];
 
-    public ShelfPacker(int side) => Side = side;
+    public ShelfPacker(int side) : this(side, side) { }
 
+    public ShelfPacker(int width, int height)
+    {
+        Side = width;
+        Rows = height;
+    }
+
+    /// <summary>The page's width.</summary>
     public int Side { get; }
+
+    /// <summary>The page's height.</summary>
+    public int Rows { get; }
 
     /// <summary>Pixels of the page held by placed rectangles.</summary>
     public long UsedArea { get; private set; }
@@ -41,7 +51,7 @@ internal sealed class ShelfPacker
     public bool TryPlace(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (w <= 0 || h <= 0 || w > Side || h > Side) return false;
+        if (w <= 0 || h <= 0 || w > Side || h > Rows) return false;
         var (best, bestX) = Lowest(w, h, snug: true);
         best ??= OpenShelf(h);
         // A full page still takes a low picture in a tall shelf's gap.
@@ -124,7 +134,7 @@ internal sealed class ShelfPacker
             }
             return empty;
         }
-        if (Top + h > Side) return null;
+        if (Top + h > Rows) return null;
         var shelf = new Shelf(Top, h);
         _shelves.Add(shelf);
         return shelf;

@@ -70,6 +70,14 @@ internal sealed class SpriteTextures : IDisposable
     private readonly List<SpriteTexture> _all = [];
     private readonly AtlasPages _pages;
     private readonly ConcurrentQueue<Job> _done = new();
+
+    /// <summary>
+    /// One worker draws the pictures asked for, one after another. The SVG parser and rasteriser
+    /// take turns anyway (see <see cref="SvgPicture"/>), so a worker per picture only made every
+    /// picture of a screen hold its pixels at once while it waited, and started a thread each: a
+    /// screen's load came out no faster and a megabyte or two larger.
+    /// </summary>
+    private readonly SerialQueue<Job> _drawing = new(Draw);
     private readonly Action<string> _log;
     private int _inFlight;
     private int _frame;
@@ -141,40 +149,42 @@ internal sealed class SpriteTextures : IDisposable
     {
         job.Target.Pending = true;
         Interlocked.Increment(ref _inFlight);
-        ThreadPool.UnsafeQueueUserWorkItem(static j =>
+        _drawing.Add(job);
+    }
+
+    private static void Draw(Job j)
+    {
+        try
         {
-            try
+            var sprite = j.Sprite;
+            if (sprite.IsVector)
             {
-                var sprite = j.Sprite;
-                if (sprite.IsVector)
-                {
-                    j.Target.Svg ??= new SvgPicture(sprite.FilePath);
-                    var w = Math.Max(1, (int)MathF.Ceiling(sprite.Width * j.Scale));
-                    var h = Math.Max(1, (int)MathF.Ceiling(sprite.Height * j.Scale));
-                    j.Image = j.Target.Svg.Rasterize(w, h);
-                }
-                else
-                {
-                    j.Image = PictureFiles.LoadPng(sprite.FilePath);
-                    j.Scale = sprite.Width > 0 ? j.Image.Width / (float)sprite.Width : 1f;
-                }
-                j.Opaque = AtlasPixels.IsOpaque(j.Image);
-                (j.OnePixel, j.Uniform) = AtlasPixels.OneColour(j.Image);
-                if (j.OnePixel) j.Image = AtlasPixels.FirstPixel(j.Image);
-                j.Width = j.Image.Width;
-                j.Height = j.Image.Height;
-                if (AtlasPages.Takes(j.Width, j.Height))
-                {
-                    j.Image = AtlasPixels.Pad(j.Image, AtlasPages.Pad);
-                    j.Padded = true;
-                }
+                j.Target.Svg ??= new SvgPicture(sprite.FilePath);
+                var w = Math.Max(1, (int)MathF.Ceiling(sprite.Width * j.Scale));
+                var h = Math.Max(1, (int)MathF.Ceiling(sprite.Height * j.Scale));
+                j.Image = j.Target.Svg.Rasterize(w, h);
             }
-            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
+            else
             {
-                j.Error = e.Message;
+                j.Image = PictureFiles.LoadPng(sprite.FilePath);
+                j.Scale = sprite.Width > 0 ? j.Image.Width / (float)sprite.Width : 1f;
             }
-            j.Owner._done.Enqueue(j);
-        }, job, preferLocal: false);
+            j.Opaque = AtlasPixels.IsOpaque(j.Image);
+            (j.OnePixel, j.Uniform) = AtlasPixels.OneColour(j.Image);
+            if (j.OnePixel) j.Image = AtlasPixels.FirstPixel(j.Image);
+            j.Width = j.Image.Width;
+            j.Height = j.Image.Height;
+            if (AtlasPages.Takes(j.Width, j.Height))
+            {
+                j.Image = AtlasPixels.Pad(j.Image, AtlasPages.Pad);
+                j.Padded = true;
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            j.Error = e.Message;
+        }
+        j.Owner._done.Enqueue(j);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillmere.Desktop.Pictures;
 using Quillmere.Desktop.Rendering;
 
@@ -69,10 +70,14 @@ public sealed class AtlasPixelsTests
     [Fact]
     public void Texture_coordinates_on_a_page_run_from_the_first_pixel_of_the_picture_to_past_its_last()
     {
+        // Across by the page's width, down by its height; both are powers of two, so the
+        // coordinates are exact: the same texels are read as from any other page of such sides.
         var t = PagedTexture.At(new AtlasSlot(0, 100, 200, 54, 24), 50, 20);
-        Assert.Equal((102f, 202f, 152f, 222f), (t.U(0) * AtlasPages.Side, t.V(0) * AtlasPages.Side, t.U(1) * AtlasPages.Side, t.V(1) * AtlasPages.Side));
+        Assert.Equal((102f, 202f, 152f, 222f), (t.U(0) * AtlasPages.Side, t.V(0) * AtlasPages.Rows, t.U(1) * AtlasPages.Side, t.V(1) * AtlasPages.Rows));
+        Assert.True(BitOperations.IsPow2(AtlasPages.Side) && BitOperations.IsPow2(AtlasPages.Rows));
         // A mirrored or cropped part maps the same way.
         Assert.Equal(127f, t.U(0.5f) * AtlasPages.Side, 3);
+        Assert.Equal(212f, t.V(0.5f) * AtlasPages.Rows, 3);
     }
 
     [Theory]
@@ -105,11 +110,16 @@ public sealed class AtlasPixelsTests
 
     [Theory]
     [InlineData(100, 100, true)]
-    [InlineData(540, 130, true)]
-    // More than a quarter of a page: it would leave most of a page unused when it goes.
-    [InlineData(540, 750, false)]
-    [InlineData(1021, 10, false)]
+    [InlineData(176, 176, true)]
     [InlineData(1020, 10, true)]
-    public void Only_pictures_up_to_a_quarter_of_a_page_share_one(int w, int h, bool shared) =>
+    [InlineData(10, 508, true)]
+    // More than a sixteenth of a page once padded: the main screen's wooden bars, its background.
+    [InlineData(178, 178, false)]
+    [InlineData(540, 130, false)]
+    [InlineData(540, 750, false)]
+    // Wider or taller than a page.
+    [InlineData(1021, 10, false)]
+    [InlineData(10, 509, false)]
+    public void Only_pictures_up_to_a_sixteenth_of_a_page_share_one(int w, int h, bool shared) =>
         Assert.Equal(shared, AtlasPages.Takes(w, h));
 }

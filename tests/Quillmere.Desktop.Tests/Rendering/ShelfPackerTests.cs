@@ -10,12 +10,12 @@ public sealed class ShelfPackerTests
 {
     private static void AssertNoOverlap(ShelfPacker packer, List<(int X, int Y, int W, int H)> live)
     {
-        var owner = new int[packer.Side * packer.Side];
+        var owner = new int[packer.Side * packer.Rows];
         var id = 0;
         foreach (var (x, y, w, h) in live)
         {
             id++;
-            Assert.True(x >= 0 && y >= 0 && x + w <= packer.Side && y + h <= packer.Side, $"{x},{y} {w}x{h} leaves the page");
+            Assert.True(x >= 0 && y >= 0 && x + w <= packer.Side && y + h <= packer.Rows, $"{x},{y} {w}x{h} leaves the page");
             for (var j = y; j < y + h; j++)
             {
                 for (var i = x; i < x + w; i++)
@@ -29,10 +29,13 @@ public sealed class ShelfPackerTests
         Assert.Equal(live.Count, packer.Count);
     }
 
-    [Fact]
-    public void Pictures_coming_and_going_never_overlap_and_the_used_area_adds_up()
+    [Theory]
+    [InlineData(256, 256)]
+    // Wider than tall, as the game's pages are: shelves stop at the last row, not at the width.
+    [InlineData(256, 128)]
+    public void Pictures_coming_and_going_never_overlap_and_the_used_area_adds_up(int width, int height)
     {
-        var packer = new ShelfPacker(256);
+        var packer = new ShelfPacker(width, height);
         var random = new Random(7);
         var live = new List<(int X, int Y, int W, int H)>();
         for (var round = 0; round < 400; round++)
@@ -53,8 +56,9 @@ public sealed class ShelfPackerTests
         AssertNoOverlap(packer, live);
         foreach (var r in live) packer.Free(r.X, r.Y, r.W, r.H);
         Assert.True(packer.IsEmpty);
-        // With every picture gone, the whole page is one free area again.
-        Assert.True(packer.TryPlace(256, 256, out _, out _));
+        // With every picture gone, the whole page is one free area again, and no more than it.
+        Assert.False(packer.TryPlace(width, height + 1, out _, out _));
+        Assert.True(packer.TryPlace(width, height, out _, out _));
     }
 
     [Fact]
