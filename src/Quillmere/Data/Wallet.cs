@@ -13,7 +13,7 @@ public static class Wallet
     /// <summary>Adds bones (takes them, when negative) and saves at once: an exchange, a video, a drop, a prize.</summary>
     public static void AddBones(int amount)
     {
-        PUB.Bone += amount;
+        PUB.Bone = Sum(PUB.Bone, amount);
         Changed?.Invoke();
         PUB.DataSave();
     }
@@ -21,7 +21,7 @@ public static class Wallet
     /// <summary>Adds cans (takes them, when negative) and saves at once.</summary>
     public static void AddCans(int amount)
     {
-        PUB.Can += amount;
+        PUB.Can = Sum(PUB.Can, amount);
         Changed?.Invoke();
         PUB.DataSave();
     }
@@ -46,6 +46,12 @@ public static class Wallet
         Changed?.Invoke();
         return true;
     }
+
+    /// <summary>
+    /// A balance stops at the largest (or smallest) count it can hold: a credit past it would
+    /// otherwise turn a fortune into a debt (prizes and videos add without a ceiling).
+    /// </summary>
+    private static int Sum(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
 
     public static void Reset() => Changed = null;
 }

@@ -150,6 +150,23 @@ public sealed class HudTests
         }
     }
 
+    [Theory]
+    // balance saved, two changes, balance after
+    [InlineData(int.MaxValue - 5, 3, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, 1, int.MaxValue)]
+    [InlineData(0, int.MinValue, -1, int.MinValue)]
+    [InlineData(100, -30, 5, 75)]
+    public void A_change_past_the_largest_balance_stops_there_instead_of_wrapping_round(int before, int first, int second, int after)
+    {
+        using var host = HudHost.Returning(new Dictionary<string, object> { ["Bone"] = before, ["Gift"] = before });
+        Wallet.AddBones(first);
+        Wallet.AddBones(second);
+        Wallet.AddCans(first);
+        Wallet.AddCans(second);
+        Assert.Equal((after, after), (PUB.Bone, PUB.Can));
+        Assert.Equal((after, after), (host.Engine.Prefs.GetInt("Bone"), host.Engine.Prefs.GetInt("Gift")));
+    }
+
     [Fact]
     public void Spending_more_bones_than_held_goes_negative_shows_it_and_saves()
     {
