@@ -219,7 +219,7 @@ internal sealed class GameFrame : IFrameHandler, IDisposable
             // picture changed (the window asks Changed first): it runs all day.
             _retained.Forget();
             Record(view);
-            _presented.Present();
+            _presented.PresentChanges(kept: false);
         }
         // The first frame is drawn straight into the window too: making the kept picture's
         // texture, and the copy's own shader state, would hold up the first frame by about 5 ms;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Quillmere.Desktop.Native;
 
@@ -60,7 +59,6 @@ internal static unsafe partial class Glx
     /// </summary>
     public static delegate* unmanaged<nint, ulong, int, int, int, int, void> CopySubBuffer()
     {
-        var name = Encoding.ASCII.GetBytes("glXCopySubBufferMESA\0");
-        fixed (byte* p = name) return (delegate* unmanaged<nint, ulong, int, int, int, int, void>)GetProcAddress(p);
+        fixed (byte* p = "glXCopySubBufferMESA\0"u8) return (delegate* unmanaged<nint, ulong, int, int, int, int, void>)GetProcAddress(p);
     }
 }

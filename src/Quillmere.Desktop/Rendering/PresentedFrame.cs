@@ -57,21 +57,9 @@ internal sealed class PresentedFrame
     }
 
     /// <summary>
-    /// Draws the recorded frame whole into the bound target (between raylib's BeginDrawing and
-    /// EndDrawing) with the renderer's blending, and keeps it as the one shown.
-    /// </summary>
-    public void Present()
-    {
-        SceneRenderer.BeginOverBlend();
-        Quads.Replay(_next, new PixelRect(0, 0, _next.WindowWidth, _next.WindowHeight));
-        Raylib.EndBlendMode();
-        RedrawnScreens++;
-        Shown();
-    }
-
-    /// <summary>
     /// Brings the back buffer, which holds the frame shown last when <paramref name="kept"/>, up to
-    /// the recorded frame where the two differ, keeps the recorded frame as the one shown, and
+    /// the recorded frame where the two differ (with <paramref name="kept"/> false: draws it whole,
+    /// for a frame that is then swapped), keeps the recorded frame as the one shown, and
     /// returns the rectangles to copy to the window (see <see cref="FindChanges"/> and
     /// <see cref="ShowChanges"/>).
     /// </summary>
@@ -118,7 +106,7 @@ internal sealed class PresentedFrame
         return _changes;
     }
 
-    /// <summary>Keeps the recorded frame as the one the window shows (<see cref="Present"/> after drawing it).</summary>
+    /// <summary>Keeps the recorded frame as the one the window shows (after drawing it; <see cref="PresentChanges"/> does both).</summary>
     public void Shown()
     {
         (_shown, _next) = (_next, _shown);
